@@ -1,0 +1,99 @@
+namespace DorvaneTour.Platform;
+
+/// <summary>A scene as the catalogue knows it: its string, build index and the code that builds it.</summary>
+public sealed record SceneEntry(string Path, int BuildIndex, Action<World> Build)
+{
+    /// <summary>The bare name: the last segment of the path.</summary>
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+}
+
+/// <summary>Every scene the tour can load, by string and by build index.</summary>
+public sealed class SceneCatalogue
+{
+    private readonly List<SceneEntry> _entries = new();
+
+    public IReadOnlyList<SceneEntry> Entries => _entries;
+
+    /// <summary>Adds a scene at the next build index and returns that index.</summary>
+    public int Add(string path, Action<World> build)
+    {
+        if (Find(path) is not null) throw new ArgumentException($"Scene '{path}' is already in the catalogue.", nameof(path));
+        var entry = new SceneEntry(path, _entries.Count, build);
+        _entries.Add(entry);
+        return entry.BuildIndex;
+    }
+
+    /// <summary>A scene by its full path or its bare name; null when there is none.</summary>
+    public SceneEntry? Find(string scene)
+    {
+        if (string.IsNullOrWhiteSpace(scene)) return null;
+        foreach (var e in _entries) if (e.Path == scene) return e;
+        foreach (var e in _entries) if (e.Name == scene) return e;
+        return null;
+    }
+
+    public SceneEntry? Find(int buildIndex) => buildIndex >= 0 && buildIndex < _entries.Count ? _entries[buildIndex] : null;
+}
+
+/// <summary>Loads scenes at the end of the frame, in single mode: the old scene goes, survivors stay.</summary>
+public sealed class SceneLoader
+{
+    private readonly World _world;
+    private SceneEntry? _pending;
+
+    internal SceneLoader(World world) => _world = world;
+
+    public SceneCatalogue Catalogue { get; set; } = new();
+
+    /// <summary>The loaded scene, or null before the first load.</summary>
+    public SceneEntry? Active { get; private set; }
+    public int ActiveBuildIndex => Active?.BuildIndex ?? -1;
+
+    /// <summary>Raised after a scene has been built and its objects created and enabled.</summary>
+    public event Action<SceneEntry>? Loaded;
+
+    public bool IsLoadPending => _pending is not null;
+    public SceneEntry? Pending => _pending;
+
+    /// <summary>Asks for a scene by its path or bare name; false (with an error) when the catalogue lacks it.</summary>
+    public bool Load(string scene)
+    {
+        var entry = Catalogue.Find(scene);
+        if (entry is null)
+        {
+            _world.Log.Error($"Scene '{scene}' couldn't be loaded because it is not in the scene catalogue.");
+            return false;
+        }
+        _pending = entry;
+        return true;
+    }
+
+    public bool Load(int buildIndex)
+    {
+        var entry = Catalogue.Find(buildIndex);
+        if (entry is null)
+        {
+            _world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because the catalogue has no scene at that index.");
+            return false;
+        }
+        _pending = entry;
+        return true;
+    }
+
+    /// <summary>Carries out a requested load now; the world calls it at the end of the frame.</summary>
+    internal void PerformPending()
+    {
+        var entry = _pending;
+        if (entry is null) return;
+        _pending = null;
+        _world.UnloadScene();
+        Active = entry;
+        _world.Log.Info($"Loading scene '{entry.Path}'.");
+        using (_world.Batch())
+        {
+            try { entry.Build(_world); }
+            catch (Exception e) { _world.ReportException(e, null, $"building scene '{entry.Path}'"); }
+        }
+        Loaded?.Invoke(entry);
+    }
+}
