@@ -76,7 +76,7 @@ internal static class ClipDecoder
             var size = BinaryPrimitives.ReadUInt32LittleEndian(file[(pos + 4)..]);
             var body = pos + 8;
             var available = file.Length - body;
-            // Writers that stream may leave the size unset or too large: take what is there.
+            // Writers that stream may leave the size too large: take what is there.
             var length = size > (uint)available ? available : (int)size;
             if (IsTag(file, pos, "fmt "))
             {
@@ -93,6 +93,7 @@ internal static class ClipDecoder
             else if (IsTag(file, pos, "data"))
             {
                 if (!haveFormat) { problem = "its data comes before any format chunk."; return false; }
+                if (size == 0) length = available;   // the other sign of an unfinished streaming write
                 return TryConvertPcm(file.Slice(body, length), format, channels, rate, blockAlign, bits, out samples, out problem);
             }
             var next = (long)body + size + (size & 1);
