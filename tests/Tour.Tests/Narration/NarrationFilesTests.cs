@@ -211,7 +211,7 @@ public class NarrationFilesTests
         "Appalachian", "Carbon County", "Jim Thorpe", "Allentown", "Bethlehem", "Delaware", "Stephen Palmer",
         "EPA", "Environmental Protection Agency", "Superfund", "Reading Railroad", "Central Railroad", "Conrail",
         "Horsehead", "Duracell", "Energizer", "Goodyear", "Firestone", "America", "United States", "USA",
-        "England", "Europe", "Poconos", "Hawk Mountain", "Moravian",
+        "England", "Europe", "Poconos", "Hawk Mountain", "Moravian", "Fern Hollow", "Fernhollow",
     ];
 
     [Fact]
