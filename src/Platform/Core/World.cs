@@ -372,10 +372,13 @@ public sealed class World
 
     // ---------------------------------------------------------------- edit mode
 
-    /// <summary>Edit mode only: tells a component one of its values was changed in the editor.</summary>
+    /// <summary>
+    /// Edit mode only: tells a component one of its values was changed in the editor. Every component
+    /// hears it, not only those that run in edit mode: a checklist refreshes its panels on editing alone.
+    /// </summary>
     public void NotifyEdited(Component c)
     {
-        if (IsPlaying || !TypeInfoOf(c.GetType()).RunsInEditMode) return;
+        if (IsPlaying || c.IsDestroyed) return;
         Call(c, static x => x.OnEdited(), "editing call");
     }
 
