@@ -32,6 +32,9 @@ public sealed class Transform
         set => LocalRotation = MathX.Euler(value);
     }
 
+    /// <summary>A new parent: the cached world matrix belongs to the old chain.</summary>
+    internal void ParentChanged() => _version++;
+
     /// <summary>Changes whenever this transform or any ancestor changes.</summary>
     internal int Version => _version + (Parent?.Version ?? 0) * 7919;
 
