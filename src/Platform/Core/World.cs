@@ -36,6 +36,7 @@ public sealed class World
         Audio = new AudioMixer(this);
         Pointer = new EventSystem(this);
         Physics = new PhysicsWorld(this);
+        XR = new XRSystem(this);
     }
 
     /// <summary>False while a scene is being edited: then only components marked to run in edit mode act.</summary>
@@ -53,6 +54,7 @@ public sealed class World
     public AudioMixer Audio { get; }
     public EventSystem Pointer { get; }
     public PhysicsWorld Physics { get; }
+    public XRSystem XR { get; }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
