@@ -4,7 +4,8 @@
 For every routine: each spoken step is synthesized with the guide's voice, trimmed to its speech,
 levelled, sped up with sox tempo (pitch kept) when it would not end a short gap before the next step,
 and placed so that it starts exactly at the step's start (the sum of the earlier waits). The clip lasts
-the sum of all waits. Written as mono 48 kHz Ogg Vorbis, with a TSV sidecar of each step's measured
+the sum of all waits; a closing step ("end", no wait) that speaks keeps its natural length and the clip
+runs on until it is done. A routine with no speech gets no clip. Written as mono 48 kHz Ogg Vorbis, with a TSV sidecar of each step's measured
 speech start and end (measured on the decoded OGG, the way a player hears it).
 
 Usage: build_clips.py NARRATION.txt [--out DIR] [--voice NAME] [--strict]
@@ -63,9 +64,7 @@ def decode(path):
 
 def build(routine, voice, out_dir, tmp):
     starts = routine.starts()
-    n = int(round(routine.length() * nar.RATE))
-    clip = np.zeros(n)
-    tempos, problems = {}, []
+    lines, tempos, problems = {}, {}, []
     for step, start in zip(routine.steps, starts):
         if not step.speech:
             continue
@@ -74,12 +73,28 @@ def build(routine, voice, out_dir, tmp):
         x = trim(level(nar.read_wav(raw)))
         if x.size == 0:
             raise SystemExit(f"{routine.name} step {step.index}: the voice produced no speech")
-        room = step.wait - GAP
-        need = len(x) / nar.RATE / room
-        if need > MAX_TEMPO:
-            problems.append(f"{routine.clip}: step {step.index} needs {need:.2f}x "
-                            f"({len(x) / nar.RATE:.2f} s of speech, {step.wait:.2f} s wait): {step.speech}")
-        x, tempos[step.index] = fit_line(x, room)
+        if not step.closing:
+            room = step.wait - GAP
+            need = len(x) / nar.RATE / room
+            if need > MAX_TEMPO:
+                problems.append(f"{routine.clip}: step {step.index} needs {need:.2f}x "
+                                f"({len(x) / nar.RATE:.2f} s of speech, {step.wait:.2f} s wait): {step.speech}")
+            x, tempos[step.index] = fit_line(x, room)
+        else:
+            tempos[step.index] = 1.0
+        lines[step.index] = x
+    if not lines:
+        return None, problems
+    length = routine.length()
+    last = routine.steps[-1]
+    if last.index in lines:
+        length += len(lines[last.index]) / nar.RATE + GAP
+    n = int(round(length * nar.RATE))
+    clip = np.zeros(n)
+    for step, start in zip(routine.steps, starts):
+        if step.index not in lines:
+            continue
+        x = lines[step.index]
         # The quiet lead-in (a breath, a soft consonant) may sit just before the step; what a
         # listener hears as the start of the line lands on the step's start.
         lead = min(nar.speech_span(x, nar.SPEECH_DB)[0], int(PRE_ROLL * nar.RATE))
@@ -95,15 +110,15 @@ def build(routine, voice, out_dir, tmp):
     ogg = out_dir / f"{routine.clip}.ogg"
     subprocess.run(["oggenc", "--quiet", "-q", "4", "--serial", "1", "-t", routine.clip,
                     "-a", "Dorvane Tour", "-c", "LICENSE=CC0-1.0", "-o", str(ogg), str(wav)], check=True)
-    write_sidecar(routine, decode(ogg), tempos, out_dir / f"{routine.clip}.tsv")
+    write_sidecar(routine, decode(ogg), tempos, length, out_dir / f"{routine.clip}.tsv")
     return ogg, problems
 
 
-def write_sidecar(routine, audio, tempos, path):
+def write_sidecar(routine, audio, tempos, length, path):
     rows = ["step\tstart\tend\tspeech_start\tspeech_end\ttempo\tspeech"]
     starts = routine.starts()
     for step, start in zip(routine.steps, starts):
-        end = start + step.wait
+        end = length if step.closing else start + step.wait
         a, b = int(round(start * nar.RATE)), int(round(end * nar.RATE))
         span = nar.speech_span(audio[a:b], nar.SPEECH_DB) if step.speech else None
         if span:
@@ -134,7 +149,7 @@ def main():
         for r in routines:
             ogg, problems = build(r, args.voice, out_dir, tmp)
             all_problems += problems
-            print(f"{ogg}: {len(r.steps)} steps, {r.length():.2f} s")
+            print(f"{ogg}: {len(r.steps)} steps" if ogg else f"{r.name}: no speech, no clip")
     for p in all_problems:
         print("needs more than 1.25x:", p, file=sys.stderr)
     if not all_problems:

@@ -1,14 +1,13 @@
 """Shared parts of the narration tools: the narration text format, markup stripping, the
 offline voices, and small audio helpers (sox for resampling and tempo, numpy for measuring).
 
-Narration file format (UTF-8, one step per line):
-    # comment                       ignored, as are blank lines
-    [RoutineName]                   starts a routine, e.g. [TheSequence] or [DorvaneOverHere];
-    [RoutineName] clip-name         ... optionally naming its clip (default: <file stem>-<routine>)
-    WAIT                            a silent step: WAIT seconds, no subtitle
-    WAIT<TAB>SUBTITLE               a spoken step; the subtitle keeps its rich-text markup
-    WAIT<TAB>SUBTITLE<TAB>SPEECH    a spoken step whose words to speak differ from the subtitle
-Steps are numbered from 0 within their routine, in file order.
+Narration file format (UTF-8), the one the tour's loader reads:
+    # comment                               ignored, as are blank lines
+    [RoutineName]                           starts a routine, e.g. [TheSequence]; its clip is <file stem>-<routine>
+    INDEX<TAB>WAIT<TAB>SUBTITLE             a step: its index (from 0, in order), its wait in seconds,
+                                            the subtitle in rich-text markup (empty: a silent step)
+    INDEX<TAB>WAIT<TAB>SUBTITLE<TAB>SPEECH  ... with the words to speak when they differ from the subtitle
+The last step of a routine is its closing step, whose wait is "end".
 """
 import re
 import subprocess
@@ -32,7 +31,8 @@ class NarrationError(Exception):
 @dataclass
 class Step:
     index: int
-    wait: float
+    wait: float          # 0 for the closing step, which has no wait of its own
+    closing: bool
     text: str
     speech: str
     line: int
@@ -66,15 +66,15 @@ def strip_markup(text):
 def parse(path):
     path = Path(path)
     routines, current = [], None
-    for n, raw in enumerate(path.read_text(encoding="utf-8").splitlines(), start=1):
+    for n, raw in enumerate(path.read_text(encoding="utf-8-sig").splitlines(), start=1):
         line = raw.rstrip("\r")
-        if not line.strip() or line.lstrip().startswith("#"):
+        if not line.strip() or line.startswith("#"):
             continue
-        m = re.fullmatch(r"\[([A-Za-z_][A-Za-z0-9_]*)\](?:\s+([A-Za-z0-9_.-]+))?\s*", line)
+        m = re.fullmatch(r"\[([A-Za-z_][A-Za-z0-9_]*)\]\s*", line)
         if m:
             if any(r.name == m.group(1) for r in routines):
                 raise NarrationError(f"{path}:{n}: routine {m.group(1)} appears twice")
-            current = Routine(m.group(1), m.group(2) or f"{path.stem}-{m.group(1)}")
+            current = Routine(m.group(1), f"{path.stem}-{m.group(1)}")
             routines.append(current)
             continue
         if current is None:
@@ -82,24 +82,29 @@ def parse(path):
         fields = line.split("\t")
         step = len(current.steps)
         where = f"{path}:{n}: {current.name} step {step}"
-        if len(fields) > 3:
-            raise NarrationError(f"{where}: more than three tab-separated fields")
+        if not 2 <= len(fields) <= 4:
+            raise NarrationError(f"{where}: expected index<TAB>wait<TAB>text, optionally <TAB>speech")
+        if fields[0] != str(step):
+            raise NarrationError(f"{where}: the index is '{fields[0]}'")
+        if current.steps and current.steps[-1].closing:
+            raise NarrationError(f"{where}: a step after the closing step")
+        closing = fields[1] == "end"
         try:
-            wait = float(fields[0])
+            wait = 0.0 if closing else float(fields[1])
         except ValueError:
-            raise NarrationError(f"{where}: the wait '{fields[0]}' is not a number") from None
-        if not (wait > 0 and wait < 120):
+            raise NarrationError(f"{where}: the wait '{fields[1]}' is not a number nor \"end\"") from None
+        if not closing and not 0 < wait < 120:
             raise NarrationError(f"{where}: the wait {wait} is out of range")
-        text = fields[1] if len(fields) > 1 else ""
-        speech = strip_markup(fields[2] if len(fields) > 2 else text)
-        if len(fields) > 2 and not text.strip():
+        text = fields[2] if len(fields) > 2 else ""
+        speech = strip_markup(fields[3] if len(fields) > 3 else text)
+        if len(fields) > 3 and not text.strip():
             raise NarrationError(f"{where}: words to speak but no subtitle")
-        current.steps.append(Step(step, wait, text, speech, n))
+        current.steps.append(Step(step, wait, closing, text, speech, n))
     if not routines:
         raise NarrationError(f"{path}: no routine")
     for r in routines:
-        if not r.steps:
-            raise NarrationError(f"{path}: routine {r.name} has no steps")
+        if not r.steps or not r.steps[-1].closing:
+            raise NarrationError(f"{path}: routine {r.name} has no closing step (wait \"end\")")
     return routines
 
 

@@ -1,46 +1,30 @@
-using System.Globalization;
+using DorvaneTour.Tour;
 using NVorbis;
 
 namespace DorvaneTour.Scenes.Tests.Narration;
 
-/// <summary>One step of a routine as the narration text gives it: its wait, and whether it is spoken.</summary>
-internal sealed record NarrationStep(int Index, double Start, double Wait, bool Spoken)
+/// <summary>One step of a routine placed on the routine's clock, and whether it is spoken.</summary>
+internal sealed record TimedStep(int Index, double Start, double Wait, bool Closing, bool Spoken)
 {
-    public double End => Start + Wait;
+    // A closing step has no wait; if it speaks, its speech may run to the clip's end.
+    public double End => Closing && Spoken ? double.PositiveInfinity : Start + Wait;
 }
 
-/// <summary>Reads the step timing of a narration text file: "[Routine] [clip]" headers, then
-/// "wait[TAB]subtitle[TAB]speech" lines; '#' lines are comments.</summary>
 internal static class NarrationTimeline
 {
-    public static Dictionary<string, (string Clip, List<NarrationStep> Steps)> Read(string path)
+    /// <summary>The steps of a routine with their start times, and the name of the routine's clip.</summary>
+    public static (string Clip, List<TimedStep> Steps) Read(string path, string routine)
     {
-        var routines = new Dictionary<string, (string Clip, List<NarrationStep> Steps)>();
-        List<NarrationStep>? steps = null;
+        var steps = new List<TimedStep>();
         double t = 0;
-        foreach (var raw in File.ReadAllLines(path))
+        foreach (var step in NarrationText.Load(path)[routine].Steps)
         {
-            var line = raw.TrimEnd('\r');
-            if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#'))
-                continue;
-            if (line.StartsWith('['))
-            {
-                var close = line.IndexOf(']');
-                var name = line[1..close];
-                var rest = line[(close + 1)..].Trim();
-                var clip = rest.Length > 0 ? rest : $"{Path.GetFileNameWithoutExtension(path)}-{name}";
-                steps = [];
-                routines[name] = (clip, steps);
-                t = 0;
-                continue;
-            }
-            var fields = line.Split('\t');
-            var wait = double.Parse(fields[0], CultureInfo.InvariantCulture);
-            var spoken = fields.Length > 1 && fields[^1].Trim().Length > 0;
-            steps!.Add(new NarrationStep(steps.Count, t, wait, spoken));
+            var words = step.Speech.Length > 0 ? step.Speech : NarrationText.VisibleText(step.Text);
+            var wait = (double)(step.Wait ?? 0f);
+            steps.Add(new TimedStep(step.Index, t, wait, step.IsClosing, words.Trim().Length > 0));
             t += wait;
         }
-        return routines;
+        return ($"{Path.GetFileNameWithoutExtension(path)}-{routine}", steps);
     }
 }
 
@@ -92,7 +76,7 @@ internal static class SpeechAlignment
     }
 
     /// <summary>Each spoken step's detected speech (start, end), or null for silent steps.</summary>
-    public static List<(double Start, double End)?> Detect(IReadOnlyList<NarrationStep> steps, List<double> loud)
+    public static List<(double Start, double End)?> Detect(IReadOnlyList<TimedStep> steps, List<double> loud)
     {
         var found = new List<(double, double)?>();
         for (var k = 0; k < steps.Count; k++)
@@ -105,7 +89,7 @@ internal static class SpeechAlignment
         return found;
     }
 
-    public static List<string> Problems(IReadOnlyList<NarrationStep> steps, float[] samples, int rate)
+    public static List<string> Problems(IReadOnlyList<TimedStep> steps, float[] samples, int rate)
     {
         var problems = new List<string>();
         var found = Detect(steps, LoudWindows(samples, rate));

@@ -16,9 +16,9 @@ public class NarrationClipTests
         throw new DirectoryNotFoundException("repository root (DorvaneTour.slnx) not found above the test binaries");
     }
 
-    private static (List<NarrationStep> Steps, float[] Samples, int Rate, string Clip) Load(string routine)
+    private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string routine)
     {
-        var (clip, steps) = NarrationTimeline.Read(SampleText)[routine];
+        var (clip, steps) = NarrationTimeline.Read(SampleText, routine);
         var (samples, rate) = SpeechAlignment.DecodeMono(Path.Combine(ClipDir, clip + ".ogg"));
         return (steps, samples, rate, clip);
     }
@@ -49,7 +49,8 @@ public class NarrationClipTests
         for (var k = 0; k < steps.Count; k++)
         {
             Assert.Equal(steps[k].Start, Parse(rows[k][1]), 3);
-            Assert.Equal(steps[k].End, Parse(rows[k][2]), 3);
+            if (!steps[k].Closing)
+                Assert.Equal(steps[k].End, Parse(rows[k][2]), 3);
             if (!steps[k].Spoken)
             {
                 Assert.Equal("-", rows[k][3]);
@@ -82,7 +83,7 @@ public class NarrationClipTests
         Assert.Contains(problems, p => p.StartsWith($"step {step}:", StringComparison.Ordinal));
     }
 
-    private static float[] Damage(string fault, List<NarrationStep> steps, float[] s, int rate)
+    private static float[] Damage(string fault, List<TimedStep> steps, float[] s, int rate)
     {
         int At(double seconds) => (int)Math.Round(seconds * rate);
         var bad = (float[])s.Clone();
