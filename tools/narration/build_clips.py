@@ -102,7 +102,10 @@ def build(routine, voice, out_dir, tmp):
         x = lines[step.index]
         # The quiet lead-in (a breath, a soft consonant) may sit just before the step; what a
         # listener hears as the start of the line lands on the step's start.
-        lead = min(nar.speech_span(x, nar.SPEECH_DB)[0], int(PRE_ROLL * nar.RATE))
+        # A longer quiet lead-in than that is cut, or the line would be heard late.
+        onset = nar.speech_span(x, nar.SPEECH_DB)[0]
+        lead = min(onset, int(PRE_ROLL * nar.RATE))
+        x = x[onset - lead:]
         at = int(round(start * nar.RATE)) - lead
         if at < 0:
             x, at = x[-at:], 0

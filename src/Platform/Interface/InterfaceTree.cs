@@ -91,14 +91,7 @@ internal static class InterfaceTree
         }
     }
 
-    /// <summary>The first enabled camera on an active object tagged as the main camera.</summary>
-    public static Camera? MainCamera(World world)
-    {
-        var all = world.Query<Camera>();
-        for (var i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled && all[i].Owner.Tag == Camera.MainTag) return all[i];
-        return null;
-    }
+    public static Camera? MainCamera(World world) => Camera.Main(world);
 
     public static bool IsAncestorOrSelf(SceneObject a, SceneObject? of)
     {

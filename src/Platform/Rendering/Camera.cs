@@ -17,8 +17,10 @@ public sealed class Camera : Component
 
     public static Camera? Main(World world)
     {
-        foreach (var c in world.Query<Camera>())
-            if (c.IsActiveAndEnabled && c.Owner.Tag == MainTag) return c;
+        // Indexed, not foreach: this runs every frame and must not allocate an enumerator.
+        var all = world.Query<Camera>();
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].Owner.Tag == MainTag) return all[i];
         return null;
     }
 

@@ -48,7 +48,9 @@ public class NarrationClipTests
 
         Assert.Empty(SpeechAlignment.Problems(steps, samples, rate));
         Assert.Contains(steps, s => s.Spoken);
-        Assert.Equal(steps[^1].End, samples.Length / (double)rate, 2);
+        // A spoken closing step has no wait: the clip runs on for as long as it speaks.
+        if (double.IsFinite(steps[^1].End))
+            Assert.Equal(steps[^1].End, samples.Length / (double)rate, 2);
     }
 
     [Theory]
