@@ -7,15 +7,23 @@ internal static class NarrationControllers
 {
     public static void StartTalking(SceneObject? dialog, int sceneNumber, Log log, Component caller)
     {
-        // Provisional lookup by type name until the controllers land.
-        var name = "SubsScene" + sceneNumber;
-        if (dialog is not null)
-            foreach (var c in dialog.Components)
-                if (c.GetType().Name == name && !c.IsDestroyed)
-                {
-                    c.GetType().GetMethod("StartTalking", Type.EmptyTypes)!.Invoke(c, null);
-                    return;
-                }
-        log.Error($"No {name} on '{dialog?.Name ?? "(no dialog object)"}' to start talking.", caller);
+        NarrationController? controller = sceneNumber switch
+        {
+            1 => dialog?.GetComponent<SubsScene1>(),
+            2 => dialog?.GetComponent<SubsScene2>(),
+            3 => dialog?.GetComponent<SubsScene3>(),
+            4 => dialog?.GetComponent<SubsScene4>(),
+            5 => dialog?.GetComponent<SubsScene5>(),
+            6 => dialog?.GetComponent<SubsScene6>(),
+            7 => dialog?.GetComponent<SubsScene7>(),
+            _ => null,
+        };
+        if (controller is null)
+        {
+            // A scene wiring fault; say which controller was missing rather than failing on a null.
+            log.Error($"No SubsScene{sceneNumber} on '{dialog?.Name ?? "(no dialog object)"}' to start talking.", caller);
+            return;
+        }
+        controller.StartTalking();
     }
 }
