@@ -17,7 +17,10 @@ public static class SceneStrings
     public const string Scene6 = "DorvaneDesktop/Scenes/Scene 6 (Acid Rain) VR";
     public const string Scene7 = "DorvaneDesktop/Scenes/Scene 7 (Ending)";
 
-    /// <summary>Where the tour ends, by its bare name; the survey page opens with it.</summary>
+    /// <summary>
+    /// Where the tour ends, by its bare name: the loader resolves it to the scene of that name (with the menu
+    /// registered as <see cref="ScenesMainMenu"/>, that one). The survey page opens with it.
+    /// </summary>
     public const string MainMenu = "Main Menu";
 
     public const string StartMenu = "DorvaneDesktop/Scenes/Start Menu";
