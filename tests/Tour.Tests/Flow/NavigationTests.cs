@@ -4,7 +4,7 @@ using DorvaneTour.Testing;
 namespace DorvaneTour.Tour.Tests.Flow;
 
 /// <summary>A world whose catalogue holds every scene string the tour loads, and a browser that only records.</summary>
-internal sealed class TourWorld
+public sealed class TourWorld
 {
     public readonly TestWorld T = new();
     public readonly List<string[]> Launched = new();
