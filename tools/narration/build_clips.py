@@ -82,6 +82,11 @@ def build(routine, voice, out_dir, tmp):
             x, tempos[step.index] = fit_line(x, room)
         else:
             tempos[step.index] = 1.0
+        # Limit each line's peak before placing it: scaling the finished clip instead would push soft
+        # onsets (an "f", a breath) under the speech threshold and make the line seem to start late.
+        peak = float(np.max(np.abs(x)))
+        if peak > 10 ** (PEAK_DB / 20):
+            x = x * (10 ** (PEAK_DB / 20) / peak)
         lines[step.index] = x
     if not lines:
         return None, problems
@@ -119,10 +124,12 @@ def write_sidecar(routine, audio, tempos, length, path):
     starts = routine.starts()
     for step, start in zip(routine.steps, starts):
         end = length if step.closing else start + step.wait
-        a, b = int(round(start * nar.RATE)), int(round(end * nar.RATE))
+        # A line's quiet lead-in may sit just before its step, so it belongs to this step and not the last.
+        a = max(0, int(round((start - PRE_ROLL) * nar.RATE)))
+        b = int(round((end if step.closing else end - PRE_ROLL) * nar.RATE))
         span = nar.speech_span(audio[a:b], nar.SPEECH_DB) if step.speech else None
         if span:
-            s0, s1 = f"{start + span[0] / nar.RATE:.3f}", f"{start + span[1] / nar.RATE:.3f}"
+            s0, s1 = f"{a / nar.RATE + span[0] / nar.RATE:.3f}", f"{a / nar.RATE + span[1] / nar.RATE:.3f}"
         else:
             s0 = s1 = "-"
         t = f"{tempos[step.index]:.3f}" if step.index in tempos else "-"

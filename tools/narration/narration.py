@@ -97,8 +97,6 @@ def parse(path):
             raise NarrationError(f"{where}: the wait {wait} is out of range")
         text = fields[2] if len(fields) > 2 else ""
         speech = strip_markup(fields[3] if len(fields) > 3 else text)
-        if len(fields) > 3 and not text.strip():
-            raise NarrationError(f"{where}: words to speak but no subtitle")
         current.steps.append(Step(step, wait, closing, text, speech, n))
     if not routines:
         raise NarrationError(f"{path}: no routine")

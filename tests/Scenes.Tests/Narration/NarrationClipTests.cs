@@ -16,19 +16,35 @@ public class NarrationClipTests
         throw new DirectoryNotFoundException("repository root (DorvaneTour.slnx) not found above the test binaries");
     }
 
-    private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string routine)
+    private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string routine) => Load("sample", routine);
+
+    private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string text, string routine)
     {
-        var (clip, steps) = NarrationTimeline.Read(SampleText, routine);
+        var file = text == "sample" ? SampleText : Path.Combine(Root, "assets", "narration", "en", text + ".txt");
+        var (clip, steps) = NarrationTimeline.Read(file, routine);
         var (samples, rate) = SpeechAlignment.DecodeMono(Path.Combine(ClipDir, clip + ".ogg"));
         return (steps, samples, rate, clip);
     }
 
     [Theory]
-    [InlineData("TheSequence")]
-    [InlineData("DorvaneOverHere")]
-    public void Every_line_starts_on_its_step_and_ends_within_its_wait(string routine)
+    [InlineData("sample", "TheSequence")]
+    [InlineData("sample", "DorvaneOverHere")]
+    [InlineData("scene1", "TheSequence")]
+    [InlineData("scene2", "TheSequence")]
+    [InlineData("scene3", "TheSequence")]
+    [InlineData("scene4", "TheSequence")]
+    [InlineData("scene5", "TheSequence")]
+    [InlineData("scene6", "TheSequence")]
+    [InlineData("scene7", "TheSequence")]
+    [InlineData("scene1", "DorvaneOverHere")]
+    [InlineData("scene2", "DorvaneOverHere")]
+    [InlineData("scene3", "DorvaneOverHere")]
+    [InlineData("scene4", "DorvaneOverHere")]
+    [InlineData("scene5", "DorvaneOverHere")]
+    [InlineData("scene7", "DorvaneOverHere")]
+    public void Every_line_starts_on_its_step_and_ends_within_its_wait(string text, string routine)
     {
-        var (steps, samples, rate, _) = Load(routine);
+        var (steps, samples, rate, _) = Load(text, routine);
 
         Assert.Empty(SpeechAlignment.Problems(steps, samples, rate));
         Assert.Contains(steps, s => s.Spoken);
@@ -36,11 +52,24 @@ public class NarrationClipTests
     }
 
     [Theory]
-    [InlineData("TheSequence")]
-    [InlineData("DorvaneOverHere")]
-    public void The_sidecar_agrees_with_the_text_and_the_audio(string routine)
+    [InlineData("sample", "TheSequence")]
+    [InlineData("sample", "DorvaneOverHere")]
+    [InlineData("scene1", "TheSequence")]
+    [InlineData("scene2", "TheSequence")]
+    [InlineData("scene3", "TheSequence")]
+    [InlineData("scene4", "TheSequence")]
+    [InlineData("scene5", "TheSequence")]
+    [InlineData("scene6", "TheSequence")]
+    [InlineData("scene7", "TheSequence")]
+    [InlineData("scene1", "DorvaneOverHere")]
+    [InlineData("scene2", "DorvaneOverHere")]
+    [InlineData("scene3", "DorvaneOverHere")]
+    [InlineData("scene4", "DorvaneOverHere")]
+    [InlineData("scene5", "DorvaneOverHere")]
+    [InlineData("scene7", "DorvaneOverHere")]
+    public void The_sidecar_agrees_with_the_text_and_the_audio(string text, string routine)
     {
-        var (steps, samples, rate, clip) = Load(routine);
+        var (steps, samples, rate, clip) = Load(text, routine);
         var detected = SpeechAlignment.Detect(steps, SpeechAlignment.LoudWindows(samples, rate));
         var rows = File.ReadAllLines(Path.Combine(ClipDir, clip + ".tsv")).Skip(1)
             .Select(l => l.Split('\t')).ToList();
