@@ -1,12 +1,371 @@
 namespace DorvaneTour.Platform;
 
-/// <summary>Mixes every playing source into 48 kHz stereo on the frame clock.</summary>
+/// <summary>
+/// Mixes every playing source into 48 kHz stereo on the frame clock. Each frame's real duration becomes
+/// exactly that many sample frames (fractions carried to the next frame), mixed in buffers of at most
+/// <see cref="BufferFrames"/> and handed to every attached output. Groups with decibel gains form a tree
+/// below <see cref="Master"/>; named exposed parameters stand for group gains; the listener volume scales
+/// the whole mix. Nothing is clipped here: the sinks do that.
+/// </summary>
 public sealed class AudioMixer
 {
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+    public const int BufferFrames = 512;
+
+    /// <summary>More voices than this at once is a runaway; further plays are refused, never stolen.</summary>
+    public const int MaxVoices = 512;
+
     private readonly World _world;
+    private readonly float[] _buffer = new float[BufferFrames * Channels];
+    private readonly List<MixerGroup> _groups = new();
+    private readonly Dictionary<string, MixerGroup> _parameters = new(StringComparer.Ordinal);
+    private readonly List<IAudioOutput> _outputs = new();
+    private readonly List<Voice> _voices = new(64);
+    private readonly Stack<Voice> _freeVoices = new(64);
+    private readonly Dictionary<string, WeakReference<AudioClip>> _clipCache = new(StringComparer.Ordinal);
+    private double _carry;
+    private float _listenerVolume = 1f;
+    private bool _warnedVoiceLimit;
 
-    public AudioMixer(World world) => _world = world;
+    public AudioMixer(World world)
+    {
+        _world = world;
+        Master = new MixerGroup(this, "Master", null);
+        _groups.Add(Master);
+        for (var i = 0; i < 64; i++) _freeVoices.Push(NewVoice());
+    }
 
-    /// <summary>Advances the mix by a frame's real duration.</summary>
-    public void Advance(float seconds) { _ = _world; _ = seconds; }
+    /// <summary>The root group; sources without an output group play through it.</summary>
+    public MixerGroup Master { get; }
+
+    public IReadOnlyList<MixerGroup> Groups => _groups;
+
+    /// <summary>The global listener volume, 0..1: the master gain on top of every source and group.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set { if (!float.IsNaN(value)) _listenerVolume = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>Sample frames mixed since the world started.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>Seconds of sound mixed since the world started.</summary>
+    public double SecondsMixed => (double)FramesMixed / SampleRate;
+
+    /// <summary>Voices playing or paused right now (main clips and one-shots).</summary>
+    public int VoiceCount => _voices.Count;
+
+    // ---------------------------------------------------------------- groups and parameters
+
+    /// <summary>A new group feeding <paramref name="parent"/> (the master when null).</summary>
+    public MixerGroup CreateGroup(string name, MixerGroup? parent = null)
+    {
+        if (parent is not null && parent.Mixer != this) throw new ArgumentException("The parent group belongs to another mixer.", nameof(parent));
+        var g = new MixerGroup(this, name, parent ?? Master);
+        _groups.Add(g);   // parents always come before their children: the gain pass relies on it
+        return g;
+    }
+
+    /// <summary>The first group of that name, or null.</summary>
+    public MixerGroup? FindGroup(string name)
+    {
+        foreach (var g in _groups) if (g.Name == name) return g;
+        return null;
+    }
+
+    /// <summary>Makes a group's gain settable by name. False (with a warning) when the name is taken by another group.</summary>
+    public bool ExposeParameter(string name, MixerGroup group)
+    {
+        if (group.Mixer != this) throw new ArgumentException("The group belongs to another mixer.", nameof(group));
+        if (_parameters.TryGetValue(name, out var existing) && existing != group)
+        {
+            _world.Log.Warning($"Audio mixer parameter '{name}' is already exposed by group '{existing.Name}'.");
+            return false;
+        }
+        _parameters[name] = group;
+        return true;
+    }
+
+    public IReadOnlyCollection<string> ParameterNames => _parameters.Keys;
+
+    /// <summary>Sets an exposed parameter in decibels (−∞ gives −80, silence). False for an unknown name.</summary>
+    public bool TrySetParameter(string name, float decibels)
+    {
+        if (name is null || !_parameters.TryGetValue(name, out var g)) return false;
+        g.GainDb = decibels;
+        return true;
+    }
+
+    /// <summary>Reads an exposed parameter in decibels. False (and 0) for an unknown name.</summary>
+    public bool TryGetParameter(string name, out float decibels)
+    {
+        if (name is not null && _parameters.TryGetValue(name, out var g))
+        {
+            decibels = g.GainDb;
+            return true;
+        }
+        decibels = 0f;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- outputs
+
+    public void AddOutput(IAudioOutput output)
+    {
+        if (!_outputs.Contains(output)) _outputs.Add(output);
+    }
+
+    public bool RemoveOutput(IAudioOutput output) => _outputs.Remove(output);
+
+    public IReadOnlyList<IAudioOutput> Outputs => _outputs;
+
+    // ---------------------------------------------------------------- clips
+
+    /// <summary>
+    /// A clip from a file, decoded once: sources loading the same file share its samples while any of them
+    /// holds it. A missing or unreadable file logs an error and gives a silent clip (not kept).
+    /// </summary>
+    public AudioClip LoadClip(string path)
+    {
+        string key;
+        try { key = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return AudioClip.Load(path, _world.Log);
+        }
+        if (_clipCache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var cached)) return cached;
+        var clip = AudioClip.Load(path, _world.Log);
+        if (clip.Frames > 0)
+        {
+            PruneCache();
+            _clipCache[key] = new WeakReference<AudioClip>(clip);
+        }
+        return clip;
+    }
+
+    private void PruneCache()
+    {
+        if (_clipCache.Count < 32) return;
+        List<string>? dead = null;
+        foreach (var (k, w) in _clipCache)
+            if (!w.TryGetTarget(out _)) (dead ??= new()).Add(k);
+        if (dead is not null) foreach (var k in dead) _clipCache.Remove(k);
+    }
+
+    // ---------------------------------------------------------------- voices (used by sources)
+
+    internal Voice? StartVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, float pitch, double startFrame)
+    {
+        if (_voices.Count >= MaxVoices)
+        {
+            if (!_warnedVoiceLimit)
+            {
+                _warnedVoiceLimit = true;
+                _world.Log.Warning($"Audio mixer: {MaxVoices} voices are already playing; further sounds are skipped until some end.", source);
+            }
+            return null;
+        }
+        var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : NewVoice();
+        v.Source = source;
+        v.Clip = clip;
+        v.OneShot = oneShot;
+        v.VolumeScale = volumeScale;
+        v.Pitch = pitch;
+        v.Position = startFrame;
+        v.Paused = false;
+        v.LastGain = float.NaN;
+        v.Slot = _voices.Count;
+        _voices.Add(v);
+        return v;
+    }
+
+    /// <summary>Takes a voice out of the mix and back to the pool.</summary>
+    internal void ReleaseVoice(Voice v)
+    {
+        var slot = v.Slot;
+        if (slot < 0) return;
+        var last = _voices.Count - 1;
+        if (slot != last)
+        {
+            var moved = _voices[last];
+            _voices[slot] = moved;
+            moved.Slot = slot;
+        }
+        _voices.RemoveAt(last);
+        v.Reset();
+        _freeVoices.Push(v);
+        if (_voices.Count < MaxVoices / 2) _warnedVoiceLimit = false;
+    }
+
+    private static Voice NewVoice()
+    {
+        var v = new Voice();
+        v.Reset();
+        return v;
+    }
+
+    // ---------------------------------------------------------------- mixing
+
+    /// <summary>Mixes a frame's real duration (untouched by the time scale) and hands it to every output.</summary>
+    public void Advance(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
+        var exact = seconds * (double)SampleRate + _carry;
+        var frames = (long)Math.Floor(exact);
+        _carry = exact - frames;
+        while (frames > 0)
+        {
+            var n = (int)Math.Min(frames, BufferFrames);
+            MixBuffer(n);
+            Deliver(n);
+            frames -= n;
+            FramesMixed += n;
+        }
+    }
+
+    private void Deliver(int frames)
+    {
+        if (_outputs.Count == 0) return;
+        var span = new ReadOnlySpan<float>(_buffer, 0, frames * Channels);
+        for (var i = 0; i < _outputs.Count; i++)
+        {
+            var output = _outputs[i];
+            try { output.Write(span); }
+            catch (Exception e)
+            {
+                // A failing sink (a full disk, a lost device) must not stop the tour: drop it and say so.
+                _world.Log.Error($"Audio output {output.GetType().Name} failed and was detached: {e.GetType().Name}: {e.Message}");
+                _outputs.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    private void MixBuffer(int frames)
+    {
+        var buf = _buffer.AsSpan(0, frames * Channels);
+        buf.Clear();
+        Master.EffectiveGain = Master.LinearGain;
+        for (var i = 1; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            g.EffectiveGain = g.LinearGain * g.Parent!.EffectiveGain;
+        }
+
+        // Backwards, so a voice that ends (swapped out for the last one) never makes us skip another.
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (i >= _voices.Count) continue;
+            var v = _voices[i];
+            if (v.Paused) continue;
+            var src = v.Source;
+            if (!v.OneShot && !ReferenceEquals(src.clip, v.Clip))
+            {
+                src.VoiceEnded(v);   // the clip was swapped under a playing source: the old one stops
+                continue;
+            }
+            var group = src.outputGroup is { } og && og.Mixer == this ? og : Master;
+            var gain = AudioSource.ClampVolume(src.volume) * v.VolumeScale * group.EffectiveGain * _listenerVolume;
+            var start = float.IsNaN(v.LastGain) ? gain : v.LastGain;
+            var step = v.OneShot ? v.Pitch : AudioSource.ClampPitch(src.pitch);
+            var loop = !v.OneShot && src.loop;
+            bool ended = start == 0f && gain == 0f
+                ? Skip(v, frames, step, loop)
+                : Render(v, buf, frames, start, gain, step, loop);
+            v.LastGain = gain;
+            if (ended) src.VoiceEnded(v);
+        }
+    }
+
+    /// <summary>Adds one voice into the buffer, gliding its gain from <paramref name="g0"/> to <paramref name="g1"/>; true when its clip ran out.</summary>
+    private static bool Render(Voice v, Span<float> buf, int frames, float g0, float g1, float step, bool loop)
+    {
+        var data = v.Clip.Data;
+        var n = v.Clip.Frames;
+        if (n == 0) return true;
+        var dg = (g1 - g0) / frames;
+        var pos = v.Position;
+        var f = 0;
+
+        if (step == 1f && pos == Math.Floor(pos))
+        {
+            // Unpitched and on a sample: a straight copy, run by run up to the clip's end.
+            var idx = (int)pos;
+            while (f < frames)
+            {
+                if (idx >= n)
+                {
+                    if (!loop) return true;
+                    idx = 0;
+                }
+                var run = Math.Min(frames - f, n - idx);
+                var src = data.AsSpan(idx * 2, run * 2);
+                var dst = buf.Slice(f * 2, run * 2);
+                if (dg == 0f)
+                {
+                    for (var k = 0; k < dst.Length; k++) dst[k] += src[k] * g1;
+                }
+                else
+                {
+                    var g = g0 + dg * f;
+                    for (var k = 0; k < run; k++)
+                    {
+                        g += dg;
+                        dst[2 * k] += src[2 * k] * g;
+                        dst[2 * k + 1] += src[2 * k + 1] * g;
+                    }
+                }
+                f += run;
+                idx += run;
+            }
+            if (idx >= n && !loop) return true;
+            v.Position = idx >= n ? 0 : idx;
+            return false;
+        }
+
+        if (pos >= n)
+        {
+            if (!loop) return true;
+            pos %= n;
+        }
+        while (f < frames)
+        {
+            var i = (int)pos;
+            var frac = (float)(pos - i);
+            float l0 = data[2 * i], r0 = data[2 * i + 1], l1, r1;
+            var j = i + 1;
+            if (j < n) { l1 = data[2 * j]; r1 = data[2 * j + 1]; }
+            else if (loop) { l1 = data[0]; r1 = data[1]; }
+            else { l1 = 0f; r1 = 0f; }
+            var g = g0 + dg * (f + 1);
+            buf[2 * f] += (l0 + (l1 - l0) * frac) * g;
+            buf[2 * f + 1] += (r0 + (r1 - r0) * frac) * g;
+            f++;
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) return true;
+                pos %= n;
+            }
+        }
+        v.Position = pos;
+        return false;
+    }
+
+    /// <summary>Moves a silent voice on without touching the buffer; true when its clip ran out.</summary>
+    private static bool Skip(Voice v, int frames, float step, bool loop)
+    {
+        var n = v.Clip.Frames;
+        if (n == 0) return true;
+        var pos = v.Position + (double)frames * step;
+        if (pos >= n)
+        {
+            if (!loop) return true;
+            pos %= n;
+        }
+        v.Position = pos;
+        return false;
+    }
 }

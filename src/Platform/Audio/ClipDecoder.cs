@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using NVorbis;
+
+namespace DorvaneTour.Platform;
+
+/// <summary>Turns Ogg Vorbis and WAV files into the mixer's 48 kHz stereo float samples.</summary>
+internal static class ClipDecoder
+{
+    // Longer than any sound the tour needs; keeps a corrupt header from asking for gigabytes.
+    private const double MaxSeconds = 30 * 60;
+
+    public static bool TryDecode(string path, out float[] samples, out string problem)
+    {
+        samples = Array.Empty<float>();
+        try
+        {
+            if (string.IsNullOrWhiteSpace(path)) { problem = "no file name was given."; return false; }
+            if (!File.Exists(path)) { problem = "the file does not exist."; return false; }
+            byte[] head = new byte[12];
+            int got;
+            using (var f = File.OpenRead(path)) got = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (got >= 4 && head[0] == 'O' && head[1] == 'g' && head[2] == 'g' && head[3] == 'S')
+                return TryDecodeOgg(path, out samples, out problem);
+            if (got >= 12 && IsTag(head, 0, "RIFF") && IsTag(head, 8, "WAVE"))
+                return TryDecodeWav(File.ReadAllBytes(path), out samples, out problem);
+            problem = "it is neither an Ogg Vorbis nor a WAV file.";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static bool TryDecodeOgg(string path, out float[] samples, out string problem)
+    {
+        samples = Array.Empty<float>();
+        try
+        {
+            using var reader = new VorbisReader(path);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels is not (1 or 2)) { problem = $"it has {channels} channels; only mono and stereo are played."; return false; }
+            if (rate <= 0) { problem = "its sample rate is not valid."; return false; }
+            var expected = reader.TotalSamples;
+            var capacity = expected > 0 && expected < MaxSeconds * rate ? (int)expected * channels : rate * channels;
+            var pcm = new List<float>(capacity);
+            var chunk = new float[4096 * channels];
+            int n;
+            while ((n = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
+            {
+                pcm.AddRange(chunk.AsSpan(0, n));
+                if (pcm.Count > MaxSeconds * rate * channels) { problem = "it is longer than 30 minutes."; return false; }
+            }
+            samples = Resampler.ToMixerFormat(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pcm), channels, rate);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) // NVorbis reports damaged streams with assorted exception types
+        {
+            problem = $"the Ogg Vorbis data is damaged ({e.GetType().Name}: {e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Walks the RIFF chunks; accepts PCM 8/16/24/32-bit and 32-bit float, plain or extensible.</summary>
+    internal static bool TryDecodeWav(ReadOnlySpan<byte> file, out float[] samples, out string problem)
+    {
+        samples = Array.Empty<float>();
+        if (file.Length < 12 || !IsTag(file, 0, "RIFF") || !IsTag(file, 8, "WAVE")) { problem = "it is not a RIFF WAVE file."; return false; }
+        int format = 0, channels = 0, rate = 0, blockAlign = 0, bits = 0;
+        bool haveFormat = false;
+        var pos = 12;
+        while (pos + 8 <= file.Length)
+        {
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(file[(pos + 4)..]);
+            var body = pos + 8;
+            var available = file.Length - body;
+            // Writers that stream may leave the size too large: take what is there.
+            var length = size > (uint)available ? available : (int)size;
+            if (IsTag(file, pos, "fmt "))
+            {
+                if (length < 16) { problem = "its format chunk is too short."; return false; }
+                var f = file.Slice(body, length);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                rate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(f[4..]), int.MaxValue);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(f[12..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+                if (format == 0xFFFE && length >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
+                haveFormat = true;
+            }
+            else if (IsTag(file, pos, "data"))
+            {
+                if (!haveFormat) { problem = "its data comes before any format chunk."; return false; }
+                if (size == 0) length = available;   // the other sign of an unfinished streaming write
+                return TryConvertPcm(file.Slice(body, length), format, channels, rate, blockAlign, bits, out samples, out problem);
+            }
+            var next = (long)body + size + (size & 1);
+            if (next > file.Length) break;
+            pos = (int)next;
+        }
+        problem = haveFormat ? "it has no data chunk." : "it has no format chunk.";
+        return false;
+    }
+
+    private static bool TryConvertPcm(ReadOnlySpan<byte> data, int format, int channels, int rate, int blockAlign, int bits,
+        out float[] samples, out string problem)
+    {
+        samples = Array.Empty<float>();
+        if (channels is not (1 or 2)) { problem = $"it has {channels} channels; only mono and stereo are played."; return false; }
+        if (rate <= 0 || rate > 768000) { problem = $"its sample rate {rate} is not valid."; return false; }
+        var isFloat = format == 3;
+        if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(isFloat && bits == 32))
+        {
+            problem = $"its encoding (format {format}, {bits} bits) is not supported; use 16-bit PCM.";
+            return false;
+        }
+        var bytesPer = bits / 8;
+        if (blockAlign < bytesPer * channels) { problem = "its block alignment does not fit its sample size."; return false; }
+        var frames = data.Length / blockAlign;
+        if (frames > MaxSeconds * rate) { problem = "it is longer than 30 minutes."; return false; }
+        var pcm = new float[frames * channels];
+        for (var i = 0; i < frames; i++)
+        {
+            var frame = data.Slice(i * blockAlign, blockAlign);
+            for (var c = 0; c < channels; c++)
+            {
+                var s = frame.Slice(c * bytesPer, bytesPer);
+                pcm[i * channels + c] = bits switch
+                {
+                    8 => (s[0] - 128) / 128f,
+                    16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                    24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+                    _ when isFloat => Sanitise(BinaryPrimitives.ReadSingleLittleEndian(s)),
+                    _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+                };
+            }
+        }
+        samples = Resampler.ToMixerFormat(pcm, channels, rate);
+        problem = "";
+        return true;
+    }
+
+    private static float Sanitise(float v) => float.IsFinite(v) ? v : 0f;
+
+    private static bool IsTag(ReadOnlySpan<byte> b, int at, string tag) =>
+        b.Length >= at + 4 && b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
+}
