@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace DorvaneTour.Platform;
 
 /// <summary>
@@ -325,32 +328,62 @@ public sealed class AudioMixer
             return false;
         }
 
-        if (pos >= n)
-        {
-            if (!loop) return true;
-            pos %= n;
-        }
+        // Pitched: 32.32 fixed-point steps with linear interpolation. Runs that cannot reach the last sample
+        // need no end checks; the last sample (which blends into the loop start or into silence) is done alone.
+        const double One = 4294967296.0;
+        var fp = (long)(pos * One);
+        var inc = Math.Max(1L, (long)(step * One));
+        var length = (long)n << 32;
+        var safeEnd = (long)(n - 1) << 32;
+        ref var clip = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var outRef = ref MemoryMarshal.GetReference(buf);
+        var gain = g0 + dg * f;
         while (f < frames)
         {
-            var i = (int)pos;
-            var frac = (float)(pos - i);
-            float l0 = data[2 * i], r0 = data[2 * i + 1], l1, r1;
-            var j = i + 1;
-            if (j < n) { l1 = data[2 * j]; r1 = data[2 * j + 1]; }
-            else if (loop) { l1 = data[0]; r1 = data[1]; }
-            else { l1 = 0f; r1 = 0f; }
-            var g = g0 + dg * (f + 1);
-            buf[2 * f] += (l0 + (l1 - l0) * frac) * g;
-            buf[2 * f + 1] += (r0 + (r1 - r0) * frac) * g;
-            f++;
-            pos += step;
-            if (pos >= n)
+            if (fp >= length)
             {
                 if (!loop) return true;
-                pos %= n;
+                fp %= length;
+            }
+            if (fp < safeEnd)
+            {
+                var run = (int)Math.Min(frames - f, (safeEnd - fp + inc - 1) / inc);
+                for (var k = 0; k < run; k++)
+                {
+                    var i = (int)(fp >> 32);
+                    var frac = (uint)fp * (1f / 4294967296f);
+                    ref var sample = ref Unsafe.Add(ref clip, i * 2);
+                    var l0 = sample;
+                    var r0 = Unsafe.Add(ref sample, 1);
+                    var l1 = Unsafe.Add(ref sample, 2);
+                    var r1 = Unsafe.Add(ref sample, 3);
+                    gain += dg;
+                    ref var o = ref Unsafe.Add(ref outRef, (f + k) * 2);
+                    o += (l0 + (l1 - l0) * frac) * gain;
+                    Unsafe.Add(ref o, 1) += (r0 + (r1 - r0) * frac) * gain;
+                    fp += inc;
+                }
+                f += run;
+            }
+            else
+            {
+                var i = (int)(fp >> 32);
+                var frac = (uint)fp * (1f / 4294967296f);
+                float l0 = data[2 * i], r0 = data[2 * i + 1];
+                float l1 = loop ? data[0] : 0f, r1 = loop ? data[1] : 0f;
+                gain += dg;
+                buf[2 * f] += (l0 + (l1 - l0) * frac) * gain;
+                buf[2 * f + 1] += (r0 + (r1 - r0) * frac) * gain;
+                fp += inc;
+                f++;
             }
         }
-        v.Position = pos;
+        if (fp >= length)
+        {
+            if (!loop) return true;
+            fp %= length;
+        }
+        v.Position = fp / One;
         return false;
     }
 

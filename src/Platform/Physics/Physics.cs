@@ -78,10 +78,10 @@ public abstract class Collider : Component
     public abstract bool Intersect(Ray ray, out float distance);
 
     /// <summary>True when the world point lies inside the shape or on its surface.</summary>
-    public abstract bool Contains(Vector3 point);
+    public virtual bool Contains(Vector3 point) => false;
 
-    /// <summary>An axis-aligned world box around the shape.</summary>
-    public abstract AxisBox WorldBounds { get; }
+    /// <summary>An axis-aligned world box around the shape (a point at the object for shapes that do not say).</summary>
+    public virtual AxisBox WorldBounds => new(Transform.Position, Transform.Position);
 }
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's local space; turns and scales with it.</summary>

@@ -34,6 +34,26 @@ public sealed class Camera : Component
         return new Ray(Transform.Position, dir);
     }
 
+    /// <summary>World to camera space (x right, y up, z forward); the object's scale is ignored.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>
+    /// Camera space to clip space for this camera's field of view and clip planes (row vectors, left-handed):
+    /// after the divide by w, x and y run −1 … 1 (y up) and depth 0 at the near plane to 1 at the far plane.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var ys = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var xs = ys / (aspect > 0f ? aspect : 1f);
+        var range = farClip / (farClip - nearClip);
+        return new Matrix4x4(
+            xs, 0, 0, 0,
+            0, ys, 0, 0,
+            0, 0, range, 1,
+            0, 0, -nearClip * range, 0);
+    }
+
     /// <summary>The window pixel of a world point, with its depth along the view; null behind the camera.</summary>
     public Vector3? WorldToScreenPoint(Vector3 point)
     {

@@ -1,0 +1,80 @@
+using DorvaneTour.Platform;
+using Raylib_cs;
+
+namespace DorvaneTour.App;
+
+/// <summary>
+/// Hands the mixer's sound to the sound card through a Raylib audio stream. The mixer writes into a ring
+/// on the frame clock; <see cref="Pump"/>, called once per frame on the main thread, refills whichever of
+/// the stream's buffers the card has used up. Without a sound card <see cref="TryOpen"/> says so in one
+/// information line and returns null; the mixer keeps time without it.
+/// </summary>
+public sealed unsafe class SoundCardOutput : IDisposable
+{
+    private const int StreamBufferFrames = 1024;             // ~21 ms per stream buffer; the stream has two
+    private const int MaxQueuedFrames = 4 * StreamBufferFrames; // more than this waiting means we drifted ahead
+    private const string NoCardMessage = "No sound card: sound is mixed without one (use --audio-out FILE.wav to hear it).";
+
+    private readonly AudioMixer _mixer;
+    private readonly SampleRing _ring = new(8 * StreamBufferFrames);
+    private readonly short[] _chunk = new short[StreamBufferFrames * AudioMixer.Channels];
+    private AudioStream _stream;
+    private bool _open;
+
+    private SoundCardOutput(AudioMixer mixer, AudioStream stream)
+    {
+        _mixer = mixer;
+        _stream = stream;
+        _open = true;
+        mixer.AddOutput(_ring);
+    }
+
+    /// <summary>Opens the audio device and attaches to the mixer; null (with one information line) when there is no card.</summary>
+    public static SoundCardOutput? TryOpen(AudioMixer mixer, Log log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info(NoCardMessage);
+            return null;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Info(NoCardMessage);
+            return null;
+        }
+        Raylib.PlayAudioStream(stream);
+        log.Info($"Sound card opened: {AudioMixer.SampleRate} Hz stereo.");
+        return new SoundCardOutput(mixer, stream);
+    }
+
+    /// <summary>Frames the card was given as silence because the mix was late, and frames dropped because it was early.</summary>
+    public long Underruns => _ring.Underrun;
+    public long Dropped => _ring.Dropped;
+
+    /// <summary>Feeds the stream; call once per frame after the world's frame has mixed its sound.</summary>
+    public void Pump()
+    {
+        if (!_open) return;
+        _ring.TrimTo(MaxQueuedFrames);
+        // At most two buffers can be waiting for data; each refill turns one of them back to "not processed".
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        {
+            _ring.Read(_chunk);
+            fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, StreamBufferFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _mixer.RemoveOutput(_ring);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}
