@@ -23,8 +23,10 @@ internal static class WindowHost
         {
             if (options.FullScreen) SetFullScreen(world, true);
             world.Input.Source = new RaylibInput();
+            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
+            if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using var renderer = new SceneRenderer(AssetsFolder(), world.Log);
-            return Loop(world, options, stats, renderer);
+            return Loop(world, options, stats, renderer, sound);
         }
         finally
         {
@@ -33,7 +35,7 @@ internal static class WindowHost
         }
     }
 
-    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer)
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound)
     {
         long frames = 0;
         var shotNumber = 0;
@@ -71,6 +73,7 @@ internal static class WindowHost
             var t2 = Stopwatch.GetTimestamp();
 
             world.EndFrame();
+            sound?.Pump();
             var t3 = Stopwatch.GetTimestamp();
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
 
