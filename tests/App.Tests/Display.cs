@@ -68,3 +68,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (Display.Name is null) Skip = $"Needs a display: {Display.WhyUnavailable}";
     }
 }
+
+/// <summary>A theory that needs an X display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Display.Name is null) Skip = $"Needs a display: {Display.WhyUnavailable}";
+    }
+}
