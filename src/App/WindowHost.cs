@@ -108,17 +108,26 @@ internal static class WindowHost
         if (size is { } s && !world.App.IsFullScreen) Raylib.SetWindowSize(s.Width, s.Height);
     }
 
+    private static (int Width, int Height) _windowed = (AppOptions.DefaultWidth, AppOptions.DefaultHeight);
+
     private static void SetFullScreen(World world, bool on)
     {
         if (on == Raylib.IsWindowFullscreen()) { world.App.IsFullScreen = on; return; }
         if (on)
         {
             // Full screen at the monitor's own size rather than switching its video mode.
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
         }
-        Raylib.ToggleFullscreen();
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        }
         world.App.IsFullScreen = Raylib.IsWindowFullscreen();
+        world.Log.Info(world.App.IsFullScreen ? "Full screen." : $"Windowed at {_windowed.Width}x{_windowed.Height}.");
     }
 
     /// <summary>The assets folder copied beside the executable, else the repository's (when run from a checkout).</summary>
