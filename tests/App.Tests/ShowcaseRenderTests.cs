@@ -125,3 +125,22 @@ public class ShowcaseRenderTests(ShowcaseShot fixture) : IClassFixture<ShowcaseS
         return Vector3.Distance(want, got) < 0.12f;
     }
 }
+
+public class PeriodicScreenshotTests
+{
+    [DisplayFact]
+    public void Screenshot_every_saves_numbered_frames_on_the_game_clock_and_the_last_frame()
+    {
+        var last = CommandLineTests.TempFile("run.png");
+        var dir = Path.GetDirectoryName(last)!;
+        var result = AppProcess.Run(
+            ["--window", "320x200", "--frames", "25", "--step", "0.1", "--screenshot-every", "1", "--screenshot", last, "--mute",
+             "--settings", Path.Combine(dir, "settings.json")],
+            Display.Name);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var shots = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "run-0001.png", "run-0002.png", "run.png" }, shots);
+        Assert.Equal(320, new Screenshot(last).Width);
+    }
+}
