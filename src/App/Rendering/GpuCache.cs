@@ -3,6 +3,7 @@ using DorvaneTour.Platform;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using PlatformMesh = DorvaneTour.Platform.Mesh;
+using RlImage = Raylib_cs.Image;
 
 namespace DorvaneTour.App.Rendering;
 
@@ -149,7 +150,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private Texture2D Load(Sprite sprite)
     {
-        Image image;
+        RlImage image;
         if (sprite.AssetPath is { } path)
         {
             var full = Path.Combine(_assets, path);
@@ -165,7 +166,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var pixels = sprite.Pixels;
             var bytes = (byte*)Raylib.MemAlloc((uint)pixels.Length);
             pixels.CopyTo(new Span<byte>(bytes, pixels.Length));
-            image = new Image
+            image = new RlImage
             {
                 Data = bytes, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,

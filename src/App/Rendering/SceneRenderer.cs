@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         _gpu.BeginFrame();
+        Interface.Collect(world);
         var env = SceneEnvironment.Of(world);
         Raylib.ClearBackground(ToRaylib(env.clearColour));
         var camera = Platform.Camera.Main(world);
@@ -65,7 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSky(world, camera, env);
             Draw3D(world, camera, env);
         }
-        Interface.DrawOverlays(world);
+        Interface.DrawOverlays();
     }
 
     /// <summary>Horizontal bands from the zenith colour to the horizon colour, following the camera's pitch.</summary>
@@ -133,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        Interface.DrawWorldCanvases(world, camera);
+        Interface.DrawWorldCanvases();
         Raylib.EndMode3D();
     }
 

@@ -55,6 +55,69 @@ public static class ShowcaseScene
             s.sprite = SunPicture();
             s.billboard = Billboard.FaceCamera;
         });
+
+        BuildPanel(world);
+        BuildOverlay(world);
+    }
+
+    public const string PanelText =
+        "Hello! I am <b><color=#B36C25>Dorvane</color></b>, your guide. Today we find out how " +
+        "<color=#DEB638>acid rain</color> harms the <b><color=#00AF4B>forest</color></b>.";
+
+    public static readonly Vector3 PanelPosition = new(0f, 2.75f, 1.5f);
+
+    /// <summary>A sign in the world: a dark semi-opaque board with a rich-text line in the tour's colours.</summary>
+    private static void BuildPanel(World world)
+    {
+        var panel = world.CreateObject("Info Panel");
+        panel.Transform.Position = PanelPosition;
+        // Faces the camera: its forward points away from the viewer, so the text reads left to right.
+        panel.Transform.Rotation = MathX.LookRotation(PanelPosition - CameraPosition with { Y = PanelPosition.Y });
+        panel.Transform.LocalScale = new Vector3(0.004f);
+        panel.AddComponent<Canvas>(c => c.mode = CanvasMode.World);
+        panel.AddComponent<RectTransform>(r => r.size = new Vector2(1000f, 240f));
+
+        var board = world.CreateObject("Board", panel);
+        board.AddComponent<RectTransform>(r => r.Stretch());
+        board.AddComponent<Image>(i => i.colour = new Colour(0.06f, 0.08f, 0.10f, 0.82f));
+
+        var text = world.CreateObject("Text", panel);
+        text.AddComponent<RectTransform>(r => r.Stretch(40f, 30f, 40f, 30f));
+        text.AddComponent<RichTextLabel>(l =>
+        {
+            l.text = PanelText;
+            l.fontSize = 56f;
+            l.alignment = TextAlignment.Centre;
+        });
+    }
+
+    public const string OverlayText = "Renderer showcase: lit shapes, a sprite, a world panel and this overlay";
+
+    /// <summary>A subtitle-sized overlay label on a semi-opaque band, and a black cover that fades out.</summary>
+    private static void BuildOverlay(World world)
+    {
+        var overlay = world.CreateObject("Overlay");
+        overlay.AddComponent<Canvas>(c => c.mode = CanvasMode.ScreenOverlay);
+
+        var band = world.CreateObject("Caption Band", overlay);
+        band.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1700f, 90f), new Vector2(0.5f, 1f)));
+        band.AddComponent<Image>(i => i.colour = new Colour(0f, 0f, 0f, 0.6f));
+        var caption = world.CreateObject("Caption", band);
+        caption.AddComponent<RectTransform>(r => r.Stretch());
+        caption.AddComponent<PlainLabel>(l =>
+        {
+            l.text = OverlayText;
+            l.fontSize = 46f;
+            l.alignment = TextAlignment.Centre;
+        });
+
+        var fade = world.CreateObject("Fade");
+        fade.AddComponent<Canvas>(c => { c.mode = CanvasMode.ScreenOverlay; c.sortOrder = 100; });
+        var cover = world.CreateObject("Cover", fade);
+        cover.AddComponent<RectTransform>(r => r.Stretch());
+        cover.AddComponent<Image>(i => { i.colour = Colour.Black; i.pointerTarget = false; });
+        var group = cover.AddComponent<OpacityGroup>(g => g.blocksPointer = false);
+        fade.AddComponent<FadeIn>(f => { f.group = group; f.duration = 1f; });
     }
 
     /// <summary>A soft orange disc with a see-through rim, made in code.</summary>
