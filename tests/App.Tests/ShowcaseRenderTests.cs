@@ -57,10 +57,11 @@ public class ShowcaseRenderTests(ShowcaseShot fixture) : IClassFixture<ShowcaseS
     {
         var world = ShowcaseShot.BuildWorld();
         var env = SceneEnvironment.Of(world);
-        var top = Shot[ShowcaseShot.Width / 2, 2];
+        // Left of the panel and the sprite, where only sky is.
+        var top = Shot[60, 2];
         var camera = Camera.Main(world)!;
         var horizon = camera.WorldToScreenPoint(camera.Transform.Position + new Vector3(0f, 0f, 500f))!.Value;
-        var nearHorizon = Shot[ShowcaseShot.Width / 2, (int)horizon.Y - 12];
+        var nearHorizon = Shot[60, (int)horizon.Y - 12];
 
         Assert.True(Screenshot.Distance(top, nearHorizon) > 60, $"top {top} and horizon {nearHorizon} barely differ");
         Assert.True(nearHorizon.B > top.B - 10 && nearHorizon.R > top.R + 40, $"horizon {nearHorizon} is not paler than the top {top}");
@@ -113,6 +114,58 @@ public class ShowcaseRenderTests(ShowcaseShot fixture) : IClassFixture<ShowcaseS
         var ground = camera.WorldToScreenPoint(new Vector3(0f, 0f, -3f))!.Value;
         var px = Shot[(int)ground.X, (int)ground.Y];
         Assert.True(px.G > 130 && px.G > px.R + 30 && px.G > px.B + 30, $"ground {px} is not a lit green");
+    }
+
+    /// <summary>The panel's rectangle on screen: the bounding box of its projected corners.</summary>
+    private static (int X0, int Y0, int X1, int Y1) PanelOnScreen(World world)
+    {
+        var camera = Camera.Main(world)!;
+        var canvas = world.Find("Info Panel")!.GetComponent<Canvas>()!;
+        var size = canvas.Size;
+        var corners = new[] { Vector2.Zero, new Vector2(size.X, 0), new Vector2(0, size.Y), size }
+            .Select(c => camera.WorldToScreenPoint(Vector3.Transform(new Vector3(c, 0f), canvas.CanvasToWorld))!.Value).ToArray();
+        return ((int)corners.Min(c => c.X), (int)corners.Min(c => c.Y), (int)corners.Max(c => c.X), (int)corners.Max(c => c.Y));
+    }
+
+    [DisplayTheory]
+    [InlineData("#DEB638", 40)]
+    [InlineData("#B36C25", 40)]
+    [InlineData("#00AF4B", 40)]
+    [InlineData("#FFFFFF", 100)]
+    public void The_panel_shows_its_rich_text_colours(string hex, int atLeast)
+    {
+        var world = ShowcaseShot.BuildWorld();
+        var (x0, y0, x1, y1) = PanelOnScreen(world);
+        Colour.TryParseHex(hex, out var colour);
+        var (r, g, b, _) = colour.ToBytes();
+        var want = new Color(r, g, b, (byte)255);
+
+        var inPanel = Shot.In(x0, y0, x1, y1).Count(px => Screenshot.Distance(px, want) < 30);
+        Assert.True(inPanel >= atLeast, $"{hex}: {inPanel} pixels in the panel ({x0},{y0})-({x1},{y1})");
+    }
+
+    [DisplayFact]
+    public void The_panel_board_is_dark_and_see_through_over_the_sky()
+    {
+        var world = ShowcaseShot.BuildWorld();
+        var (x0, y0, x1, y1) = PanelOnScreen(world);
+        // Just inside the top-left corner: board over sky, darker than the sky beside the panel but not black.
+        var board = Shot[x0 + 12, y0 + 6];
+        var sky = Shot[x0 - 20, y0 + 6];
+        Assert.True(board.R + board.G + board.B < (sky.R + sky.G + sky.B) / 2, $"board {board} vs sky {sky}");
+        Assert.True(board.B > 20, $"board {board} hides the sky completely");
+    }
+
+    [DisplayFact]
+    public void The_overlay_caption_is_white_text_on_its_band()
+    {
+        var world = ShowcaseShot.BuildWorld();
+        var band = world.Find("Caption Band")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var pixels = Shot.In((int)band.X, (int)band.Y, (int)(band.X + band.Width), (int)(band.Y + band.Height)).ToList();
+        var white = pixels.Count(px => px.R > 235 && px.G > 235 && px.B > 235);
+        var dark = pixels.Count(px => px.R + px.G + px.B < 200);
+        Assert.True(white > 2000, $"{white} white pixels in the caption band {band}");
+        Assert.True(dark > pixels.Count / 2, $"the band {band} is not mostly dark ({dark} of {pixels.Count})");
     }
 
     /// <summary>A lit pixel of the colour: the same channel proportions, whatever the brightness.</summary>
