@@ -24,15 +24,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Component Renderer;
     }
 
-    private sealed class FarthestFirst : IComparer<Blended>
+    // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate on every call.
+    private static readonly Comparison<Blended> FarthestFirst = static (a, b) =>
     {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(Blended a, Blended b)
-        {
-            var c = b.Distance.CompareTo(a.Distance);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        var c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     private readonly LitShader _shader = new();
     private readonly GpuCache _gpu;
@@ -124,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawParticles(world, camera);
 
-        _blended.Sort(FarthestFirst.Instance);
+        _blended.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
