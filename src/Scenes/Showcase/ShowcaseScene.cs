@@ -56,6 +56,27 @@ public static class ShowcaseScene
             s.billboard = Billboard.FaceCamera;
         });
 
+        // A see-through ball and a patch of drizzle, so blending and particle streaks are on show too.
+        var glass = Shapes.Create(world, PrimitiveShape.Sphere, "Glass Ball", colour: new Colour(0.65f, 0.90f, 1f, 0.45f), collider: false);
+        glass.Transform.Position = new Vector3(5.2f, 1.1f, 4.5f);
+        glass.Transform.LocalScale = new Vector3(2.2f);
+        var drizzle = world.CreateObject("Drizzle");
+        drizzle.Transform.Position = new Vector3(-5.5f, 5f, 5f);
+        drizzle.AddComponent<ParticleEffect>(p =>
+        {
+            p.shape = EmitterShape.Box;
+            p.shapeSize = new Vector3(3f, 0f, 3f);
+            p.emissionRate = 300f;
+            p.maxParticles = 600;
+            p.minLifetime = p.maxLifetime = 0.9f;
+            p.minVelocity = new Vector3(0f, -6f, 0f);
+            p.maxVelocity = new Vector3(0.3f, -7f, 0.3f);
+            p.stretchByVelocity = true;
+            p.stretch = 0.06f;
+            p.startColour = p.endColour = new Colour(0.85f, 0.92f, 1f, 0.8f);
+            p.prewarm = true;
+        });
+
         BuildPanel(world);
         BuildOverlay(world);
     }
