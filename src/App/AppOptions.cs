@@ -59,7 +59,7 @@ public sealed class AppOptions
           --audio-out FILE.wav     write everything the mixer plays to a WAV file
           --mute                   send no sound to the sound card
 
-        Exit codes: 0 done, 2 a bad command line.
+        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line.
         """;
 
     /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>

@@ -8,6 +8,7 @@ namespace DorvaneTour.App;
 public static class TourApp
 {
     public const int ExitOk = 0;
+    public const int ExitNoWindow = 1;
     public const int ExitBadCommandLine = 2;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -44,8 +45,13 @@ public static class TourApp
         double gameSeconds;
         if (options.Headless)
             gameSeconds = RunHeadless(world, options, stats);
+        else if (WindowHost.Run(world, options, stats) is { } seconds)
+            gameSeconds = seconds;
         else
-            gameSeconds = WindowHost.Run(world, options, stats);
+        {
+            stderr.WriteLine("dorvane-tour: could not open a window (is there a display?); --headless runs without one");
+            return ExitNoWindow;
+        }
 
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));
         return ExitOk;

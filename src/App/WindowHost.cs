@@ -10,14 +10,19 @@ internal static class WindowHost
 {
     public const string Title = "Dorvane Tour";
 
-    /// <summary>Runs until the window closes, the world quits or a limit is reached; returns the game seconds run.</summary>
-    public static double Run(World world, AppOptions options, FrameStats? stats)
+    /// <summary>
+    /// Runs until the window closes, the world quits or a limit is reached; returns the game seconds run, or
+    /// null when no window could be opened.
+    /// </summary>
+    public static double? Run(World world, AppOptions options, FrameStats? stats)
     {
+        if (!HasDisplay()) return null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the tour (pause), not to closing the window
         try
         {
@@ -128,6 +133,21 @@ internal static class WindowHost
         }
         world.App.IsFullScreen = Raylib.IsWindowFullscreen();
         world.Log.Info(world.App.IsFullScreen ? "Full screen." : $"Windowed at {_windowed.Width}x{_windowed.Height}.");
+    }
+
+    /// <summary>
+    /// Whether a window can be opened at all: raylib crashes rather than failing when it has no display, so
+    /// on Linux look for one first (a Wayland socket name, or an X display whose local socket exists).
+    /// </summary>
+    internal static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true; // a remote display: let the window system decide
+        var number = display[1..].Split('.')[0];
+        return File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
     /// <summary>The assets folder copied beside the executable, else the repository's (when run from a checkout).</summary>

@@ -107,6 +107,15 @@ public class CommandLineTests
         Assert.DoesNotContain("INFO: Initializing raylib", result.Stdout + result.Stderr);
     }
 
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_and_exits_1()
+    {
+        var result = AppProcess.Run(["--frames", "5", "--mute", "--settings", TempFile("settings.json")], display: null);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("dorvane-tour: could not open a window", result.Stderr);
+    }
+
     internal static string TempFile(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", Guid.NewGuid().ToString("N"));
