@@ -197,3 +197,30 @@ public class PeriodicScreenshotTests
         Assert.Equal(320, new Screenshot(last).Width);
     }
 }
+
+public class ShowcaseFadeTests
+{
+    [Theory]
+    [InlineData(1, 0.98f, true)]
+    [InlineData(30, 0.5f, true)]
+    [InlineData(61, 0f, false)]
+    public void The_cover_clears_over_one_second_of_scaled_time_then_hides(int frames, float alpha, bool shown)
+    {
+        var world = ShowcaseShot.BuildWorld();
+        var cover = world.Find("Cover")!;
+        for (var i = 0; i < frames; i++) world.Step(1f / 60f);
+
+        Assert.Equal(alpha, cover.GetComponent<OpacityGroup>()!.alpha, 0.02f);
+        Assert.Equal(shown, cover.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void At_time_scale_0_the_cover_stays()
+    {
+        var world = ShowcaseShot.BuildWorld();
+        world.Time.TimeScale = 0f;
+        for (var i = 0; i < 120; i++) world.Step(1f / 60f);
+
+        Assert.Equal(1f, world.Find("Cover")!.GetComponent<OpacityGroup>()!.alpha);
+    }
+}
