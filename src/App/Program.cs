@@ -2,9 +2,5 @@ namespace DorvaneTour.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("dorvane-tour: the window is not built yet.");
-        return args.Length == 0 ? 1 : 1;
-    }
+    public static int Main(string[] args) => TourApp.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,218 @@
+using System.Globalization;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes;
+
+namespace DorvaneTour.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public const string DefaultScene = "Showcase";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const float DefaultStep = 1f / 60f;
+
+    public bool Help { get; private set; }
+    public TourVariant Variant { get; private set; } = TourVariant.Desktop;
+    public string Scene { get; private set; } = DefaultScene;
+    public bool Headless { get; private set; }
+    /// <summary>The fixed step, when one was given; headless runs use <see cref="DefaultStep"/> otherwise.</summary>
+    public float? Step { get; private set; }
+    public long? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public double? ScreenshotEvery { get; private set; }
+    public string? SettingsFile { get; private set; }
+    public string? LogFile { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool FullScreen { get; private set; }
+    public bool Stats { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public string? AudioOut { get; private set; }
+    public bool Mute { get; private set; }
+
+    public float FixedStepOrDefault => Step ?? DefaultStep;
+
+    public const string Usage = """
+        Usage: dorvane-tour [options]
+
+          --help                   show this text and exit
+          --variant desktop|headset
+                                   the variant of the tour (default desktop)
+          --scene SCENE            the start scene: its path, bare name or build index (default Showcase)
+          --headless               no window and no sound card; the world is stepped on the fixed step
+                                   as fast as it goes
+          --step SECONDS           a fixed frame step (headless default 1/60; in a window, real frame
+                                   times unless this is given)
+          --frames N               quit after N frames
+          --seconds S              quit after S seconds of game time (the frame clock, unscaled)
+          --screenshot FILE.png    save the last frame as a PNG
+          --screenshot-every S     save a numbered PNG every S seconds of game time, named after
+                                   --screenshot's FILE (FILE-0001.png), else dorvane-tour-0001.png
+          --settings FILE          the settings file (default $XDG_CONFIG_HOME/dorvane-tour/settings.json)
+          --log FILE               append the log to FILE as well as to the console
+          --window WxH             the window size in pixels (default 1280x720)
+          --fullscreen             start in full screen (F11 toggles it)
+          --no-vsync               don't wait for the display's refresh (for measurements)
+          --stats                  print frame-time and memory figures at exit
+          --audio-out FILE.wav     write everything the mixer plays to a WAV file
+          --mute                   send no sound to the sound card
+
+        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line.
+        """;
+
+    /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, SceneCatalogue catalogue, out string? problem)
+    {
+        var o = new AppOptions();
+        problem = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--variant":
+                        var v = Value();
+                        o.Variant = v switch
+                        {
+                            "desktop" => TourVariant.Desktop,
+                            "headset" => TourVariant.Headset,
+                            _ => throw new OptionException($"unknown variant '{v}' (desktop or headset)"),
+                        };
+                        break;
+                    case "--scene": o.Scene = Value(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--step":
+                        var step = PositiveDouble(arg, Value());
+                        if (step > FrameTime.MaxFrameTime) throw new OptionException($"--step {step} is longer than the frame cap of 1/3 s");
+                        o.Step = (float)step;
+                        break;
+                    case "--frames": o.Frames = Count(arg, Value()); break;
+                    case "--seconds": o.Seconds = PositiveDouble(arg, Value()); break;
+                    case "--screenshot": o.Screenshot = PngPath(arg, Value()); break;
+                    case "--screenshot-every": o.ScreenshotEvery = PositiveDouble(arg, Value()); break;
+                    case "--settings": o.SettingsFile = Value(); break;
+                    case "--log": o.LogFile = Value(); break;
+                    case "--window": (o.Width, o.Height) = WindowSize(Value()); break;
+                    case "--fullscreen": o.FullScreen = true; break;
+                    case "--stats": o.Stats = true; break;
+                    case "--no-vsync": o.VSync = false; break;
+                    case "--audio-out":
+                        var wav = Value();
+                        if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new OptionException($"--audio-out '{wav}' is not a .wav file");
+                        o.AudioOut = wav;
+                        break;
+                    case "--mute": o.Mute = true; break;
+                    default: throw new OptionException($"unknown option '{arg}'");
+                }
+            }
+            catch (OptionException e)
+            {
+                problem = e.Message;
+                return null;
+            }
+        }
+        if (o.Help) return o;
+
+        problem = o.Check(catalogue);
+        return problem is null ? o : null;
+    }
+
+    private string? Check(SceneCatalogue catalogue)
+    {
+        if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
+        if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
+        foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })
+        {
+            if (path is null) continue;
+            var why = WritableProblem(path);
+            if (why is not null) return $"{option} '{path}' is not writable: {why}";
+        }
+        if (ScreenshotEvery is not null && Screenshot is null)
+        {
+            var why = WritableProblem(NumberedShot(null, 1));
+            if (why is not null) return $"--screenshot-every cannot write in the current folder: {why}";
+        }
+        return null;
+    }
+
+    /// <summary>The start scene: by path or bare name, else a build index.</summary>
+    public SceneEntry? ResolveScene(SceneCatalogue catalogue)
+    {
+        var entry = catalogue.Find(Scene);
+        if (entry is not null) return entry;
+        return int.TryParse(Scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index) ? catalogue.Find(index) : null;
+    }
+
+    /// <summary>The numbered file of the n-th periodic screenshot.</summary>
+    public static string NumberedShot(string? screenshot, int n)
+    {
+        var number = n.ToString("0000", CultureInfo.InvariantCulture);
+        if (screenshot is null) return $"dorvane-tour-{number}.png";
+        var dir = Path.GetDirectoryName(screenshot) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(screenshot)}-{number}.png");
+    }
+
+    /// <summary>Why the file cannot be written, or null: tries to create it (and removes it again if it was new).</summary>
+    private static string? WritableProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e is DirectoryNotFoundException ? "its folder does not exist" : e.Message;
+        }
+    }
+
+    private static long Count(string option, string text)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new OptionException($"{option} '{text}' is not a whole number");
+        if (n < 0) throw new OptionException($"{option} {n} is negative");
+        return n;
+    }
+
+    private static double PositiveDouble(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new OptionException($"{option} '{text}' is not a number");
+        if (v <= 0) throw new OptionException($"{option} {text} must be more than 0");
+        return v;
+    }
+
+    private static string PngPath(string option, string text)
+    {
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new OptionException($"{option} '{text}' is not a .png file");
+        return text;
+    }
+
+    private static (int, int) WindowSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new OptionException($"--window '{text}' is not a size like 1280x720 (64 to 16384 each way)");
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace DorvaneTour.App;
+
+/// <summary>
+/// Per-frame timings and memory, gathered without allocating in the loop and printed at exit.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames before this count as warm-up and are left out of the steady-state allocation figure.</summary>
+    public const int WarmUpFrames = 60;
+
+    private double[] _update;
+    private double[] _render;
+    private int _count;
+    private long _allocatedSteady;
+    private long _allocatedTotal;
+    private long _peakHeap;
+    private readonly int[] _gcAtStart = new int[3];
+    private readonly long _wallStart = Stopwatch.GetTimestamp();
+
+    public FrameStats(long expectedFrames)
+    {
+        var capacity = (int)Math.Clamp(expectedFrames, 256, 1 << 22);
+        _update = new double[capacity];
+        _render = new double[capacity];
+        for (var g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
+    }
+
+    public int Count => _count;
+
+    /// <summary>Records one frame: update and render in ticks of <see cref="Stopwatch"/>, bytes allocated on this thread.</summary>
+    public void Add(long updateTicks, long renderTicks, long allocatedBytes)
+    {
+        if (_count == _update.Length)
+        {
+            Array.Resize(ref _update, _count * 2);
+            Array.Resize(ref _render, _count * 2);
+        }
+        _update[_count] = updateTicks * 1000.0 / Stopwatch.Frequency;
+        _render[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
+        _count++;
+        _allocatedTotal += allocatedBytes;
+        if (_count > WarmUpFrames) _allocatedSteady += allocatedBytes;
+        var heap = GC.GetTotalMemory(false);
+        if (heap > _peakHeap) _peakHeap = heap;
+    }
+
+    public string Report(double gameSeconds, bool rendered)
+    {
+        var wall = Stopwatch.GetElapsedTime(_wallStart).TotalSeconds;
+        var inv = CultureInfo.InvariantCulture;
+        var w = new StringWriter(inv);
+        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall", _count, gameSeconds, wall));
+        w.WriteLine("  update ms  " + Percentiles(_update));
+        w.WriteLine(rendered ? "  render ms  " + Percentiles(_render) : "  render ms  (headless: nothing drawn)");
+        var steadyFrames = Math.Max(0, _count - WarmUpFrames);
+        w.WriteLine(steadyFrames > 0
+            ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}); {3} in all",
+                (double)_allocatedSteady / steadyFrames, WarmUpFrames + 1, _count, Bytes(_allocatedTotal))
+            : string.Format(inv, "  allocated  {0} in all (too few frames for a steady state)", Bytes(_allocatedTotal)));
+        w.WriteLine(string.Format(inv, "  GC         gen0 {0}, gen1 {1}, gen2 {2} collections",
+            GC.CollectionCount(0) - _gcAtStart[0], GC.CollectionCount(1) - _gcAtStart[1], GC.CollectionCount(2) - _gcAtStart[2]));
+        using var self = Process.GetCurrentProcess();
+        w.Write(string.Format(inv, "  memory     peak working set {0}, peak GC heap {1}", Bytes(self.PeakWorkingSet64), Bytes(_peakHeap)));
+        return w.ToString();
+    }
+
+    private string Percentiles(double[] samples)
+    {
+        if (_count == 0) return "(no frames)";
+        var sorted = samples.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        return string.Format(CultureInfo.InvariantCulture, "p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}  max {3:0.000}",
+            Percentile(sorted, 0.50), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1]);
+    }
+
+    /// <summary>Nearest-rank percentile of sorted samples.</summary>
+    internal static double Percentile(double[] sorted, double p)
+    {
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    private static string Bytes(long b) => b switch
+    {
+        >= 1L << 20 => string.Format(CultureInfo.InvariantCulture, "{0:0.0} MB", b / 1048576.0),
+        >= 1L << 10 => string.Format(CultureInfo.InvariantCulture, "{0:0.0} KB", b / 1024.0),
+        _ => string.Format(CultureInfo.InvariantCulture, "{0} B", b),
+    };
+}

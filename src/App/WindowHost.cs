@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using DorvaneTour.App.Rendering;
+using DorvaneTour.Platform;
+using Raylib_cs;
+
+namespace DorvaneTour.App;
+
+/// <summary>The native window: the main loop with input, the world's frame, rendering and window requests.</summary>
+internal static class WindowHost
+{
+    public const string Title = "Dorvane Tour";
+
+    /// <summary>
+    /// Runs until the window closes, the world quits or a limit is reached; returns the game seconds run, or
+    /// null when no window could be opened.
+    /// </summary>
+    public static double? Run(World world, AppOptions options, FrameStats? stats)
+    {
+        if (!HasDisplay()) return null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the tour (pause), not to closing the window
+        try
+        {
+            if (options.FullScreen) SetFullScreen(world, true);
+            world.Input.Source = new RaylibInput();
+            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
+            if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
+            using var renderer = new SceneRenderer(AssetsFolder(), world.Log);
+            return Loop(world, options, stats, renderer, sound);
+        }
+        finally
+        {
+            world.Input.Source = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound)
+    {
+        long frames = 0;
+        var shotNumber = 0;
+        var nextShotAt = options.ScreenshotEvery ?? double.PositiveInfinity;
+        var last = Stopwatch.GetTimestamp();
+        var closing = false;
+        while (true)
+        {
+            // A close from the window still gets one last frame, so --screenshot has something to save.
+            if (!closing && Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(world, !world.App.IsFullScreen);
+            world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+            world.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+
+            var now = Stopwatch.GetTimestamp();
+            var dt = options.Step ?? (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            world.Update(dt);
+            var t1 = Stopwatch.GetTimestamp();
+
+            frames++;
+            var done = closing || TourApp.Done(world, options, frames);
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
+            {
+                while (world.Time.UnscaledTime >= nextShotAt - 1e-9) nextShotAt += options.ScreenshotEvery!.Value;
+                Save(world, AppOptions.NumberedShot(options.Screenshot, ++shotNumber));
+            }
+            if (done && options.Screenshot is not null) Save(world, options.Screenshot);
+            Raylib.EndDrawing();
+            var t2 = Stopwatch.GetTimestamp();
+
+            world.EndFrame();
+            sound?.Pump();
+            var t3 = Stopwatch.GetTimestamp();
+            stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
+
+            CarryOutWindowRequests(world);
+            if (done) break;
+        }
+        return world.Time.UnscaledTime;
+    }
+
+    /// <summary>Reads the finished frame from the back buffer (before it is presented) into a PNG.</summary>
+    private static void Save(World world, string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) world.Log.Info($"Saved a screenshot to '{path}'.");
+            else world.Log.Error($"Could not save a screenshot to '{path}'.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void CarryOutWindowRequests(World world)
+    {
+        var (size, fullScreen) = world.App.TakeWindowRequests();
+        if (fullScreen is { } fs && fs != world.App.IsFullScreen) SetFullScreen(world, fs);
+        if (size is { } s && !world.App.IsFullScreen) Raylib.SetWindowSize(s.Width, s.Height);
+    }
+
+    private static (int Width, int Height) _windowed = (AppOptions.DefaultWidth, AppOptions.DefaultHeight);
+
+    private static void SetFullScreen(World world, bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) { world.App.IsFullScreen = on; return; }
+        if (on)
+        {
+            // Full screen at the monitor's own size rather than switching its video mode.
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        }
+        world.App.IsFullScreen = Raylib.IsWindowFullscreen();
+        world.Log.Info(world.App.IsFullScreen ? "Full screen." : $"Windowed at {_windowed.Width}x{_windowed.Height}.");
+    }
+
+    /// <summary>
+    /// Whether a window can be opened at all: raylib crashes rather than failing when it has no display, so
+    /// on Linux look for one first (a Wayland socket name, or an X display whose local socket exists).
+    /// </summary>
+    internal static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true; // a remote display: let the window system decide
+        var number = display[1..].Split('.')[0];
+        return File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    /// <summary>The assets folder copied beside the executable, else the repository's (when run from a checkout).</summary>
+    internal static string AssetsFolder()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+        }
+        return beside;
+    }
+}
