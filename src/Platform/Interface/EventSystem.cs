@@ -178,7 +178,8 @@ public sealed class EventSystem
         var e = s.Data;
 
         var position = sample.Kind == PointerKind.Screen ? sample.ScreenPosition : RayScreenPosition(sample, t, e.Position);
-        var moved = s.Seen && (position != e.Position || t.WorldPoint != s.LastWorldPoint);
+        // A move is the pointer moving (or its hit point on the same target shifting), not a change of target.
+        var moved = s.Seen && (position != e.Position || (t.WorldPoint != s.LastWorldPoint && t.Object == s.Hovered && t.Object is not null));
         e.Delta = s.Seen ? position - e.Position : Vector2.Zero;
         e.Position = position;
         e.WorldRay = t.Ray;
@@ -191,7 +192,8 @@ public sealed class EventSystem
         s.LastWorldPoint = t.WorldPoint;
         s.Seen = true;
 
-        if (t.Object != s.Hovered) ChangeHover(s, t.Object);
+        var sameTarget = t.Object == s.Hovered;
+        if (!sameTarget) ChangeHover(s, t.Object);
 
         if (moved)
         {

@@ -43,19 +43,26 @@ internal static class InterfaceTree
             if (c.Owner.Parent is not null && RootCanvasOf(c.Owner.Parent) is not null) continue;
             into.Add(c);
         }
-        into.Sort(DrawOrder.Instance);
+        // Insertion sort: a handful of canvases, mostly in order already, and (unlike List.Sort with a
+        // comparer) it allocates nothing.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(into[j], c) > 0)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 
-    private sealed class DrawOrder : IComparer<Canvas>
+    private static int Compare(Canvas a, Canvas b)
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            if (a!.IsOverlay != b!.IsOverlay) return a.IsOverlay ? 1 : -1;
-            if (a.sortOrder != b.sortOrder) return a.sortOrder.CompareTo(b.sortOrder);
-            return a.CreationOrder.CompareTo(b.CreationOrder);
-        }
+        if (a.IsOverlay != b.IsOverlay) return a.IsOverlay ? 1 : -1;
+        if (a.sortOrder != b.sortOrder) return a.sortOrder.CompareTo(b.sortOrder);
+        return a.CreationOrder.CompareTo(b.CreationOrder);
     }
 
     /// <summary>The top-most pointer target under a canvas point: the last one drawn that contains it.</summary>
