@@ -1,0 +1,34 @@
+using DorvaneTour.Platform;
+
+namespace DorvaneTour.Tour;
+
+// The parts that touch interface elements: the subtitle label and the guide's clickable button.
+public abstract partial class NarrationController
+{
+    /// <summary>The subtitle text.</summary>
+    public RichTextLabel subs = null!;
+
+    public void SetSubtitle(string text) => subs.text = text;
+
+    public void ClearSubtitle() => subs.text = "";
+
+    public void SetSubtitleTextEnabled(bool enabled) => subs.Enabled = enabled;
+
+    /// <summary>
+    /// Makes the guide's button look and act usable or not. <paramref name="pathToButton"/> is a "/" path of
+    /// child names below <paramref name="buttonParent"/>; when it finds nothing the call does nothing.
+    /// A null <paramref name="interactable"/> leaves the button alone.
+    /// </summary>
+    protected static void ApplyButtonImage(SceneObject buttonParent, string pathToButton, bool visible, bool? interactable)
+    {
+        var found = buttonParent.Find(pathToButton);
+        if (found is null) return;
+        ApplyButtonImage(found, found.GetComponent<Image>(), visible, interactable);
+    }
+
+    protected static void ApplyButtonImage(SceneObject found, Image? image, bool visible, bool? interactable)
+    {
+        if (image is not null) image.Enabled = visible;
+        if (interactable is { } usable && found.GetComponent<Button>() is { } button) button.interactable = usable;
+    }
+}

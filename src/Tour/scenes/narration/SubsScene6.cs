@@ -1,0 +1,68 @@
+using DorvaneTour.Platform;
+
+namespace DorvaneTour.Tour;
+
+/// <summary>
+/// Scene 6, acid rain: the narration with its change of weather, the dying forest beside it, and the arrow
+/// prompt at its end. No tasks and no call-back.
+/// </summary>
+public partial class SubsScene6 : NarrationController
+{
+    /// <summary>The narration clip; the script starts it itself.</summary>
+    public AudioSource source = null!;
+    public SceneObject speakerIcon = null!;
+    public SceneObject nameTag = null!;
+    public SceneObject arrowEmoji = null!;
+
+    public SceneObject arrow = null!;
+    public SceneObject aliveTrees = null!;
+    public SceneObject deadTrees = null!;
+    public SceneObject aliveTerrain = null!;
+    public SceneObject deadTerrain = null!;
+    public SceneObject figure = null!;
+    public SceneObject bubble = null!;
+    public SceneObject movingButton = null!;
+    public SceneObject staticButton = null!;
+    public SceneObject staticButton2 = null!;
+    public WeatherType rain = null!;
+    public WeatherType cloudy = null!;
+
+    protected override void OnStart() => Hide(subsBG);
+
+    public override void StartTalking()
+    {
+        Hide(bubble);
+        Show(movingButton);
+        Hide(staticButton);
+        dialogActive = true;
+        ClearSubtitle();
+        StartRoutine(TheSequence(), nameof(TheSequence));
+        StartRoutine(TreeSequence(), nameof(TreeSequence));
+    }
+
+    protected override bool ButtonRuleFirst => true;
+
+    /// <summary>Here every value other than 0 counts as subtitles on.</summary>
+    protected override void SubtitleRule() => ApplySubsSetting(anyNonZeroIsOn: true);
+
+    protected override void ButtonRule()
+    {
+        SetShown(movingButton, dialogActive);
+        SetShown(staticButton, !dialogActive);
+        SetShown(staticButton2, !dialogActive);
+    }
+
+    public override void OpenPauseMenu()
+    {
+        Show(pauseMenu);
+        Hide(staticButton);
+        Hide(staticButton2);
+        PlacePauseMenu(facingToward: false);
+    }
+
+    public override void ClosePauseMenu()
+    {
+        Hide(pauseMenu);
+        if (dialogActive) Show(movingButton);
+    }
+}
