@@ -19,7 +19,7 @@ public class RichTextLayoutBench
         "from the hills to the river. <color=#DEB638><b>CLICK</b></color> on the     <color=#00AF4B><b>Arrow</b></color> to go on!";
 
     private readonly IFontMetrics _metrics = new MonospaceFontMetrics(0.5f, 0.55f, 1.2f);
-    private readonly TextLayoutSettings _settings = new(46f, 1500f, 200f, Alignment: TextAlignment.Top);
+    private readonly TextLayoutSettings _settings = new(46f, 1100f, 200f, Alignment: TextAlignment.Top);
     private TextLayout _layout = null!;
     private bool _flip;
     private World _world = null!;
@@ -36,7 +36,7 @@ public class RichTextLayoutBench
         var canvas = _world.CreateObject("HUD");
         canvas.AddComponent<Canvas>();
         var bg = canvas.CreateChild("subsBG");
-        bg.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1560, 240), new Vector2(0.5f, 1f)));
+        bg.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1160, 240), new Vector2(0.5f, 1f)));
         bg.AddComponent<Image>(i => i.colour = new Colour(0, 0, 0, 0.6f));
         var subs = bg.CreateChild("subs");
         subs.AddComponent<RectTransform>(r => r.Stretch(30, 20, 30, 20));

@@ -22,7 +22,7 @@ public readonly struct Wait
     /// <summary>Resumes on the first frame at which scaled time has reached now + seconds.</summary>
     public static Wait Seconds(double seconds) => new(WaitKind.Seconds, seconds, null, null);
 
-    /// <summary>Resumes once the other routine has finished (at once if it is null or already done).</summary>
+    /// <summary>Resumes once the other routine has finished; on the next frame if it is null or already done.</summary>
     public static Wait For(Routine? routine) => new(WaitKind.Routine, 0, routine, null);
 
     /// <summary>Resumes on the first frame on which the condition holds.</summary>

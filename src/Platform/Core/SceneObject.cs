@@ -66,6 +66,7 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Transform.ParentChanged();
         if (parent is not null) SceneHandle = parent.SceneHandle;
         if (keepWorldPose)
         {

@@ -17,18 +17,23 @@ public sealed class SceneCatalogue
     /// <summary>Adds a scene at the next build index and returns that index.</summary>
     public int Add(string path, Action<World> build)
     {
-        if (Find(path) is not null) throw new ArgumentException($"Scene '{path}' is already in the catalogue.", nameof(path));
+        if (_entries.Any(e => e.Path == path)) throw new ArgumentException($"Scene '{path}' is already in the catalogue.", nameof(path));
         var entry = new SceneEntry(path, _entries.Count, build);
         _entries.Add(entry);
         return entry.BuildIndex;
     }
 
-    /// <summary>A scene by its full path or its bare name; null when there is none.</summary>
+    /// <summary>
+    /// A scene by its full path, else by a trailing part of its path made of whole segments (the bare name
+    /// is the shortest such part), the first in build order; null when there is none.
+    /// </summary>
     public SceneEntry? Find(string scene)
     {
         if (string.IsNullOrWhiteSpace(scene)) return null;
         foreach (var e in _entries) if (e.Path == scene) return e;
-        foreach (var e in _entries) if (e.Name == scene) return e;
+        foreach (var e in _entries)
+            if (e.Path.Length > scene.Length && e.Path.EndsWith(scene, StringComparison.Ordinal) && e.Path[e.Path.Length - scene.Length - 1] == '/')
+                return e;
         return null;
     }
 

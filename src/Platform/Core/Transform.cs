@@ -12,18 +12,23 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
-    private int _cachedVersion = -1;
-    private int _cachedParentVersion = -1;
-    private int _version;
+    private long _cachedVersion = -1;
+    private long _cachedParentVersion = -1;
+    private long _version = NextStamp();
+
+    // Every change takes a fresh stamp from one clock, so the newest stamp along the parent chain changes
+    // whenever anything on the chain moves; no sum of counters that could wrap and repeat.
+    private static long s_clock;
+    private static long NextStamp() => Interlocked.Increment(ref s_clock);
 
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
     public Transform? Parent => Owner.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _version = NextStamp(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version = NextStamp(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _version = NextStamp(); } }
 
     /// <summary>Local Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 LocalEulerAngles
@@ -32,8 +37,19 @@ public sealed class Transform
         set => LocalRotation = MathX.Euler(value);
     }
 
+    /// <summary>A new parent: the cached world matrix belongs to the old chain.</summary>
+    internal void ParentChanged() => _version = NextStamp();
+
     /// <summary>Changes whenever this transform or any ancestor changes.</summary>
-    internal int Version => _version + (Parent?.Version ?? 0) * 7919;
+    internal long Version
+    {
+        get
+        {
+            var v = _version;
+            for (var p = Parent; p is not null; p = p.Parent) if (p._version > v) v = p._version;
+            return v;
+        }
+    }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

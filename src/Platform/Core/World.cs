@@ -286,22 +286,61 @@ public sealed class World
         Input.BeginFrame();
         if (IsPlaying) Pointer.Route();
         RunPendingStarts();
-        var count = _frameList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _frameList[i];
-            if ((c.Flags & (ComponentFlags.Live | ComponentFlags.Started)) == (ComponentFlags.Live | ComponentFlags.Started))
-                CallFrame(c);
-        }
+        RunFrameCalls();
         if (IsPlaying) Routines.ResumeReady();
-        count = _afterFrameList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _afterFrameList[i];
-            if ((c.Flags & (ComponentFlags.Live | ComponentFlags.Started)) == (ComponentFlags.Live | ComponentFlags.Started))
-                CallAfterFrame(c);
-        }
+        RunAfterFrameCalls();
         ProcessDestroys();
+    }
+
+    private const ComponentFlags LiveAndStarted = ComponentFlags.Live | ComponentFlags.Started;
+
+    // One protected region around the whole loop rather than one per call: the loop stays a tight run of
+    // virtual calls, and a throw resumes it at the next component. Components added meanwhile wait for the
+    // next frame (the count is taken once); the list only shrinks in EndFrame.
+    private void RunFrameCalls()
+    {
+        var count = _frameList.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_frameList);
+                for (; i < count; i++)
+                {
+                    var c = items[i];
+                    if ((c.Flags & LiveAndStarted) == LiveAndStarted) c.OnFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, _frameList[i], "per-frame call");
+                i++;
+            }
+        }
+    }
+
+    private void RunAfterFrameCalls()
+    {
+        var count = _afterFrameList.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_afterFrameList);
+                for (; i < count; i++)
+                {
+                    var c = items[i];
+                    if ((c.Flags & LiveAndStarted) == LiveAndStarted) c.OnAfterFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, _afterFrameList[i], "after-frame call");
+                i++;
+            }
+        }
     }
 
     /// <summary>Sound for the frame, settings to disk, then any requested scene load.</summary>
@@ -324,18 +363,6 @@ public sealed class World
             Call(c, static x => x.OnStart(), "start");
         }
         _pendingStart.Clear();
-    }
-
-    private void CallFrame(Component c)
-    {
-        try { c.OnFrame(); }
-        catch (Exception e) { ReportException(e, c, "per-frame call"); }
-    }
-
-    private void CallAfterFrame(Component c)
-    {
-        try { c.OnAfterFrame(); }
-        catch (Exception e) { ReportException(e, c, "after-frame call"); }
     }
 
     private void ProcessDestroys()
@@ -374,10 +401,13 @@ public sealed class World
 
     // ---------------------------------------------------------------- edit mode
 
-    /// <summary>Edit mode only: tells a component one of its values was changed in the editor.</summary>
+    /// <summary>
+    /// Edit mode only: tells a component one of its values was changed in the editor. Every component
+    /// hears it, not only those that run in edit mode: a checklist refreshes its panels on editing alone.
+    /// </summary>
     public void NotifyEdited(Component c)
     {
-        if (IsPlaying || !TypeInfoOf(c.GetType()).RunsInEditMode) return;
+        if (IsPlaying || c.IsDestroyed) return;
         Call(c, static x => x.OnEdited(), "editing call");
     }
 

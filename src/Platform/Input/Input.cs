@@ -149,10 +149,14 @@ public sealed class ScriptedInput : IInputSource
     public void MoveMouse(Vector2 delta) => _delta += delta;
     public void AddScroll(float amount) => _scroll += amount;
 
+    // Enum.GetValues makes a new array on every call; sampling runs every frame.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
+
     public void Sample(InputState state)
     {
-        foreach (var k in Enum.GetValues<Key>()) state.SetKey(k, _held.Contains(k));
-        foreach (var b in Enum.GetValues<MouseButton>()) state.SetButton(b, _heldButtons.Contains(b));
+        foreach (var k in AllKeys) state.SetKey(k, _held.Contains(k));
+        foreach (var b in AllButtons) state.SetButton(b, _heldButtons.Contains(b));
         foreach (var k in _releaseKeys) state.SetKey(k, _held.Contains(k));
         foreach (var b in _releaseButtons) state.SetButton(b, _heldButtons.Contains(b));
         _releaseKeys.Clear();

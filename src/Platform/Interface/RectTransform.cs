@@ -110,9 +110,15 @@ public sealed class RectTransform : Component
     /// <summary>Whether a ray passes through the element (from its front side).</summary>
     public bool ContainsRay(Ray ray) => TryGetCanvasPoint(ray, out var p) && GetCanvasRect().Contains(p);
 
-    /// <summary>Whether where a pointer event is (its ray if it came from one, else its screen position) lies inside.</summary>
-    public bool ContainsPointer(PointerEvent e) =>
-        e.WorldRay is { } ray ? ContainsRay(ray) : ContainsScreenPoint(e.Position, e.PressCamera);
+    /// <summary>
+    /// Whether the pointer of an event is inside: on a world canvas along the event's ray, else at its screen
+    /// position (through the camera that registered the press).
+    /// </summary>
+    public bool ContainsPointer(PointerEvent e)
+    {
+        if (Canvas is { IsOverlay: false } && e.WorldRay is { } ray) return ContainsRay(ray);
+        return ContainsScreenPoint(e.Position, e.PressCamera ?? e.Camera);
+    }
 
     /// <summary>The canvas pixel under a window pixel; false when the canvas is hidden or the view misses it.</summary>
     public bool TryGetCanvasPoint(Vector2 screenPoint, Camera? camera, out Vector2 canvasPoint)
@@ -133,7 +139,9 @@ public sealed class RectTransform : Component
     public bool TryGetNormalisedPoint(PointerEvent e, out Vector2 normalised)
     {
         normalised = default;
-        var ok = e.WorldRay is { } ray ? TryGetCanvasPoint(ray, out var p) : TryGetCanvasPoint(e.Position, e.PressCamera ?? e.Camera, out p);
+        var ok = Canvas is { IsOverlay: false } && e.WorldRay is { } ray
+            ? TryGetCanvasPoint(ray, out var p)
+            : TryGetCanvasPoint(e.Position, e.PressCamera ?? e.Camera, out p);
         if (!ok) return false;
         var r = GetCanvasRect();
         normalised = new Vector2(r.Width == 0 ? 0 : (p.X - r.X) / r.Width, r.Height == 0 ? 0 : (p.Y - r.Y) / r.Height);

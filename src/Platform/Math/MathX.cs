@@ -115,8 +115,10 @@ public static class MathX
     /// <summary>The angle in degrees between two rotations, in [0, 180].</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+        // atan2 of the relative rotation keeps small angles exact, where acos of a dot near 1 rounds them to 0.
+        var d = Quaternion.Normalize(Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b));
+        var sin = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     /// <summary>

@@ -88,7 +88,11 @@ public sealed class KeyValueStore
             foreach (var (key, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 root[key] = new JsonObject { ["type"] = v.IsInt ? "int" : "float", ["value"] = v.IsInt ? JsonValue.Create(v.Int) : JsonValue.Create(v.Float) };
             var tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+                stream.Flush(flushToDisk: true); // on disk before the rename, or a power cut could leave an empty file
+            }
             File.Move(tmp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,6 +100,10 @@ public sealed class KeyValueStore
             _log.Warning($"Settings could not be saved to {FilePath}: {e.Message}");
         }
     }
+
+    // A number beyond float range parses as infinity, which could never be written back.
+    private static float FiniteFloat(string key, float value) =>
+        float.IsFinite(value) ? value : throw new FormatException($"'{key}' is out of range");
 
     private void Load()
     {
@@ -113,13 +121,14 @@ public sealed class KeyValueStore
                 read[key] = type switch
                 {
                     "int" => new Value(true, value.GetValue<int>(), 0f),
-                    "float" => new Value(false, 0, value.GetValue<float>()),
+                    "float" => new Value(false, 0, FiniteFloat(key, value.GetValue<float>())),
                     _ => throw new FormatException($"'{key}' has unknown type '{type}'"),
                 };
             }
             foreach (var kv in read) _values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key written twice in the file.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             var kept = FilePath + ".corrupt";
             try { File.Move(FilePath, kept, overwrite: true); }

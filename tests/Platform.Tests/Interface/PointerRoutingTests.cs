@@ -45,6 +45,9 @@ public class PointerRoutingTests
         var s = new TwoButtons();
         Ui.PressAndRelease(s.Tw, OnA, OnB);
         Assert.Equal((0, 0), (s.ClicksA, s.ClicksB));
+        var release = s.RecA.Copies[s.RecA.Events.IndexOf("release -1")];
+        Assert.False(s.A.Owner.GetComponent<RectTransform>()!.ContainsPointer(release));
+        Assert.True(s.B.Owner.GetComponent<RectTransform>()!.ContainsPointer(release));
         // the release goes to the element the press began on, wherever the pointer is
         Assert.Equal(new[] { "enter -1", "press -1", "leave -1", "release -1" }, s.RecA.Without("move"));
         Assert.Equal(new[] { "enter -1" }, s.RecB.Without("move"));
@@ -234,6 +237,7 @@ public class PointerRoutingTests
         Assert.Equal(camera, press.PressCamera);
         Assert.NotNull(press.WorldRay);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 1), press.WorldPosition!.Value) < 1e-3f);
+        Assert.True(nearButton.Owner.GetComponent<RectTransform>()!.ContainsPointer(press));
 
         // off the small near panel the far one is hit
         var edge = camera.WorldToScreenPoint(new Vector3(1.2f, 0, 3))!.Value;
@@ -312,6 +316,8 @@ public class PointerRoutingTests
         var press = recLeft.Copies[1];
         Assert.Equal(new Vector3(-0.5f, 1, 2), press.WorldPosition!.Value);
         Assert.Equal(leftHand.PointerRay, press.WorldRay);
+        Assert.True(left.Owner.GetComponent<RectTransform>()!.ContainsPointer(press));
+        Assert.False(right.Owner.GetComponent<RectTransform>()!.ContainsPointer(press));
         Assert.Same(leftHand, tw.World.Pointer.CurrentInputModule!.GetInteractor(7));
         Assert.Same(rightHand, module.GetInteractor(8));
         Assert.Null(module.GetInteractor(-1));

@@ -29,6 +29,15 @@ public class NarrationTextTests
         Assert.Equal("", seq.Steps[1].Speech);
     }
 
+    [Fact]
+    public void A_step_may_speak_without_a_subtitle()
+    {
+        // Scene 1's call-back plays a clip but shows no line.
+        var step = NarrationText.Parse(File, "[DorvaneOverHere]\n0\tend\t\tFollow me!\n")["DorvaneOverHere"].Steps[0];
+        Assert.Equal("", step.Text);
+        Assert.Equal("Follow me!", step.Speech);
+    }
+
     [Theory]
     [InlineData("[TheSequence]\n0\t1\tA\n2\tend\t", 1, "missing")]
     [InlineData("[TheSequence]\n1\t1\tA\n2\tend\t", 0, "missing")]
@@ -40,7 +49,6 @@ public class NarrationTextTests
     [InlineData("[TheSequence]\n0\t\tA\n1\tend\t", 0, "wait ''")]
     [InlineData("[TheSequence]\n0 1 A\n1\tend\t", 0, "is not a step")]
     [InlineData("[TheSequence]\n0\t1\tA\tB\tC\n1\tend\t", 0, "is not a step")]
-    [InlineData("[TheSequence]\n0\t1\t\tsay this\n1\tend\t", 0, "no subtitle")]
     [InlineData("[TheSequence]\n0\t1\tA\n1\t2\tB", 2, "closing step is missing")]
     [InlineData("[TheSequence]\n0\tend\t\n1\t1\tA", 1, "after the closing step")]
     [InlineData("[TheSequence]\n0\t1\t<i>A\n1\tend\t", 0, "unknown tag '<i>'")]

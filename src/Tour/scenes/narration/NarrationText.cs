@@ -218,8 +218,6 @@ public sealed class NarrationText
 
             var text = fields.Length >= 3 ? fields[2] : "";
             var speech = fields.Length == 4 ? fields[3] : "";
-            if (speech.Length > 0 && text.Length == 0)
-                problems.Add(new(file, lineNo, currentName, index, "words to speak but no subtitle"));
             foreach (var markupProblem in MarkupProblems(text))
                 problems.Add(new(file, lineNo, currentName, index, markupProblem));
 
