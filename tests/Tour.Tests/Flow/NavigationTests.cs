@@ -4,7 +4,7 @@ using DorvaneTour.Testing;
 namespace DorvaneTour.Tour.Tests.Flow;
 
 /// <summary>A world whose catalogue holds every scene string the tour loads, and a browser that only records.</summary>
-internal sealed class TourWorld
+public sealed class TourWorld
 {
     public readonly TestWorld T = new();
     public readonly List<string[]> Launched = new();
@@ -15,7 +15,7 @@ internal sealed class TourWorld
         for (var i = 0; i < paddingScenes; i++) World.Scenes.Catalogue.Add("Padding " + i, _ => { });
         // "Main Menu" is a bare name: the loader resolves it to "Scenes/Main Menu", as the build will.
         foreach (var scene in SceneStrings.All)
-            if (World.Scenes.Catalogue.Find(scene) is null) World.Scenes.Catalogue.Add(scene, _ => { });
+            if (scene != SceneStrings.MainMenu) World.Scenes.Catalogue.Add(scene, _ => { });
         World.App.Launcher = (file, args) => { Launched.Add(args); return true; };
     }
 
