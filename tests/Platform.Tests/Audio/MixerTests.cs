@@ -123,9 +123,7 @@ public class MixerTests
         }
         rig.Mixer.Advance(0.1f);    // warm-up
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) rig.Mixer.Advance(1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => { for (var i = 0; i < 100; i++) rig.Mixer.Advance(1f / 60f); });
 
         Assert.Equal(0, allocated);
         Assert.True(sink.Total > 0);
