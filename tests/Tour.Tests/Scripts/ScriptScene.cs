@@ -142,6 +142,9 @@ public sealed class ScriptScene
         Controller.StartTalking();
     }
 
+    /// <summary>Measures <see cref="Elapsed"/> from now on, e.g. from a task report that starts the call-back.</summary>
+    public void MarkTime() => _talkStart = World.Time.TimeAsDouble;
+
     public void Frames(int count = 1) => _frames(count);
 
     /// <summary>Steps frames until at least <paramref name="seconds"/> have passed since the guide started talking.</summary>
@@ -162,7 +165,8 @@ public sealed class ScriptScene
     /// <summary>
     /// Checks a list of expected states, blank-separated: <c>name</c> is shown (an object), set (a flag), enabled
     /// (a component) or playing (an audio source); <c>-name</c> the opposite; <c>name=value</c> compares a
-    /// number field, or the weather (<c>weather=rain</c>) and the tutorial's stages (<c>stages=1</c>).
+    /// number field, or the weather (<c>weather=rain</c>) and the tutorial's stages (<c>stages=1</c>);
+    /// <c>bounce</c> is the speaker icon's bounce under way.
     /// Returns the mismatches.
     /// </summary>
     public IEnumerable<string> Mismatches(string expected)
@@ -184,7 +188,7 @@ public sealed class ScriptScene
             }
             var on = !token.StartsWith('-');
             var field = on ? token : token[1..];
-            var state = Field(field) switch
+            var state = field == "bounce" ? Bouncing : Field(field) switch
             {
                 SceneObject o => o.ActiveSelf,
                 AudioSource a => a.IsPlaying,
