@@ -12,7 +12,7 @@ namespace DorvaneTour.Tour.Tests.Narration;
 /// scene's path, plus the face controller, the speaker icon's bounce and a main camera. Runs one frame so
 /// the controller has started.
 /// </summary>
-public sealed class SceneFixture<T> where T : NarrationController, new()
+public sealed class SceneFixture<T> : ISceneFixture where T : NarrationController, new()
 {
     public SceneFixture(int subs = 1, Action<T>? configure = null, bool withCamera = true)
     {
@@ -45,7 +45,7 @@ public sealed class SceneFixture<T> where T : NarrationController, new()
             }
             var face = Test.Create("Guide face");
             c.dorvaneExpressionController = face.AddComponent<DorvaneExpressionController>();
-            var icon = Object("dorvaneSpeakerIcon") ?? Test.Create("speaker icon");
+            var icon = typeof(T).GetField("dorvaneSpeakerIcon")?.GetValue(c) as SceneObject ?? Test.Create("speaker icon");
             icon.AddComponent<RectTransform>(r => r.anchoredPosition = new Vector2(40f, 20f));
             c.speakerBounce = icon.AddComponent<SpeakerBounce>();
             configure?.Invoke(c);
@@ -71,6 +71,7 @@ public sealed class SceneFixture<T> where T : NarrationController, new()
     public TutorialProbe Tutorial { get; } = new();
 
     public RichTextLabel Subs => Controller.subs;
+    NarrationController ISceneFixture.Controller => Controller;
 
     /// <summary>The object in the controller's field of that name (null when the scene has no such field or it is empty).</summary>
     public SceneObject? Object(string field) =>
@@ -89,7 +90,7 @@ public sealed class SceneFixture<T> where T : NarrationController, new()
 
     private AudioSource NewSource(string name)
     {
-        var clip = AudioClip.FromSamples(name, new float[AudioMixer.SampleRate * 2 * 10]);
+        var clip = AudioClip.FromSamples(name, new float[AudioMixer.SampleRate * 2 * 2]);
         return Test.Create(name).AddComponent<AudioSource>(s => { s.clip = clip; s.playOnStart = false; });
     }
 
@@ -98,6 +99,38 @@ public sealed class SceneFixture<T> where T : NarrationController, new()
         c.Enabled = false;
         return c;
     }
+}
+
+/// <summary>A scene fixture whatever its controller's type, for tables over the seven scenes.</summary>
+public interface ISceneFixture
+{
+    TestWorld Test { get; }
+    World World { get; }
+    NarrationController Controller { get; }
+    RichTextLabel Subs { get; }
+    Image? ButtonImage { get; }
+    Button? Button { get; }
+    SceneObject? Object(string field);
+    SceneObject this[string field] { get; }
+    AudioSource Source(string field);
+    bool Shown(string field);
+    void SetSubs(int value);
+    void Frames(int count = 1);
+}
+
+public static class Scenes
+{
+    public static ISceneFixture Create(int scene, int subs = 1) => scene switch
+    {
+        1 => new SceneFixture<SubsScene1>(subs),
+        2 => new SceneFixture<SubsScene2>(subs),
+        3 => new SceneFixture<SubsScene3>(subs),
+        4 => new SceneFixture<SubsScene4>(subs),
+        5 => new SceneFixture<SubsScene5>(subs),
+        6 => new SceneFixture<SubsScene6>(subs),
+        7 => new SceneFixture<SubsScene7>(subs),
+        _ => throw new ArgumentOutOfRangeException(nameof(scene)),
+    };
 }
 
 /// <summary>Stands in for the headset tutorial: counts the stages it is moved on.</summary>
