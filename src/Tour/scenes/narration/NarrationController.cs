@@ -24,6 +24,9 @@ public abstract partial class NarrationController : Component
 
     public SceneObject pauseMenu = null!;
 
+    /// <summary>The scene's narration wording, where the scripts take their subtitle texts from.</summary>
+    public NarrationText? narration;
+
     /// <summary>How far in front of the eyes the pause menu is put, and how far above them.</summary>
     public const float PauseMenuDistance = 6f;
     public const float PauseMenuLift = 0.1f;
