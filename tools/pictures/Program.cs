@@ -5,7 +5,9 @@ using DorvaneTour.Scenes.Art;
 // Writes every picture the art kit draws as a PNG, to look at them outside the App.
 var folder = args.Length > 0 ? args[0] : "pictures";
 Directory.CreateDirectory(folder);
+var drawClock = System.Diagnostics.Stopwatch.StartNew();
 var faces = GuideArt.DrawFaces();
+Console.WriteLine($"five faces drawn in {drawClock.Elapsed.TotalMilliseconds:0} ms");
 var sprites = new List<Sprite>(faces.All)
 {
     GuideArt.DrawEmoji(), GuideArt.DrawSpeakerIcon(), GuideArt.DrawArrowIcon(), GuideArt.DrawInfoIcon(), GuideArt.DrawCoalIcon(),
@@ -66,6 +68,9 @@ foreach (var s in sprites)
     var clock = System.Diagnostics.Stopwatch.StartNew();
     var valley = BridgeValley.Build(world, null);
     var built = clock.Elapsed.TotalMilliseconds;
+    clock.Restart();
+    BridgeValley.Build(new World(), null);
+    var again = clock.Elapsed.TotalMilliseconds;
     int vertices = 0, triangles = 0;
     foreach (var (name, r) in valley.Meshes)
     {
@@ -74,7 +79,7 @@ foreach (var s in sprites)
         triangles += r.mesh.TriangleCount;
     }
     var arrow = ArrowArt.Mesh;
-    Console.WriteLine($"{"valley total",-16} {vertices,7} vertices {triangles,7} triangles; built in {built:0} ms");
+    Console.WriteLine($"{"valley total",-16} {vertices,7} vertices {triangles,7} triangles; built in {built:0} ms, again in {again:0} ms");
     Console.WriteLine($"{"arrow",-16} {arrow.VertexCount,7} vertices {arrow.TriangleCount,7} triangles");
     Console.WriteLine(string.Join(", ", valley.Counts.Select(kv => $"{kv.Value} {kv.Key}")));
 }

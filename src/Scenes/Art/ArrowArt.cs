@@ -14,9 +14,10 @@ public static class ArrowArt
     /// <summary>How far above the ground the arrow floats.</summary>
     public const float Hover = 0.9f;
 
-    private static Mesh? _mesh;
+    private static readonly Lazy<Mesh> Shared = new(BuildMesh);
 
-    public static Mesh Mesh => _mesh ??= BuildMesh();
+    /// <summary>The arrow's mesh, shared by every arrow.</summary>
+    public static Mesh Mesh => Shared.Value;
 
     /// <summary>
     /// An arrow object over the ground point <paramref name="position"/>, pointing along <paramref name="heading"/>

@@ -109,10 +109,10 @@ public static class BridgeValley
         return h;
     }
 
-    private static (float Left, float Right)? _abutments;
+    private static readonly Lazy<(float Left, float Right)> AbutmentsFound = new(FindAbutments);
 
     /// <summary>Where the deck meets the hillside on each side, as offsets from the river's middle (left negative).</summary>
-    public static (float Left, float Right) Abutments => _abutments ??= FindAbutments();
+    public static (float Left, float Right) Abutments => AbutmentsFound.Value;
 
     private static (float, float) FindAbutments()
     {
@@ -195,26 +195,26 @@ public static class BridgeValley
         };
 
         var meshes = new Dictionary<string, MeshRenderer>();
-        MeshRenderer AddMesh(string name, Mesh mesh, Material material)
+        var geometry = Geometry(keepClear);
+        foreach (var (name, mesh) in geometry.Meshes)
         {
             var o = world.CreateObject(name, root);
-            var r = o.AddComponent<MeshRenderer>(m => { m.mesh = mesh; m.material = material; });
-            meshes[name] = r;
-            return r;
+            meshes[name] = o.AddComponent<MeshRenderer>(m =>
+            {
+                m.mesh = mesh;
+                m.material = new Material
+                {
+                    name = name,
+                    doubleSided = name == "Grass",
+                    emissive = name == "River" ? new Colour(0.02f, 0.05f, 0.07f) : Colour.Black,
+                };
+            });
         }
-
-        AddMesh("Terrain", BuildTerrain(), new Material { name = "terrain" });
-        AddMesh("River", BuildWater(), new Material { name = "water", emissive = new Colour(0.02f, 0.05f, 0.07f) });
-        AddMesh("Bridge", BuildBridge(), new Material { name = "bridge" });
-        var counts = new Dictionary<string, int>();
-        var (firs, broadleaves, birches) = BuildTrees(keepClear, counts);
-        AddMesh("Trees Fir", firs, new Material { name = "fir" });
-        AddMesh("Trees Broadleaf", broadleaves, new Material { name = "broadleaf" });
-        AddMesh("Trees Birch", birches, new Material { name = "birch" });
-        AddMesh("Rocks", BuildRocks(keepClear, counts), new Material { name = "rock" });
-        AddMesh("Grass", BuildGrass(counts), new Material { name = "grass", doubleSided = true });
+        var counts = geometry.Counts;
 
         var (signObject, signCollider) = BuildSign(world, root.Parent, sign, MathX.Heading(sign with { Y = 0 }));
+
+        AddClouds(world, root);
 
         var envObject = world.CreateObject("Environment", root);
         var env = envObject.AddComponent<SceneEnvironment>(e =>
@@ -254,6 +254,31 @@ public static class BridgeValley
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private sealed record ValleyGeometry(IReadOnlyList<(string Name, Mesh Mesh)> Meshes, IReadOnlyDictionary<string, int> Counts);
+
+    private static ValleyGeometry? _geometry;
+    private static readonly object Gate = new();
+
+    /// <summary>
+    /// The valley's meshes, made on the first build and shared by later ones (the scene is loaded again and
+    /// again on a tour, and the same seeds make the same valley). Nothing changes them after they are made.
+    /// </summary>
+    private static ValleyGeometry Geometry(List<(Vector2 At, float Radius)> keepClear)
+    {
+        lock (Gate)
+        {
+            if (_geometry is not null) return _geometry;
+            var counts = new Dictionary<string, int>();
+            var (firs, broadleaves, birches) = BuildTrees(keepClear, counts);
+            return _geometry = new ValleyGeometry(
+            [
+                ("Terrain", BuildTerrain()), ("River", BuildWater()), ("Bridge", BuildBridge()),
+                ("Trees Fir", firs), ("Trees Broadleaf", broadleaves), ("Trees Birch", birches),
+                ("Rocks", BuildRocks(keepClear, counts)), ("Grass", BuildGrass(counts)),
+            ], counts);
+        }
+    }
 
     /// <summary>Grid lines from <paramref name="from"/> to <paramref name="to"/>: fine inside [inner0, inner1], coarser outside.</summary>
     private static float[] GridLines(float from, float to, float inner0, float inner1, float fine, float coarse)
@@ -661,6 +686,50 @@ public static class BridgeValley
         return b.ToMesh("grass tufts");
     }
 
+    // ---------------------------------------------------------------- the sky
+
+    private static readonly Lazy<Sprite[]> Clouds = new(() => Enumerable.Range(0, 3).Select(DrawCloud).ToArray());
+
+    /// <summary>A few soft summer clouds, far out over the valley's rims.</summary>
+    private static void AddClouds(World world, SceneObject root)
+    {
+        var dice = new LowPoly.Dice(77);
+        var sky = world.CreateObject("Clouds", root);
+        for (var i = 0; i < 9; i++)
+        {
+            var a = (i / 9f + dice.Range(-0.03f, 0.03f)) * MathF.PI * 2f;
+            var r = dice.Range(190f, 240f);
+            var o = world.CreateObject("Cloud " + i, sky);
+            o.Transform.LocalPosition = new Vector3(PlayerLocal.X + MathF.Sin(a) * r, dice.Range(75f, 115f), PlayerLocal.Y + MathF.Cos(a) * r);
+            o.Transform.LocalScale = new Vector3(dice.Range(0.8f, 1.3f));
+            var sprite = Clouds.Value[i % Clouds.Value.Length];
+            o.AddComponent<SpriteRenderer>(c =>
+            {
+                c.sprite = sprite;
+                c.billboard = Billboard.FaceCamera;
+                c.sortingOrder = -100;
+                c.colour = new Colour(1f, 1f, 1f, 0.9f);
+            });
+        }
+    }
+
+    private static Sprite DrawCloud(int seed)
+    {
+        var c = new PixelCanvas(256, 128) { Softness = 3f };
+        var dice = new LowPoly.Dice(300 + seed);
+        // Opaque paint, so overlapping puffs leave no seams; the renderer's colour makes it a little see-through.
+        var top = Colour.White;
+        var under = new Colour(0.84f, 0.87f, 0.92f);
+        c.Ellipse(128, 92, 108, 22, 0, under);
+        for (var k = 0; k < 6; k++)
+        {
+            var x = 40 + k * 35 + dice.Range(-8f, 8f);
+            var r = 22 + dice.Range(0f, 20f) * (1f - MathF.Abs(k - 2.5f) / 3f);
+            c.Circle(x, 86 - r * 0.6f, r, (_, y) => Colour.Lerp(top, under, (y - 30) / 70f));
+        }
+        return c.ToSprite("cloud " + seed, 256f / 70f); // about 70 units wide
+    }
+
     // ---------------------------------------------------------------- the sign
 
     /// <summary>A board on two posts facing the player, its face painted with the information mark and the old photograph.</summary>
@@ -699,10 +768,10 @@ public static class BridgeValley
         return (sign, collider);
     }
 
-    private static Sprite? _signFace;
+    private static readonly Lazy<Sprite> SignFaceSprite = new(DrawSignFace);
 
     /// <summary>The painted face of the information sign (its picture side, shown on the board).</summary>
-    public static Sprite SignFace => _signFace ??= DrawSignFace();
+    public static Sprite SignFace => SignFaceSprite.Value;
 
     private static Sprite DrawSignFace()
     {
@@ -715,7 +784,7 @@ public static class BridgeValley
         c.Circle(104, 145, 55, GuideArt.Hex(0x2F7ED4));
         c.Circle(104, 114, 10, Colour.White);
         c.RoundedRect(104, 156, 9, 28, 5, 0, Colour.White);
-        var photo = BridgePictures.DrawSignPhoto();
+        var photo = BridgePictures.SignPhoto;
         var px = photo.Pixels.ToArray();
         const float left = 190, top = 48, w = 290, h = 194;
         c.Fill((x, y) => MathF.Max(MathF.Max(left - x, x - (left + w)), MathF.Max(top - y, y - (top + h))), (x, y) =>

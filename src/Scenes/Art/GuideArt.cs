@@ -365,22 +365,28 @@ public static class GuideArt
 
     // ---------------------------------------------------------------- icons
 
-    private static Sprite? _shadow;
+    private static readonly Lazy<Sprite> EmojiSprite = new(DrawEmoji);
+    private static readonly Lazy<Sprite> SpeakerSprite = new(DrawSpeakerIcon);
+    private static readonly Lazy<Sprite> ArrowSprite = new(DrawArrowIcon);
+    private static readonly Lazy<Sprite> InfoSprite = new(DrawInfoIcon);
+    private static readonly Lazy<Sprite> CoalSprite = new(DrawCoalIcon);
+
+    /// <summary>The icons, drawn once and shared.</summary>
+    public static Sprite Emoji => EmojiSprite.Value;
+    public static Sprite SpeakerIcon => SpeakerSprite.Value;
+    public static Sprite ArrowIcon => ArrowSprite.Value;
+    public static Sprite InfoIcon => InfoSprite.Value;
+    public static Sprite CoalIcon => CoalSprite.Value;
+
+    private static readonly Lazy<Sprite> Shadow = new(() =>
+    {
+        var c = new PixelCanvas(128, 64) { Softness = 22f };
+        c.Ellipse(64, 32, 44, 16, 0, new Colour(0.05f, 0.08f, 0.03f, 0.55f));
+        return c.ToSprite("dorvane shadow", 128f / (FigureHeight * 0.75f));
+    });
 
     /// <summary>A soft dark oval for the ground under the figure.</summary>
-    public static Sprite ShadowSprite
-    {
-        get
-        {
-            lock (Gate)
-            {
-                if (_shadow is not null) return _shadow;
-                var c = new PixelCanvas(128, 64) { Softness = 22f };
-                c.Ellipse(64, 32, 44, 16, 0, new Colour(0.05f, 0.08f, 0.03f, 0.55f));
-                return _shadow = c.ToSprite("dorvane shadow", 128f / (FigureHeight * 0.75f));
-            }
-        }
-    }
+    public static Sprite ShadowSprite => Shadow.Value;
 
     /// <summary>A speaker with sound waves on a round badge in the guide's colour.</summary>
     public static Sprite DrawSpeakerIcon()
