@@ -13,6 +13,7 @@ public static class SceneCatalogueBuilder
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add(ShowcaseScene.Path, world => ShowcaseScene.Build(world, variant));
+        catalogue.Add(Art.ArtPreviewScene.Path, Art.ArtPreviewScene.Build);
         return catalogue;
     }
 }
