@@ -101,9 +101,7 @@ public static class PlaceholderScene
             buttons.Add(next);
 
             // The arrow too, so the tour can be walked on as in a built scene.
-            arrow = Scene3.StandInArt.CreateArrow(world, "Arrow");
-            arrow.Transform.Position = new Vector3(0f, 0.3f, 3.5f);
-            arrow.Transform.Rotation = MathX.Euler(-70f, 0f, 0f);
+            arrow = Art.ArrowArt.Create(world, null, new Vector3(0f, -0.3f, 4.5f), 0f);
             arrow.AddComponent<SceneChanger>(c => { c.current = number; c.canvasGroup = cover; });
             arrow.AddComponent<ColliderClick>();
         }

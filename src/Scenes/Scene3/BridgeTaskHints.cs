@@ -10,11 +10,11 @@ namespace DorvaneTour.Scenes.Scene3;
 public sealed class BridgeTaskHints : Component
 {
     public const string ClickGuide = "<color=#DEB638><b>Click Dorvane</b></color> to hear about the bridge.";
-    public const string ReadSign = "Now <color=#DEB638><b>click the information sign</b></color> to read more.";
-    public const string ListenFirst = "Great! Now <color=#DEB638><b>click Dorvane</b></color> to hear the story.";
+    public const string ReadSign = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
+    public const string ListenFirst = "Now <color=#DEB638><b>click Dorvane</b></color> to hear the story.";
     public const string FollowArrow = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string BubbleHello = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\n<color=#DEB638><b>Click me!</b></color>";
-    public const string BubbleSign = "Read the <color=#DEB638><b>sign</b></color>\nby the bridge!";
+    public const string BubbleSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
 
     public SubsScene3? controller;
     public RichTextLabel? hint;

@@ -15,14 +15,14 @@ public static class BrokenBridgeScene
     public const string Path = SceneStrings.Scene3;
     public const int SceneNumber = 3;
 
-    public static readonly Vector3 PlayerSpot = new(6f, 0f, 0f);
-    public const float EyeHeight = 1.65f;
-    public static readonly Vector3 Guide1Spot = new(5.2f, 0f, 11f);
-    public static readonly Vector3 Guide2Spot = new(5f, 0f, 17f);
-    public static readonly Vector3 SignSpot = new(11f, 0f, 11.5f);
-    /// <summary>The guides stand a little taller than the art's own size, so they read from the player's spot.</summary>
-    public const float GuideScale = 1.5f;
-    public static readonly Vector3 ArrowSpot = new(7.4f, 1.2f, 17.5f);
+    /// <summary>
+    /// Metres per canvas pixel of the panels over a guide, per metre of its distance from the player: the
+    /// name tag, bubble and checklist read the same on screen wherever the guide stands.
+    /// </summary>
+    public const float PanelScalePerMetre = 0.0007f;
+
+    /// <summary>Where the panels over a guide start, above its crest.</summary>
+    public const float AboveHead = GuideArt.FigureHeight + 0.08f;
 
     public const string SignTitle = "The Quill Line Bridge";
     public const string SignText =
@@ -59,19 +59,17 @@ public static class BrokenBridgeScene
     {
         _ = variant; // the headset wiring of this scene is not built yet; both variants get the desktop one
         TourSettings.WriteDefaultsIfMissing(world.Settings);
-        StandInValley.Build(world);
-        float Ground(Vector3 p) => StandInValley.HeightAt(p.X, p.Z);
+        var valley = BridgeValley.Build(world, null);
 
         // The player: the guide switches the camera component of this object; the view is drawn by the one below.
         var player = world.CreateObject("Desktop Camera");
-        player.Transform.Position = PlayerSpot with { Y = Ground(PlayerSpot) + EyeHeight };
+        player.Transform.Position = valley.PlayerSpot;
         var cameraSwitch = player.AddComponent<Platform.Camera>();
         var look = player.AddComponent<FirstPersonCam>();
         var main = world.CreateObject("Main Camera", player);
         main.Tag = Platform.Camera.MainTag;
         main.AddComponent<Platform.Camera>(c => { c.fieldOfView = 60f; c.farClip = 400f; });
         player.AddComponent<LookHold>(h => { h.cameraSwitch = cameraSwitch; h.look = look; });
-        var eye = player.Transform.Position;
 
         var uiAudio = world.CreateObject("UI Audio");
         uiAudio.AddComponent<UIAudioManager>(m =>
@@ -112,9 +110,9 @@ public static class BrokenBridgeScene
         });
 
         // The guide at its first place, with its button, name tag and speech bubble.
-        var guide1 = GuideArt.CreateFigure(world, null, Guide1Spot with { Y = Ground(Guide1Spot) }, name: "Dorvane1");
+        var guide1 = GuideArt.CreateFigure(world, null, valley.Guide1Spot, name: "Dorvane1");
         var dorvane1 = guide1.Root;
-        dorvane1.Transform.LocalScale = new Vector3(GuideScale);
+        var near = PanelScalePerMetre * Distance(valley.PlayerSpot, valley.Guide1Spot);
         var figure1 = guide1.Renderer;
         var guide = dorvane1.AddComponent<dorvane>(d =>
         {
@@ -123,24 +121,24 @@ public static class BrokenBridgeScene
             d.Camera = player;
             d.source = source1;
         });
-        var entire = UiKit.WorldCanvas(world, "EntireThing", dorvane1, new Vector2(170f, 140f), 0.0055f);
-        entire.Transform.LocalPosition = new Vector3(0.9f, 1.2f, 0f);
+        var entire = UiKit.WorldCanvas(world, "EntireThing", dorvane1, new Vector2(170f, 140f), near * 1.1f);
+        entire.Transform.LocalPosition = new Vector3(GuideArt.FigureHeight * 0.62f, GuideArt.FigureHeight * 0.78f, 0f);
         FaceViewer(entire);
         var buttonObject = UiKit.Stretched(world, "Button", entire);
-        var buttonImage = UiKit.Fill(buttonObject, Colour.White, StandInArt.TalkBubble());
+        var buttonImage = UiKit.Fill(buttonObject, Colour.White, TalkButtonArt.TalkBubble());
         var talkButton = buttonObject.AddComponent<Button>();
         buttonObject.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
-        NameTag(world, dorvane1, new Vector3(0f, 1.72f, 0f));
-        var textBubble1 = SpeechBubble(world, "TextBubble1", dorvane1, new Vector3(-1.5f, 2.35f, 0f), BridgeTaskHints.BubbleHello, out var bubbleLabel);
+        var bubbleAt1 = NameTag(world, dorvane1, near);
+        var textBubble1 = SpeechBubble(world, "TextBubble1", dorvane1, bubbleAt1, near, BridgeTaskHints.BubbleHello, out var bubbleLabel);
 
         // The guide at its call-back place, beside the arrow.
-        var guide2 = GuideArt.CreateFigure(world, null, Guide2Spot with { Y = Ground(Guide2Spot) }, name: "Dorvane2");
+        var guide2 = GuideArt.CreateFigure(world, null, valley.Guide2Spot, name: "Dorvane2");
         var dorvane2 = guide2.Root;
-        dorvane2.Transform.LocalScale = new Vector3(GuideScale);
+        var far = PanelScalePerMetre * Distance(valley.PlayerSpot, valley.Guide2Spot);
         var figure2 = guide2.Renderer;
-        NameTag(world, dorvane2, new Vector3(0f, 1.72f, 0f));
-        SpeechBubble(world, "Call Bubble", dorvane2, new Vector3(1.9f, 2.2f, 0f),
-            "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>", out _, metresPerPixel: 0.005f);
+        var bubbleAt2 = NameTag(world, dorvane2, far);
+        var callBubble = SpeechBubble(world, "Call Bubble", dorvane2, bubbleAt2, far,
+            "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>", out _);
         dorvane2.SetActive(false);
 
         // One controller shows the same face on both guides.
@@ -148,8 +146,10 @@ public static class BrokenBridgeScene
             GuideArt.AssignFaces(e, faces, figure1, figure2));
 
         // The second checklist stands by the guide's call-back place.
-        var list2Canvas = UiKit.WorldCanvas(world, "Checklist 2 Canvas", null, ChecklistPanel.Size, 0.0095f);
-        list2Canvas.Transform.Position = Guide2Spot with { X = Guide2Spot.X - 5f, Y = Ground(Guide2Spot) + 3.2f, Z = Guide2Spot.Z + 1f };
+        var list2Canvas = UiKit.WorldCanvas(world, "Checklist 2 Canvas", null, ChecklistPanel.Size, far);
+        // Left of the call bubble, at its height.
+        list2Canvas.Transform.Position = callBubble.Transform.Position
+            - new Vector3((BubbleSize.X + ChecklistPanel.Size.X) / 2f * far + 0.3f, 0f, 0f);
         FaceViewer(list2Canvas);
         var checkList2 = ChecklistPanel.Build(world, "CheckList2", list2Canvas, new Vector2(0.5f, 0.5f), Vector2.Zero);
         checkList2.SetActive(false);
@@ -165,10 +165,8 @@ public static class BrokenBridgeScene
         // The arrow to the next scene, behind the fade.
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
         coverCanvas.AddComponent<Fade>();
-        var arrow = StandInArt.CreateArrow(world, "Arrow");
-        arrow.Transform.Position = ArrowSpot with { Y = Ground(ArrowSpot) + ArrowSpot.Y };
-        arrow.Transform.Rotation = MathX.Euler(-55f, 20f, 0f);
-        arrow.Transform.LocalScale = new Vector3(1.8f);
+        var arrow = ArrowArt.Create(world, null, valley.ArrowSpot, valley.ArrowHeading);
+        arrow.Transform.LocalScale = new Vector3(1.6f); // it stands far off, by the call-back place
         arrow.AddComponent<Bob>();
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = SceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
@@ -176,7 +174,10 @@ public static class BrokenBridgeScene
         arrow.SetActive(false);
 
         // The information sign and its readable panel.
-        var sign = BuildSign(world, eye, Ground, out var signPanel, out var signClose);
+        var sign = valley.Sign;
+        sign.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
+        var signPanel = BuildSignPanel(world, out var signClose);
+        sign.AddComponent<InfoSign>(s => s.panel = signPanel);
 
         var controller = dialog.AddComponent<SubsScene3>(s =>
         {
@@ -234,7 +235,6 @@ public static class BrokenBridgeScene
         hud.Wire(controls);
         controlsObject.AddComponent<PauseSync>(p => { p.controls = controls; p.narration = controller; });
         controlsObject.AddComponent<BridgeTaskHints>(h => { h.controller = controller; h.hint = hud.HintText; h.bubble = bubbleLabel; });
-        _ = signPanel;
 
         BuiltIn.AddOrUpdate(world, new Built
         {
@@ -249,21 +249,29 @@ public static class BrokenBridgeScene
     /// </summary>
     private static void FaceViewer(SceneObject panel) => panel.Transform.Rotation = Quaternion.Identity;
 
-    private static void NameTag(World world, SceneObject guide, Vector3 at)
+    private static readonly Vector2 NameTagSize = new(300f, 72f);
+    private static readonly Vector2 BubbleSize = new(560f, 190f);
+
+    private static float Distance(Vector3 eye, Vector3 spot) => Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(spot.X, spot.Z));
+
+    /// <summary>The guide's name over its crest; returns the height, above the guide's feet, just over the tag.</summary>
+    private static float NameTag(World world, SceneObject guide, float metresPerPixel)
     {
-        var tag = UiKit.WorldCanvas(world, "Name Tag", guide, new Vector2(300f, 72f), 0.005f);
-        tag.Transform.LocalPosition = at;
+        var tag = UiKit.WorldCanvas(world, "Name Tag", guide, NameTagSize, metresPerPixel);
+        var height = NameTagSize.Y * metresPerPixel;
+        tag.Transform.LocalPosition = new Vector3(0f, AboveHead + height / 2f, 0f);
         FaceViewer(tag);
         var back = UiKit.Stretched(world, "Back", tag);
         UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
         UiKit.TextIn(world, "Name", back, "<color=#B36C25><b>Dorvane</b></color>", 50f, TextAlignment.Centre, UiColours.DarkText);
+        return AboveHead + height + 0.06f;
     }
 
-    private static SceneObject SpeechBubble(World world, string name, SceneObject guide, Vector3 at, string text, out RichTextLabel label,
-        float metresPerPixel = 0.004f)
+    /// <summary>A speech bubble whose bottom edge is at <paramref name="bottom"/> above the guide's feet.</summary>
+    private static SceneObject SpeechBubble(World world, string name, SceneObject guide, float bottom, float metresPerPixel, string text, out RichTextLabel label)
     {
-        var bubble = UiKit.WorldCanvas(world, name, guide, new Vector2(560f, 190f), metresPerPixel);
-        bubble.Transform.LocalPosition = at;
+        var bubble = UiKit.WorldCanvas(world, name, guide, BubbleSize, metresPerPixel);
+        bubble.Transform.LocalPosition = new Vector3(0f, bottom + BubbleSize.Y * metresPerPixel / 2f, 0f);
         FaceViewer(bubble);
         var back = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
@@ -271,34 +279,12 @@ public static class BrokenBridgeScene
         return bubble;
     }
 
-    private static SceneObject BuildSign(World world, Vector3 eye, Func<Vector3, float> ground, out SceneObject panel, out Button close)
+    /// <summary>The sign's readable panel: a title, a picture and the text, closed with its button or a key.</summary>
+    private static SceneObject BuildSignPanel(World world, out Button close)
     {
-        var sign = world.CreateObject("Information Sign");
-        sign.Transform.Position = SignSpot with { Y = ground(SignSpot) };
-        var away = sign.Transform.Position - eye;
-        away.Y = 0f;
-        sign.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
-
-        var wood = new Colour(0.45f, 0.30f, 0.18f);
-        var post = Shapes.Create(world, PrimitiveShape.Box, "Post", sign, wood, collider: false);
-        post.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.05f);
-        post.Transform.LocalScale = new Vector3(0.16f, 1.5f, 0.16f);
-        var board = Shapes.Create(world, PrimitiveShape.Box, "Board", sign, new Colour(0.30f, 0.22f, 0.14f), collider: false);
-        board.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
-        board.Transform.LocalScale = new Vector3(1.9f, 1.2f, 0.1f);
-        sign.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, 1.3f, 0f); c.size = new Vector3(2f, 2.6f, 0.5f); });
-        sign.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
-
-        var face = UiKit.WorldCanvas(world, "Sign Face", sign, new Vector2(360f, 220f), 0.005f);
-        face.Transform.LocalPosition = new Vector3(0f, 1.75f, -0.06f);
-        var faceBack = UiKit.Stretched(world, "Back", face, 6f, 6f, 6f, 6f);
-        UiKit.Fill(faceBack, new Colour(0.95f, 0.90f, 0.78f), pointerTarget: false);
-        UiKit.TextIn(world, "Text", faceBack,
-            "<color=#2A5DA8><b>i  INFO</b></color>\n<b>The Quill Line\nBridge</b>", 46f, TextAlignment.Centre, UiColours.DarkText, margin: 8f);
-
         // The readable panel.
         var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
-        panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
+        var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
         UiKit.Fill(panel, UiColours.Backdrop);
         var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 820f), UiColours.PanelLight);
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
@@ -311,9 +297,6 @@ public static class BrokenBridgeScene
         UiKit.Rich(text, SignText.Replace("#DEB638", "#9A5B12"), 36f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.08f;
         close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;
         panel.SetActive(false);
-
-        var readable = panel;
-        sign.AddComponent<InfoSign>(s => s.panel = readable);
-        return sign;
+        return panel;
     }
 }

@@ -63,12 +63,13 @@ public static class StartMenuScene
         world.Time.TimeScale = 1f;
         world.CreateObject("Main Menu Manager").AddComponent<MainMenuManager>();
 
-        StandInValley.Build(world);
+        // The broken bridge behind the menu, seen from a little above the player's spot.
+        var valley = BridgeValley.Build(world, null);
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Platform.Camera.MainTag;
         cam.AddComponent<Platform.Camera>(c => c.fieldOfView = 55f);
-        cam.Transform.Position = new Vector3(-8f, 4f, 6f);
-        cam.Transform.LookAt(new Vector3(2f, 7f, StandInValley.BridgeZ));
+        cam.Transform.Position = valley.PlayerSpot + new Vector3(0f, 1.5f, -4f);
+        cam.Transform.LookAt(valley.BridgeGap + new Vector3(-14f, -5f, 0f));
 
         world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
         {

@@ -53,11 +53,10 @@ public sealed class DesktopHud
 
         var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), new Vector2(28f, 28f), Vector2.Zero);
 
-        // The hint shows while the guide is silent, just above where the subtitles appear.
-        var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0.5f, 1f),
-            new Vector2(0f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 20f)), new Vector2(1000f, 76f), UiColours.Band, new Vector2(0.5f, 1f));
+        // The hint shows while the guide is silent, at the top between the checklist and the buttons' drawer.
+        var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0.5f, 0f), new Vector2(-20f, 106f), new Vector2(820f, 68f), UiColours.Band, new Vector2(0.5f, 0f));
         hint.GetComponent<Image>()!.pointerTarget = false;
-        var hintText = UiKit.TextIn(world, "Text", hint, "", 34f, TextAlignment.Centre, margin: 8f);
+        var hintText = UiKit.TextIn(world, "Text", hint, "", 32f, TextAlignment.Centre, margin: 8f);
 
         // The top-right row: pause (three buttons in one slot, shown by the narration), help, checklist, controls.
         var buttonSize = new Vector2(230f, 64f);
@@ -72,9 +71,9 @@ public sealed class DesktopHud
         var checklistButton = UiKit.ImageButton(world, "Checklist Button", overlay, "Checklist (C)", new Vector2(1f, 0f), Slot(1), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
         var controlsButton = UiKit.ImageButton(world, "Controls Button", overlay, "Controls", new Vector2(1f, 0f), Slot(2), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
 
-        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(640f, 200f), UiColours.Panel, new Vector2(1f, 0f));
+        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(520f, 210f), UiColours.Panel, new Vector2(1f, 0f));
         drawer.GetComponent<Image>()!.pointerTarget = false;
-        UiKit.TextIn(world, "Text", drawer, ControlsText, 28f, TextAlignment.Left, margin: 18f).lineSpacing = 1.15f;
+        UiKit.TextIn(world, "Text", drawer, ControlsText, 25f, TextAlignment.Left, margin: 16f).lineSpacing = 1.12f;
         drawer.SetActive(false);
 
         var help = BuildHelp(world, overlay, out var helpClose);

@@ -100,6 +100,22 @@ public class BrokenBridgeSceneTests
             }
     }
 
+    [Theory]
+    [InlineData(BridgeTaskHints.ClickGuide)]
+    [InlineData(BridgeTaskHints.ReadSign)]
+    [InlineData(BridgeTaskHints.ListenFirst)]
+    [InlineData(BridgeTaskHints.FollowArrow)]
+    public void Every_task_hint_fits_its_band_on_one_line(string hint)
+    {
+        var (_, scene) = Load();
+        var label = scene.Hud.HintText;
+        var width = label.GetComponent<RectTransform>()!.GetCanvasRect().Width;
+        var layout = new TextLayout();
+        layout.Update(hint, true, new TextLayoutSettings(label.fontSize, width, 0f, false, true, label.lineSpacing, label.alignment),
+            new MonospaceFontMetrics(0.6f, 0.68f));
+        Assert.Equal(1, layout.LineCount);
+    }
+
     [Fact]
     public void The_scene_plays_from_the_click_on_the_guide_to_the_load_of_the_next_scene_without_a_problem_in_the_log()
     {
