@@ -286,15 +286,15 @@ public static class BrokenBridgeScene
         var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
         var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
         UiKit.Fill(panel, UiColours.Backdrop);
-        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 820f), UiColours.PanelLight);
+        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 880f), UiColours.PanelLight);
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + SignTitle + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
         var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);
         UiKit.Fill(picture, Colour.White, BridgePictures.DrawSignPhoto(), pointerTarget: false);
         var caption = UiKit.Rect(world, "Caption", card, new Vector2(0f, 0f), new Vector2(50f, 515f), new Vector2(600f, 44f), Vector2.Zero);
         UiKit.Rich(caption, "The Quill Line bridge in its working days", 28f, TextAlignment.Centre, UiColours.DarkText);
-        var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 560f), new Vector2(1f, 0f));
-        UiKit.Rich(text, SignText.Replace("#DEB638", "#9A5B12"), 36f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.08f;
+        var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 610f), new Vector2(1f, 0f));
+        UiKit.Rich(text, SignText.Replace("#DEB638", "#9A5B12"), 34f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.04f;
         close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;
         panel.SetActive(false);
         return panel;

@@ -100,6 +100,20 @@ public class BrokenBridgeSceneTests
             }
     }
 
+    [Fact]
+    public void The_sign_text_fits_its_card_above_the_close_button()
+    {
+        var (_, scene) = Load();
+        var card = scene.Sign.panel!.Find("Card")!;
+        var text = card.Find("Text")!.GetComponent<RichTextLabel>()!;
+        var rect = text.GetComponent<RectTransform>()!.GetCanvasRect();
+        var layout = new TextLayout();
+        layout.Update(text.text, true, new TextLayoutSettings(text.fontSize, rect.Width, 0f, false, true, text.lineSpacing, text.alignment),
+            new MonospaceFontMetrics(0.56f, 0.62f));
+        Assert.True(layout.Height <= rect.Height, $"the text takes {layout.Height} of {rect.Height}");
+        Assert.True(rect.Y + rect.Height <= scene.SignClose.GetComponent<RectTransform>()!.GetCanvasRect().Y);
+    }
+
     [Theory]
     [InlineData(BridgeTaskHints.ClickGuide)]
     [InlineData(BridgeTaskHints.ReadSign)]
