@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Reflection;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Testing;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Autoplay;
+
+/// <summary>
+/// Scene 3's controller with a three-line script and a one-second call-back, so a whole scene plays in a
+/// few seconds: everything else (the guide's click, the guards, the task state) is the real controller's.
+/// </summary>
+public sealed class ShortScene3 : SubsScene3
+{
+    public int shortCallbacks;
+
+    public override void StartTalking()
+    {
+        SetButtonImageVisibility(dorvane1, ButtonPath, false);
+        Log.Info("StartTalking called", this);
+        Show(subtitleFollowerObject);
+        Show(pauseButton);
+        dialogActive = true;
+        ClearSubtitle();
+        source1.Play();
+        StartRoutine(ShortSequence(), nameof(ShortSequence));
+    }
+
+    public IEnumerator<Wait> ShortSequence()
+    {
+        TriggerSpeaker("Welcome to the <color=#DEB638>broken bridge</color>.", true);
+        yield return Wait.Seconds(1);
+        TriggerSpeaker("Its middle span is gone.");
+        yield return Wait.Seconds(1);
+        TriggerSpeaker("Have a look at the sign.");
+        yield return Wait.Seconds(1);
+        Hide(subsBG);
+        ClearSubtitle();
+        dialogActive = false;
+        audioPlayed++;
+        SceneComplete();
+    }
+
+    // The real call-back is the script's; this one only does what the player relies on.
+    protected override void ButtonRule()
+    {
+        base.ButtonRule();
+        if (callbackStarted && shortCallbacks == 0)
+        {
+            shortCallbacks++;
+            StartRoutine(ShortCallback(), nameof(ShortCallback));
+        }
+    }
+
+    public IEnumerator<Wait> ShortCallback()
+    {
+        TriggerSpeaker("Come with me over here!", true);
+        yield return Wait.Seconds(1);
+        Show(arrow);
+        arrowActive = true;
+        yield return Wait.Seconds(0.5f);
+        dialogActive = false;
+    }
+}
+
+/// <summary>
+/// A small scene 3 for the autoplay player: a camera with the mouse look, the guide off to the left (so the
+/// view must turn to it), the arrow behind on the right, the pause controls with a Resume button and a fade
+/// cover; the scene after it is a placeholder or the start menu.
+/// </summary>
+public sealed class FixtureScene
+{
+    public const string Path = "Fixture/Scene 3";
+    public static readonly Vector3 Eye = new(0f, 1.6f, 0f);
+    public static readonly Vector3 GuidePlace = new(-6f, 1.2f, 4f);
+    public static readonly Vector3 ArrowPlace = new(5f, 0.6f, -3f);
+
+    public FixtureScene(bool withGuide = true, FixtureNext next = FixtureNext.Placeholder, float step = 1f / 30f)
+    {
+        Test = new TestWorld(step: step);
+        World.Settings.SetInt(TourSettings.SubsKey, 1);
+        var catalogue = new SceneCatalogue();
+        catalogue.Add(Path, w => Build(w, withGuide));
+        catalogue.Add(SceneStrings.Scene4, w => w.CreateObject("Placeholder for scene 4"));
+        catalogue.Add(SceneStrings.StartMenu, w => w.CreateObject("Menu").AddComponent<MainMenuManager>());
+        World.Scenes.Catalogue = catalogue;
+        Next = next;
+        Player = new AutoplayPlayer(World);
+        World.Input.Source = Player;
+        World.Scenes.Load(Path);
+        World.EndFrame();
+    }
+
+    public TestWorld Test { get; }
+    public World World => Test.World;
+    public AutoplayPlayer Player { get; }
+    public FixtureNext Next { get; }
+    public ShortScene3? Controller { get; private set; }
+    public SceneObject? Arrow { get; private set; }
+    public GameControlManager? Controls { get; private set; }
+
+    /// <summary>Steps frames until the player has finished, at most this much game time; false if it has not.</summary>
+    public bool RunToEnd(double maxSeconds = 200) => Test.RunUntil(() => Player.IsFinished, maxSeconds);
+
+    public int Logged(string text) => Test.Log.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    private void Build(World w, bool withGuide)
+    {
+        var head = w.CreateObject("Main Camera");
+        head.Tag = Camera.MainTag;
+        head.Transform.Position = Eye;
+        head.AddComponent<Camera>();
+        head.AddComponent<FirstPersonCam>();
+
+        var dialog = w.CreateObject("Dialog");
+        var controller = dialog.AddComponent<ShortScene3>(c =>
+        {
+            foreach (var field in typeof(SubsScene3).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                object? value = field.FieldType switch
+                {
+                    var t when t == typeof(SceneObject) => w.CreateObject(field.Name),
+                    var t when t == typeof(AudioSource) => Source(w, field.Name),
+                    var t when t == typeof(RichTextLabel) => w.CreateObject(field.Name).AddComponent<RichTextLabel>(),
+                    _ => null,
+                };
+                if (value is not null) field.SetValue(c, value);
+            }
+            // The sign is opened elsewhere in this fixture; the scene waits only for its narration.
+            c.signSeen = true;
+        });
+        Controller = controller;
+
+        var guide = controller.dorvane1;
+        guide.Transform.Position = GuidePlace;
+        if (withGuide)
+        {
+            guide.AddComponent<SphereCollider>(s => s.radius = 0.6f);
+            guide.AddComponent<dorvane>(d =>
+            {
+                d.sceneNumber = 3;
+                d.dialog = dialog;
+                d.source = controller.source1;
+            });
+        }
+        controller.dorvane2.Transform.Position = new Vector3(4f, 1.2f, -2f);
+
+        var cover = w.CreateObject("Fade");
+        cover.AddComponent<Canvas>(c => { c.mode = CanvasMode.ScreenOverlay; c.sortOrder = 100; });
+        var coverImage = w.CreateObject("Cover", cover);
+        coverImage.AddComponent<RectTransform>(r => r.Stretch());
+        coverImage.AddComponent<Image>(i => { i.colour = Colour.Black; i.pointerTarget = false; });
+        var group = coverImage.AddComponent<OpacityGroup>(g => { g.alpha = 0f; g.blocksPointer = false; });
+
+        var arrow = controller.arrow;
+        arrow.Transform.Position = ArrowPlace;
+        arrow.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 0.5f, 0.2f));
+        arrow.AddComponent<SceneChanger>(s =>
+        {
+            s.current = 3;
+            s.canvasGroup = group;
+        });
+        arrow.SetActive(false);
+        Arrow = arrow;
+
+        var hud = w.CreateObject("HUD");
+        hud.AddComponent<Canvas>(c => c.mode = CanvasMode.ScreenOverlay);
+        var pauseMenu = w.CreateObject("Pause Menu", hud);
+        pauseMenu.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f)));
+        pauseMenu.AddComponent<Image>(i => i.colour = new Colour(0f, 0f, 0f, 0.7f));
+        var resume = w.CreateObject("Resume", pauseMenu);
+        resume.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(300f, 80f)));
+        resume.AddComponent<Image>();
+        var label = w.CreateObject("Label", resume);
+        label.AddComponent<RectTransform>(r => r.Stretch());
+        label.AddComponent<PlainLabel>(l => l.text = "Resume");
+        pauseMenu.SetActive(false);
+
+        Controls = w.CreateObject("Game Controls").AddComponent<GameControlManager>(g =>
+        {
+            g.pauseMenu = pauseMenu;
+            g.Camera = head;
+            g.source1 = controller.source1;
+            g.source2 = controller.source2;
+            g.bird = guide;
+            g.arrow = arrow;
+        });
+        var controls = Controls;
+        resume.AddComponent<Button>().AddClick(() => controls.PauseMe());
+
+        if (Next == FixtureNext.Menu)
+        {
+            // Scene number 0 leads nowhere; the link takes the arrow's click to the start menu instead.
+            arrow.GetComponent<SceneChanger>()!.current = 0;
+            arrow.AddComponent<MenuLink>();
+        }
+    }
+
+    private static AudioSource Source(World w, string name)
+    {
+        var clip = AudioClip.FromSamples(name, new float[AudioMixer.SampleRate * 2 * 2]);
+        return w.CreateObject(name).AddComponent<AudioSource>(s => { s.clip = clip; s.playOnStart = false; });
+    }
+
+    /// <summary>Makes the arrow go back to the start menu instead of on to the next scene.</summary>
+    private sealed class MenuLink : Component, IColliderMouseListener
+    {
+        void IColliderMouseListener.OnMouseButtonDown() => GetComponent<SceneChanger>()!.LoadMainMenu();
+    }
+}
+
+/// <summary>Where the fixture's arrow leads: on to a placeholder scene 4, or back to the start menu.</summary>
+public enum FixtureNext { Placeholder, Menu }
