@@ -48,6 +48,8 @@ public sealed class SceneFixture<T> : ISceneFixture where T : NarrationControlle
             var icon = typeof(T).GetField("dorvaneSpeakerIcon")?.GetValue(c) as SceneObject ?? Test.Create("speaker icon");
             icon.AddComponent<RectTransform>(r => r.anchoredPosition = new Vector2(40f, 20f));
             c.speakerBounce = icon.AddComponent<SpeakerBounce>();
+            // The real wording, so the scripts run as in the tour.
+            c.LoadNarration(DorvaneTour.Tour.Tests.Scripts.ScriptScene.AssetsRoot());
             configure?.Invoke(c);
         });
 

@@ -36,6 +36,26 @@ public class TaskAndCompletionTests
     }
 
     [Fact]
+    public void Scene1_completes_on_the_first_sign_report_only()
+    {
+        var s = new SceneFixture<SubsScene1>();
+        var c = s.Controller;
+        c.SignWasSeen();
+        s.Test.Frames(2);
+        Assert.True(s.Shown("dorvane2"));
+        Assert.True(s.Source("source2").IsPlaying);
+
+        // A later report must not start the call-back again: the clip would restart from its beginning.
+        s["dorvane2"].SetActive(false);
+        s.Test.RunFor(0.5);
+        var position = s.Source("source2").PlaybackPosition;
+        c.SignWasSeen();
+        s.Test.Frames(2);
+        Assert.False(s.Shown("dorvane2"));
+        Assert.True(s.Source("source2").PlaybackPosition >= position);
+    }
+
+    [Fact]
     public void Scene1_call_back_can_be_started_by_its_name()
     {
         var s = new SceneFixture<SubsScene1>();

@@ -24,6 +24,9 @@ public abstract partial class NarrationController : Component
 
     public SceneObject pauseMenu = null!;
 
+    /// <summary>The scene's narration wording, where the scripts take their subtitle texts from.</summary>
+    public NarrationText? narration;
+
     /// <summary>How far in front of the eyes the pause menu is put, and how far above them.</summary>
     public const float PauseMenuDistance = 6f;
     public const float PauseMenuLift = 0.1f;
@@ -38,8 +41,37 @@ public abstract partial class NarrationController : Component
     public virtual void TriggerSpeakerWithExpression(string text, bool emphasize, string expressionName) =>
         ApplyLine(text, emphasize, expressionName);
 
-    public abstract void OpenPauseMenu();
-    public abstract void ClosePauseMenu();
+    /// <summary>
+    /// How a scene's pause menu meets its pause buttons: whether the menu faces the player, which buttons it hides
+    /// when it opens, and on closing, the follower button to bring back while the guide talks and the fixed one
+    /// to hide then (or to show while the guide is silent, where the scene does that).
+    /// </summary>
+    protected readonly record struct PauseMenuRule(
+        bool FacesPlayer, SceneObject?[] HideOnOpen, SceneObject? Follower = null, SceneObject? Fixed = null, bool FixedWhenSilent = false);
+
+    protected abstract PauseMenuRule PauseRule { get; }
+
+    /// <summary>Shows the pause menu in front of the player and hides the scene's pause buttons.</summary>
+    public void OpenPauseMenu()
+    {
+        var rule = PauseRule;
+        Show(pauseMenu);
+        foreach (var o in rule.HideOnOpen) HideIfPresent(o);
+        PlacePauseMenu(rule.FacesPlayer);
+    }
+
+    /// <summary>Hides the pause menu and gives the scene back the pause button that fits the moment.</summary>
+    public void ClosePauseMenu()
+    {
+        var rule = PauseRule;
+        Hide(pauseMenu);
+        if (dialogActive)
+        {
+            ShowIfPresent(rule.Follower);
+            HideIfPresent(rule.Fixed);
+        }
+        else if (rule.FixedWhenSilent) ShowIfPresent(rule.Fixed);
+    }
 
     protected void ApplyLine(string text, bool emphasize, string expressionName)
     {

@@ -32,7 +32,9 @@ public sealed class SpeakerBounce : Component
 
     public void TriggerBounce()
     {
-        if (isBouncing) return;
+        // A hidden icon cannot run a routine; the request is simply dropped (scene 3's call-back
+        // hides the icon just before an emphasised line).
+        if (isBouncing || !Owner.ActiveInHierarchy) return;
         _running = StartRoutine(Bounce(), nameof(Bounce));
     }
 

@@ -71,16 +71,5 @@ public partial class SubsScene1 : NarrationController
     /// <summary>Recorded for the headset tutorial; nothing reads it.</summary>
     public void Stage4() => stage4 = true;
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        Hide(pauseButton);
-        PlacePauseMenu(facingToward: false);
-    }
-
-    public override void ClosePauseMenu()
-    {
-        Hide(pauseMenu);
-        if (dialogActive) Show(pauseButton);
-    }
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: false, [pauseButton], Follower: pauseButton);
 }

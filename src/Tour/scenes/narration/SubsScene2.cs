@@ -129,11 +129,5 @@ public partial class SubsScene2 : NarrationController
         }
     }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        PlacePauseMenu(facingToward: false);
-    }
-
-    public override void ClosePauseMenu() => Hide(pauseMenu);
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: false, []);
 }

@@ -110,22 +110,5 @@ public partial class SubsScene3 : NarrationController
         }
     }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        Hide(pauseButton);
-        Hide(staticPauseButton1);
-        PlacePauseMenu(facingToward: true);
-    }
-
-    public override void ClosePauseMenu()
-    {
-        Hide(pauseMenu);
-        if (dialogActive)
-        {
-            Show(pauseButton);
-            Hide(staticPauseButton1);
-        }
-        else Show(staticPauseButton1);
-    }
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: true, [pauseButton, staticPauseButton1], Follower: pauseButton, Fixed: staticPauseButton1, FixedWhenSilent: true);
 }

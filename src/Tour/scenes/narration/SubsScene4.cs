@@ -120,21 +120,5 @@ public partial class SubsScene4 : NarrationController
         StartRoutine(DorvaneOverHere(), nameof(DorvaneOverHere));
     }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        Hide(pauseButton);
-        Hide(staticPauseButton1);
-        PlacePauseMenu(facingToward: true);
-    }
-
-    public override void ClosePauseMenu()
-    {
-        Hide(pauseMenu);
-        if (dialogActive)
-        {
-            Show(pauseButton);
-            Hide(staticPauseButton1);
-        }
-    }
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: true, [pauseButton, staticPauseButton1], Follower: pauseButton, Fixed: staticPauseButton1);
 }

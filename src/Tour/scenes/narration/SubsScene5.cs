@@ -89,11 +89,5 @@ public partial class SubsScene5 : NarrationController
         }
     }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        PlacePauseMenu(facingToward: false);
-    }
-
-    public override void ClosePauseMenu() => Hide(pauseMenu);
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: false, []);
 }

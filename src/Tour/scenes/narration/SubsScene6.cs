@@ -52,17 +52,5 @@ public partial class SubsScene6 : NarrationController
         SetShown(staticButton2, !dialogActive);
     }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        Hide(staticButton);
-        Hide(staticButton2);
-        PlacePauseMenu(facingToward: false);
-    }
-
-    public override void ClosePauseMenu()
-    {
-        Hide(pauseMenu);
-        if (dialogActive) Show(movingButton);
-    }
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: false, [staticButton, staticButton2], Follower: movingButton);
 }

@@ -131,22 +131,5 @@ public partial class SubsScene7 : NarrationController
     public void SignOpen() { }
     public void SignClose() { }
 
-    public override void OpenPauseMenu()
-    {
-        Show(pauseMenu);
-        Hide(pauseButtonFollower);
-        Hide(staticPause);
-        PlacePauseMenu(facingToward: true);
-    }
-
-    public override void ClosePauseMenu()
-    {
-        Hide(pauseMenu);
-        if (dialogActive)
-        {
-            Show(pauseButtonFollower);
-            Hide(staticPause);
-        }
-        else Show(staticPause);
-    }
+    protected override PauseMenuRule PauseRule => new(FacesPlayer: true, [pauseButtonFollower, staticPause], Follower: pauseButtonFollower, Fixed: staticPause, FixedWhenSilent: true);
 }
