@@ -32,7 +32,7 @@ public sealed class AutoplayFixtureTests
     {
         var f = new FixtureScene();
         var c = f.Controller!;
-        Assert.True(f.Test.RunUntil(() => f.Logged("[Autoplay] click arrow at") > 0, 60), $"still at '{f.Player.Step}'");
+        Assert.True(f.Test.RunUntil(() => f.Logged("[Autoplay] click arrow at") > 0, 120), $"still at '{f.Player.Step}'");
         var playedWhenArrowClicked = c.audioPlayed;
         var arrowShownWhenClicked = f.Arrow!.ActiveInHierarchy;
         var callbackRan = c.arrowActive && c.callbackStarted && !c.dorvaneOneActive;

@@ -8,64 +8,7 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Tests.Autoplay;
 
 /// <summary>
-/// Scene 3's controller with a three-line script and a one-second call-back, so a whole scene plays in a
-/// few seconds: everything else (the guide's click, the guards, the task state) is the real controller's.
-/// </summary>
-public sealed class ShortScene3 : SubsScene3
-{
-    public int shortCallbacks;
-
-    public override void StartTalking()
-    {
-        SetButtonImageVisibility(dorvane1, ButtonPath, false);
-        Log.Info("StartTalking called", this);
-        Show(subtitleFollowerObject);
-        Show(pauseButton);
-        dialogActive = true;
-        ClearSubtitle();
-        source1.Play();
-        StartRoutine(ShortSequence(), nameof(ShortSequence));
-    }
-
-    public IEnumerator<Wait> ShortSequence()
-    {
-        TriggerSpeaker("Welcome to the <color=#DEB638>broken bridge</color>.", true);
-        yield return Wait.Seconds(1);
-        TriggerSpeaker("Its middle span is gone.");
-        yield return Wait.Seconds(1);
-        TriggerSpeaker("Have a look at the sign.");
-        yield return Wait.Seconds(1);
-        Hide(subsBG);
-        ClearSubtitle();
-        dialogActive = false;
-        audioPlayed++;
-        SceneComplete();
-    }
-
-    // The real call-back is the script's; this one only does what the player relies on.
-    protected override void ButtonRule()
-    {
-        base.ButtonRule();
-        if (callbackStarted && shortCallbacks == 0)
-        {
-            shortCallbacks++;
-            StartRoutine(ShortCallback(), nameof(ShortCallback));
-        }
-    }
-
-    public IEnumerator<Wait> ShortCallback()
-    {
-        TriggerSpeaker("Come with me over here!", true);
-        yield return Wait.Seconds(1);
-        Show(arrow);
-        arrowActive = true;
-        yield return Wait.Seconds(0.5f);
-        dialogActive = false;
-    }
-}
-
-/// <summary>
-/// A small scene 3 for the autoplay player: a camera with the mouse look, the guide off to the left (so the
+/// A small scene 3 for the autoplay player around the real controller and its script: a camera with the mouse look, the guide off to the left (so the
 /// view must turn to it), the arrow behind on the right, the pause controls with a Resume button and a fade
 /// cover; the scene after it is a placeholder or the start menu.
 /// </summary>
@@ -96,7 +39,7 @@ public sealed class FixtureScene
     public World World => Test.World;
     public AutoplayPlayer Player { get; }
     public FixtureNext Next { get; }
-    public ShortScene3? Controller { get; private set; }
+    public SubsScene3? Controller { get; private set; }
     public SceneObject? Arrow { get; private set; }
     public GameControlManager? Controls { get; private set; }
 
@@ -114,7 +57,7 @@ public sealed class FixtureScene
         head.AddComponent<FirstPersonCam>();
 
         var dialog = w.CreateObject("Dialog");
-        var controller = dialog.AddComponent<ShortScene3>(c =>
+        var controller = dialog.AddComponent<SubsScene3>(c =>
         {
             foreach (var field in typeof(SubsScene3).GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
@@ -129,6 +72,7 @@ public sealed class FixtureScene
             }
             // The sign is opened elsewhere in this fixture; the scene waits only for its narration.
             c.signSeen = true;
+            c.LoadNarration(AssetsRoot());
         });
         Controller = controller;
 
@@ -195,6 +139,14 @@ public sealed class FixtureScene
             arrow.GetComponent<SceneChanger>()!.current = 0;
             arrow.AddComponent<MenuLink>();
         }
+    }
+
+    public static string AssetsRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "DorvaneTour.slnx")))
+                return System.IO.Path.Combine(dir.FullName, "assets");
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 
     private static AudioSource Source(World w, string name)
