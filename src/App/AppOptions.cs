@@ -7,7 +7,7 @@ namespace DorvaneTour.App;
 /// <summary>What the command line asked for.</summary>
 public sealed class AppOptions
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = Scenes.StartMenu.StartMenuScene.Path;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const float DefaultStep = 1f / 60f;
@@ -41,7 +41,8 @@ public sealed class AppOptions
           --help                   show this text and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
-          --scene SCENE            the start scene: its path, bare name or build index (default Showcase)
+          --scene SCENE            the start scene: its path, bare name or build index (default the
+                                   start menu)
           --headless               no window and no sound card; the world is stepped on the fixed step
                                    as fast as it goes
           --step SECONDS           a fixed frame step (headless default 1/60; in a window, real frame

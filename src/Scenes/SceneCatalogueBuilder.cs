@@ -1,5 +1,9 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Showcase;
+using DorvaneTour.Scenes.StartMenu;
+using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes;
 
@@ -9,10 +13,30 @@ public enum TourVariant { Desktop, Headset }
 /// <summary>Every scene string the tour loads, in build order, each with the builder of the chosen variant.</summary>
 public static class SceneCatalogueBuilder
 {
+    /// <summary>
+    /// The build order. The final menu is registered under its path; its bare name, which the last scene
+    /// loads, finds it. Scenes not built yet get their placeholder.
+    /// </summary>
+    public static readonly string[] BuildOrder =
+    [
+        SceneStrings.StartMenu, SceneStrings.DesktopScene1, SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4,
+        SceneStrings.Scene5, SceneStrings.Scene6, SceneStrings.Scene7, SceneStrings.ScenesMainMenu,
+        SceneStrings.Scene1, SceneStrings.ExploreMode,
+    ];
+
     public static SceneCatalogue Create(TourVariant variant)
     {
         var catalogue = new SceneCatalogue();
+        foreach (var scene in BuildOrder)
+            catalogue.Add(scene, Builder(scene, variant));
         catalogue.Add(ShowcaseScene.Path, world => ShowcaseScene.Build(world, variant));
         return catalogue;
     }
+
+    private static Action<World> Builder(string scene, TourVariant variant) => scene switch
+    {
+        SceneStrings.StartMenu => world => StartMenuScene.Build(world, variant),
+        SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, variant),
+        _ => world => PlaceholderScene.Build(world, scene, variant),
+    };
 }

@@ -94,7 +94,7 @@ public class CommandLineTests
         var (code, _, _) = Run("--headless", "--frames", "3", "--log", log, "--settings", TempFile("settings.json"));
 
         Assert.Equal(0, code);
-        Assert.Contains("INFO Loading scene 'Scenes/Showcase'.", File.ReadAllText(log));
+        Assert.Contains("INFO Loading scene 'DorvaneDesktop/Scenes/Start Menu'.", File.ReadAllText(log));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class CommandLineTests
         var result = AppProcess.Run(["--headless", "--frames", "30", "--settings", TempFile("settings.json")], display: null);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
-        Assert.Contains("Loading scene 'Scenes/Showcase'.", result.Stdout);
+        Assert.Contains("Loading scene 'DorvaneDesktop/Scenes/Start Menu'.", result.Stdout);
         Assert.DoesNotContain("INFO: Initializing raylib", result.Stdout + result.Stderr);
     }
 

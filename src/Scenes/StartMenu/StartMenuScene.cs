@@ -1,0 +1,193 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Scene3;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.StartMenu;
+
+/// <summary>
+/// The desktop start menu: the title, Start (behind a fade, to scene 1), Options (subtitles, volume, window
+/// size, full screen), a chapter list that opens any scene at once (for teachers), and Quit. Mouse and keyboard.
+/// </summary>
+public static class StartMenuScene
+{
+    public const string Path = SceneStrings.StartMenu;
+    public const string Title = "Dorvane Tour";
+    public const string Subtitle = "A walk through the valley with Dorvane";
+
+    /// <summary>The chapters a teacher can open directly, in tour order.</summary>
+    public static readonly (string Label, string Scene)[] Chapters =
+    [
+        ("1  Intro", SceneStrings.DesktopScene1),
+        ("2  The Trailhead", SceneStrings.Scene2),
+        ("3  The Broken Bridge", SceneStrings.Scene3),
+        ("4  Transportation", SceneStrings.Scene4),
+        ("5  The Zinc Plant", SceneStrings.Scene5),
+        ("6  Acid Rain", SceneStrings.Scene6),
+        ("7  The Ending", SceneStrings.Scene7),
+    ];
+
+    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
+
+    public sealed class Built
+    {
+        public required SceneObject MainPage { get; init; }
+        public required SceneObject OptionsPage { get; init; }
+        public required SceneObject ChaptersPage { get; init; }
+        public required Button Start { get; init; }
+        public required Button Options { get; init; }
+        public required Button ChapterList { get; init; }
+        public required Button Quit { get; init; }
+        public required IReadOnlyList<Button> ChapterButtons { get; init; }
+        public required Button SubtitlesButton { get; init; }
+        public required PlainLabel SubtitlesLabel { get; init; }
+        public required Slider Volume { get; init; }
+        public required IReadOnlyList<Button> WindowSizeButtons { get; init; }
+        public required Button FullScreen { get; init; }
+        public required PlainLabel WindowLabel { get; init; }
+        public required FadeCanvas Cover { get; init; }
+    }
+
+    public static Built? LastBuilt { get; private set; }
+
+    public static void Build(World world, TourVariant variant)
+    {
+        _ = variant;
+        // A scene left while paused must not leave the menu's fades standing still.
+        world.Time.TimeScale = 1f;
+        world.CreateObject("Main Menu Manager").AddComponent<MainMenuManager>();
+
+        StandInValley.Build(world);
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Platform.Camera.MainTag;
+        cam.AddComponent<Platform.Camera>(c => c.fieldOfView = 55f);
+        cam.Transform.Position = new Vector3(-8f, 4f, 6f);
+        cam.Transform.LookAt(new Vector3(2f, 7f, StandInValley.BridgeZ));
+
+        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
+        {
+            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
+            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
+        });
+        world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+        world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
+        {
+            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
+            s.loop = true;
+            s.volume = 0.3f;
+        });
+
+        var overlay = UiKit.Overlay(world, "Menu", sortOrder: 10);
+        var side = UiKit.Panel(world, "Side", overlay, new Vector2(0f, 0f), Vector2.Zero, new Vector2(820f, 1080f), new Colour(0.05f, 0.07f, 0.09f, 0.80f), Vector2.Zero);
+        side.GetComponent<Image>()!.pointerTarget = false;
+        var title = UiKit.Rect(world, "Title", side, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(720f, 110f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#DEB638>" + Title + "</color>", 92f, TextAlignment.Top, bold: true);
+        var sub = UiKit.Rect(world, "Subtitle", side, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
+        UiKit.Rich(sub, Subtitle, 36f, TextAlignment.Top);
+        var guide = UiKit.Rect(world, "Dorvane", overlay, new Vector2(1f, 1f), new Vector2(-160f, -90f), new Vector2(384f, 480f), new Vector2(1f, 1f));
+        UiKit.Fill(guide, Colour.White, StandInArt.Guide(ExpressionType.Neutral), pointerTarget: false);
+        var hello = UiKit.Panel(world, "Hello", overlay, new Vector2(1f, 1f), new Vector2(-470f, -560f), new Vector2(560f, 150f), new Colour(1f, 1f, 1f, 0.95f), new Vector2(1f, 1f));
+        hello.GetComponent<Image>()!.pointerTarget = false;
+        UiKit.TextIn(world, "Text", hello, "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\nPress <color=#9A5B12><b>Start</b></color> to begin.", 44f, TextAlignment.Centre, UiColours.DarkText);
+        var keys = UiKit.Rect(world, "Keys", side, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(720f, 50f), new Vector2(0.5f, 1f));
+        UiKit.Rich(keys, "Mouse, or <b>Up</b> / <b>Down</b>, <b>Enter</b> and <b>Esc</b>", 28f, TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
+
+        var (coverCanvas, _) = UiKit.FadeCover(world, startAlpha: 0f, "Start Fade");
+        var fade = coverCanvas.AddComponent<FadeCanvas>();
+        var startGame = world.CreateObject("Start Game").AddComponent<StartGame>(s => s.canvas = fade);
+        var quitGame = world.CreateObject("Quit Game").AddComponent<QuitGame>();
+
+        var mainPage = UiKit.Stretched(world, "Main Page", side);
+        var optionsPage = UiKit.Stretched(world, "Options Page", side);
+        var chaptersPage = UiKit.Stretched(world, "Chapters Page", side);
+        void ShowPage(SceneObject page)
+        {
+            mainPage.SetActive(page == mainPage);
+            optionsPage.SetActive(page == optionsPage);
+            chaptersPage.SetActive(page == chaptersPage);
+        }
+
+        // Main page.
+        var size = new Vector2(640f, 96f);
+        Vector2 At(float y) => new(0f, y);
+        var start = MenuButton(world, mainPage, "Start", "Start the tour", At(330f), size, startGame.LoadScene1);
+        var options = MenuButton(world, mainPage, "Options", "Options", At(450f), size, () => ShowPage(optionsPage));
+        var chapters = MenuButton(world, mainPage, "Chapters", "Chapters (teachers)", At(570f), size, () => ShowPage(chaptersPage));
+        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(690f), size, quitGame.CloseApplication);
+        Keyboard(world, mainPage, [start, options, chapters, quit], null);
+
+        // Options page.
+        var optionsTitle = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
+        UiKit.Rich(optionsTitle, "<color=#DEB638>Options</color>", 50f, TextAlignment.Top, bold: true);
+        var subsButton = UiKit.ImageButton(world, "Subtitles", optionsPage, TourSettings.SubtitlesOnLabel, new Vector2(0.5f, 0f), At(380f), new Vector2(520f, 80f), pivot: new Vector2(0.5f, 0f));
+        var volumeLabelObject = UiKit.Rect(world, "Volume Label", optionsPage, new Vector2(0.5f, 0f), At(480f), new Vector2(520f, 48f), new Vector2(0.5f, 0f));
+        var volumeLabel = UiKit.Plain(volumeLabelObject, TourSettings.VolumeLabelPrefix, 36f, TextAlignment.Centre, bold: true);
+        var volume = UiKit.SliderControl(world, "Volume Slider", optionsPage, new Vector2(0.5f, 0f), At(556f), new Vector2(480f, 28f), 0f, 100f, wholeNumbers: true);
+        var windowLabelObject = UiKit.Rect(world, "Window Label", optionsPage, new Vector2(0.5f, 0f), At(612f), new Vector2(640f, 48f), new Vector2(0.5f, 0f));
+        var windowLabel = UiKit.Plain(windowLabelObject, "Window size", 32f, TextAlignment.Centre);
+        var sizeButtons = new List<Button>();
+        for (var i = 0; i < WindowSizes.Length; i++)
+        {
+            var (w, h) = WindowSizes[i];
+            var b = UiKit.ImageButton(world, $"Window {w}x{h}", optionsPage, $"{w} x {h}", new Vector2(0.5f, 0f),
+                new Vector2((i - 1) * 236f, 668f), new Vector2(220f, 70f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
+            sizeButtons.Add(b.Button);
+        }
+        var fullScreen = UiKit.ImageButton(world, "Full Screen", optionsPage, "Full screen (F11)", new Vector2(0.5f, 0f), At(760f), new Vector2(520f, 76f), pivot: new Vector2(0.5f, 0f)).Button;
+        var back1 = UiKit.ImageButton(world, "Back", optionsPage, "Back", new Vector2(0.5f, 0f), At(866f), new Vector2(520f, 76f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
+
+        var optionsObject = world.CreateObject("Options");
+        var optionsManager = optionsObject.AddComponent<OptionsManager>(o => { o.option = subsButton.Label; o.volume = volume; });
+        subsButton.Button.AddClick(optionsManager.Toggle_Subs);
+        var sliderText = optionsObject.AddComponent<SliderValueToText>(s => { s.sliderUI = volume; s.textSliderValue = volumeLabel; });
+        var audioControl = optionsObject.AddComponent<AudioControl>(a => a.m_slider = volume);
+        var example = optionsObject.AddComponent<Example>(e => e.mainSlider = volume);
+        volume.onValueChanged.Add(_ => audioControl.SetGameVolume());
+        volume.onValueChanged.Add(_ => sliderText.ShowSliderValue());
+        volume.onValueChanged.Add(_ => optionsManager.Volume());
+        volume.Owner.AddComponent<PointerEventTrigger>().Add(PointerEventKind.Release, example.SubmitSliderSetting);
+        var resolution = optionsObject.AddComponent<WindowResolution>(r => r.TextField = windowLabel);
+        for (var i = 0; i < WindowSizes.Length; i++)
+        {
+            var (w, h) = WindowSizes[i];
+            sizeButtons[i].AddClick(() => { resolution.SetWidth(w); resolution.SetHeight(h); resolution.OnResize(); });
+        }
+        fullScreen.AddClick(resolution.FullscreenToggle);
+        Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, back1], () => ShowPage(mainPage));
+
+        // Chapters page.
+        var chaptersTitle = UiKit.Rect(world, "Heading", chaptersPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
+        UiKit.Rich(chaptersTitle, "<color=#DEB638>Chapters</color>", 50f, TextAlignment.Top, bold: true);
+        var chapterButtons = new List<Button>();
+        for (var i = 0; i < Chapters.Length; i++)
+        {
+            var scene = Chapters[i].Scene;
+            chapterButtons.Add(UiKit.ImageButton(world, "Chapter " + (i + 1), chaptersPage, Chapters[i].Label, new Vector2(0.5f, 0f),
+                At(380f + i * 74f), new Vector2(560f, 64f), () => world.Scenes.Load(scene), textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button);
+        }
+        var back2 = UiKit.ImageButton(world, "Back", chaptersPage, "Back", new Vector2(0.5f, 0f), At(380f + Chapters.Length * 74f + 16f), new Vector2(560f, 70f),
+            () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
+        Keyboard(world, chaptersPage, [.. chapterButtons, back2], () => ShowPage(mainPage));
+
+        ShowPage(mainPage);
+        LastBuilt = new Built
+        {
+            MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
+            Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
+            SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
+            WindowSizeButtons = sizeButtons, FullScreen = fullScreen, WindowLabel = windowLabel, Cover = fade,
+        };
+    }
+
+    private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick) =>
+        UiKit.ImageButton(world, name, page, text, new Vector2(0.5f, 0f), position, size, onClick, textSize: 42f, pivot: new Vector2(0.5f, 0f)).Button;
+
+    private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
+    {
+        var marker = UiKit.Rect(world, "Focus", page, Vector2.Zero, Vector2.Zero, new Vector2(18f, 60f));
+        UiKit.Fill(marker, UiColours.Focus, pointerTarget: false);
+        var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = back; });
+        keyboard.items.AddRange(items);
+    }
+}

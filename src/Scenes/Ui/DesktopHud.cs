@@ -1,0 +1,165 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Ui;
+
+/// <summary>
+/// The desktop scene's screen interface: subtitle band, checklist, the top-right buttons, the controls drawer,
+/// the help panel (H), the pause menu (P or Esc) with its options, the pause buttons and the task hint.
+/// Built first; <see cref="Wire"/> connects it to the scene's controls once those exist.
+/// </summary>
+public sealed class DesktopHud
+{
+    public const string ControlsText =
+        "<b>Look around:</b> hold the left mouse button and move the mouse\n" +
+        "<b>Click</b> Dorvane, signs and arrows\n" +
+        "<b>P</b> or <b>Esc</b>: pause    <b>H</b>: help\n" +
+        "<b>C</b>: checklist    <b>F11</b>: full screen";
+
+    public const string HelpText =
+        "Dorvane the guide tells you about this place. <color=#DEB638><b>Click Dorvane</b></color> to hear the story.\n\n" +
+        "After the story, <color=#DEB638><b>click the information sign</b></color> to read more about it. " +
+        "Your checklist (top left) shows what is left to do.\n\n" +
+        "When everything is done, Dorvane calls you: <color=#00AF4B><b>click the green arrow</b></color> to go on.\n\n" +
+        "To look around, hold the left mouse button and move the mouse.";
+
+    public required World World { get; init; }
+    public required SceneObject Overlay { get; init; }
+    public required SubtitleBand Subtitles { get; init; }
+    public required SceneObject Checklist { get; init; }
+    public required SceneObject ControlsDrawer { get; init; }
+    public required SceneObject HelpPanel { get; init; }
+    public required SceneObject PauseMenu { get; init; }
+    public required Slider VolumeSlider { get; init; }
+    public required PlainLabel VolumeLabel { get; init; }
+    public required PlainLabel SubtitlesOption { get; init; }
+    public required SceneObject PauseButton { get; init; }
+    public required SceneObject StaticPauseButton1 { get; init; }
+    public required SceneObject StaticPauseButton2 { get; init; }
+    public required SceneObject Hint { get; init; }
+    public required RichTextLabel HintText { get; init; }
+
+    private readonly List<(Button Button, Action<GameControlManager> Act)> _gameButtons = new();
+    private readonly List<Button> _resume = new();
+    private Button _subsButton = null!;
+    private Button _menuButton = null!;
+    private Button _quitButton = null!;
+
+    public static DesktopHud Build(World world, Sprite? speakerSprite, Sprite? badgeSprite)
+    {
+        var overlay = UiKit.Overlay(world, "HUD", sortOrder: 10);
+        var subtitles = SubtitleBand.Build(world, overlay, speakerSprite, badgeSprite);
+
+        var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), new Vector2(28f, 28f), Vector2.Zero);
+
+        // The hint shows while the guide is silent, just above where the subtitles appear.
+        var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0.5f, 1f),
+            new Vector2(0f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 20f)), new Vector2(1000f, 76f), UiColours.Band, new Vector2(0.5f, 1f));
+        hint.GetComponent<Image>()!.pointerTarget = false;
+        var hintText = UiKit.TextIn(world, "Text", hint, "", 34f, TextAlignment.Centre, margin: 8f);
+
+        // The top-right row: pause (three buttons in one slot, shown by the narration), help, checklist, controls.
+        var buttonSize = new Vector2(230f, 64f);
+        Vector2 Slot(int i) => new(-28f - i * (buttonSize.X + 14f), 28f);
+        var pauseButton = UiKit.ImageButton(world, "Pause Button", overlay, "Pause (P)", new Vector2(1f, 0f), Slot(3), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+        var static1 = UiKit.ImageButton(world, "Static Pause Button 1", overlay, "Pause (P)", new Vector2(1f, 0f), Slot(3), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+        var static2 = UiKit.ImageButton(world, "Static Pause Button 2", overlay, "Pause (P)", new Vector2(1f, 0f), Slot(3), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+        pauseButton.Object.SetActive(false);
+        static1.Object.SetActive(false);
+        static2.Object.SetActive(false);
+        var helpButton = UiKit.ImageButton(world, "Help Button", overlay, "Help (H)", new Vector2(1f, 0f), Slot(0), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+        var checklistButton = UiKit.ImageButton(world, "Checklist Button", overlay, "Checklist (C)", new Vector2(1f, 0f), Slot(1), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+        var controlsButton = UiKit.ImageButton(world, "Controls Button", overlay, "Controls", new Vector2(1f, 0f), Slot(2), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
+
+        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(640f, 200f), UiColours.Panel, new Vector2(1f, 0f));
+        drawer.GetComponent<Image>()!.pointerTarget = false;
+        UiKit.TextIn(world, "Text", drawer, ControlsText, 28f, TextAlignment.Left, margin: 18f).lineSpacing = 1.15f;
+        drawer.SetActive(false);
+
+        var help = BuildHelp(world, overlay, out var helpClose);
+        var pause = BuildPauseMenu(world, overlay, out var resume, out var subsButton, out var subsLabel, out var slider, out var volumeLabel, out var menu, out var quit);
+
+        var hud = new DesktopHud
+        {
+            World = world, Overlay = overlay, Subtitles = subtitles, Checklist = checklist, ControlsDrawer = drawer,
+            HelpPanel = help, PauseMenu = pause, VolumeSlider = slider, VolumeLabel = volumeLabel, SubtitlesOption = subsLabel,
+            PauseButton = pauseButton.Object, StaticPauseButton1 = static1.Object, StaticPauseButton2 = static2.Object,
+            Hint = hint, HintText = hintText,
+            _subsButton = subsButton, _menuButton = menu, _quitButton = quit,
+        };
+        hud._gameButtons.Add((pauseButton.Button, g => g.PauseMe()));
+        hud._gameButtons.Add((static1.Button, g => g.PauseMe()));
+        hud._gameButtons.Add((static2.Button, g => g.PauseMe()));
+        hud._gameButtons.Add((helpButton.Button, g => g.HelpMe()));
+        hud._gameButtons.Add((checklistButton.Button, g => g.ChecklistToggle()));
+        hud._gameButtons.Add((controlsButton.Button, g => g.GameControlsDrawer()));
+        hud._gameButtons.Add((helpClose, g => g.HelpMe()));
+        hud._resume.Add(resume);
+        return hud;
+    }
+
+    private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
+    {
+        var backdrop = UiKit.Stretched(world, "Help Menu", overlay);
+        UiKit.Fill(backdrop, UiColours.Backdrop);
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 700f), UiColours.Panel);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1000f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#DEB638>How to play</color>", 54f, TextAlignment.Top, bold: true);
+        var body = UiKit.Rect(world, "Text", panel, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1000f, 440f), new Vector2(0.5f, 0f));
+        UiKit.Rich(body, HelpText, 36f, TextAlignment.TopLeft).lineSpacing = 1.1f;
+        close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
+        backdrop.SetActive(false);
+        return backdrop;
+    }
+
+    private static SceneObject BuildPauseMenu(World world, SceneObject overlay, out Button resume, out Button subs, out PlainLabel subsLabel,
+        out Slider slider, out PlainLabel volumeLabel, out Button menu, out Button quit)
+    {
+        var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
+        UiKit.Fill(backdrop, UiColours.Backdrop);
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 720f), UiColours.Panel);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
+
+        var size = new Vector2(520f, 80f);
+        Vector2 Row(float y) => new(0f, y);
+        resume = UiKit.ImageButton(world, "Resume", panel, "Resume", new Vector2(0.5f, 0f), Row(130f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var subsButton = UiKit.ImageButton(world, "Subtitles", panel, TourSettings.SubtitlesOnLabel, new Vector2(0.5f, 0f), Row(230f), size, pivot: new Vector2(0.5f, 0f));
+        subs = subsButton.Button;
+        subsLabel = subsButton.Label;
+
+        var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(334f), new Vector2(520f, 48f), new Vector2(0.5f, 0f));
+        volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 36f, TextAlignment.Centre, bold: true);
+        slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(410f), new Vector2(480f, 28f), 0f, 100f, wholeNumbers: true);
+
+        menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the start menu", new Vector2(0.5f, 0f), Row(480f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(580f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        backdrop.SetActive(false);
+        return backdrop;
+    }
+
+    /// <summary>
+    /// Connects the buttons and options: the game buttons to <paramref name="controls"/>, the options to the
+    /// stored settings, the volume to the listener, and the way out to the start menu or the desktop. The
+    /// option components sit on the always-shown HUD so they start with the scene, not with the menu.
+    /// </summary>
+    public void Wire(GameControlManager controls)
+    {
+        foreach (var (button, act) in _gameButtons) button.AddClick(() => act(controls));
+        foreach (var button in _resume) button.AddClick(controls.PauseMe);
+
+        var options = Overlay.AddComponent<OptionsManager>(o => { o.option = SubtitlesOption; o.volume = VolumeSlider; });
+        _subsButton.AddClick(options.Toggle_Subs);
+        var text = Overlay.AddComponent<SliderValueToText>(s => { s.sliderUI = VolumeSlider; s.textSliderValue = VolumeLabel; });
+        var audio = Overlay.AddComponent<AudioControl>(a => a.m_slider = VolumeSlider);
+        VolumeSlider.onValueChanged.Add(_ => audio.SetGameVolume());
+        VolumeSlider.onValueChanged.Add(_ => text.ShowSliderValue());
+        VolumeSlider.onValueChanged.Add(_ => options.Volume());
+
+        var changer = Overlay.AddComponent<SceneChanger>(c => c.current = 0);
+        _menuButton.AddClick(changer.LoadMainMenu);
+        var quit = Overlay.AddComponent<QuitGame>();
+        _quitButton.AddClick(quit.CloseApplication);
+    }
+}

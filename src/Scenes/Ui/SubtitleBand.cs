@@ -1,0 +1,85 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Ui;
+
+/// <summary>
+/// The subtitle panel at the bottom of the screen: a semi-opaque band with the subtitle in at least 46 px
+/// (at 1080p), room for two lines, the speaker icon on its left and picture slots above its right end.
+/// </summary>
+public sealed class SubtitleBand
+{
+    public const float SubtitleSize = 48f;
+    public static readonly Vector2 BandSize = new(1360f, 150f);
+    public const float BandBottomGap = 36f;
+    public const float TextMarginX = 34f;
+    public const float TextMarginY = 14f;
+    public static readonly Vector2 PictureSize = new(560f, 380f);
+
+    /// <summary>The follower: the whole panel, shown when the guide starts talking.</summary>
+    public required SceneObject Follower { get; init; }
+    public required SceneObject Background { get; init; }
+    public required RichTextLabel Subtitle { get; init; }
+    /// <summary>The guide's portrait beside the subtitles; the call-back hides it while the guide calls.</summary>
+    public required SceneObject SpeakerIcon { get; init; }
+
+    /// <summary>
+    /// The loudspeaker badge on the portrait's corner, which hops on emphasised lines. It is not a child of the
+    /// portrait: the call-back hides the portrait just before an emphasised line, and a hidden object runs no bounce.
+    /// </summary>
+    public required SceneObject SpeakerBadge { get; init; }
+    public required SpeakerBounce Bounce { get; init; }
+
+    private SceneObject _hud = null!;
+
+    /// <summary>Builds the panel on an overlay; the follower starts hidden, the speaker icon shown (its controller hides it).</summary>
+    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite, Sprite? badgeSprite)
+    {
+        var follower = UiKit.Stretched(world, "Subtitle Follower", overlay);
+        var band = UiKit.Panel(world, "SubsBG", follower, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
+            UiColours.Band, new Vector2(0.5f, 1f));
+        band.GetComponent<Image>()!.pointerTarget = false;
+        var text = UiKit.Stretched(world, "Subs", band, TextMarginX, TextMarginY, TextMarginX, TextMarginY);
+        var subtitle = UiKit.Rich(text, "", SubtitleSize, TextAlignment.Centre);
+        subtitle.lineSpacing = 1.05f;
+
+        var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
+            new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), new Vector2(128f, 128f), new Vector2(1f, 0.5f));
+        UiKit.Fill(icon, speakerSprite is null ? UiColours.GuideBrown : Colour.White, speakerSprite, pointerTarget: false);
+        var badge = UiKit.Rect(world, "Speaker Badge", follower, new Vector2(0.5f, 1f),
+            new Vector2(-BandSize.X / 2f - 8f, -BandBottomGap - BandSize.Y + 8f), new Vector2(56f, 56f), new Vector2(1f, 1f));
+        UiKit.Fill(badge, badgeSprite is null ? UiColours.Gold : Colour.White, badgeSprite, pointerTarget: false);
+        // Bounce height in reference pixels: a clear hop for a 56-pixel badge.
+        var bounce = badge.AddComponent<SpeakerBounce>(b => b.bounceHeight = 14f);
+
+        follower.SetActive(false);
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, SpeakerBadge = badge, Bounce = bounce, _hud = overlay };
+    }
+
+    /// <summary>A picture shown above the band's right end during its lines; hidden at first.</summary>
+    public SceneObject AddPicture(World world, string name, Sprite? sprite, string caption)
+    {
+        var frame = UiKit.Panel(world, name, _hud, new Vector2(1f, 1f),
+            new Vector2(-36f, -(BandBottomGap + BandSize.Y + 24f)), PictureSize + new Vector2(16f, 64f), UiColours.PanelLight, new Vector2(1f, 1f));
+        frame.GetComponent<Image>()!.pointerTarget = false;
+        var picture = UiKit.Rect(world, "Picture", frame, new Vector2(0.5f, 0f), new Vector2(0f, 8f), PictureSize, new Vector2(0.5f, 0f));
+        UiKit.Fill(picture, sprite is null ? new Colour(0.5f, 0.6f, 0.7f) : Colour.White, sprite, pointerTarget: false);
+        var label = UiKit.Rect(world, "Caption", frame, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(PictureSize.X, 48f), new Vector2(0.5f, 1f));
+        UiKit.Rich(label, caption, 30f, TextAlignment.Centre, UiColours.DarkText, bold: true);
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>
+    /// An icon shown inside the subtitle with a line that leaves a gap of blanks for it; it sits where the
+    /// speaker icon is when the line does not say where the gap is.
+    /// </summary>
+    public SceneObject AddIcon(World world, string name, Sprite? sprite, Colour tint)
+    {
+        var icon = UiKit.Rect(world, name, Background, new Vector2(0f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 110f), new Vector2(1f, 0.5f));
+        UiKit.Fill(icon, tint, sprite, pointerTarget: false);
+        icon.SetActive(false);
+        return icon;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Ui;
+
+/// <summary>
+/// A thing in the world the mouse can click: its actions run when the button goes down on its collider, and
+/// it grows a little while the mouse is over it so the player sees it can be clicked.
+/// </summary>
+public sealed class ColliderClick : Component, IColliderMouseListener
+{
+    public readonly List<Action> onClick = new();
+    public float hoverScale = 1.08f;
+
+    private Vector3 _restScale;
+    private bool _hovered;
+
+    public bool IsHovered => _hovered;
+
+    protected override void OnCreate() => _restScale = Transform.LocalScale;
+
+    public void AddClick(Action action) => onClick.Add(action);
+
+    void IColliderMouseListener.OnMouseEnter()
+    {
+        _hovered = true;
+        Transform.LocalScale = _restScale * hoverScale;
+    }
+
+    void IColliderMouseListener.OnMouseLeave() => Unhover();
+
+    void IColliderMouseListener.OnMouseButtonDown()
+    {
+        foreach (var action in onClick) action();
+    }
+
+    protected override void OnDisable() => Unhover();
+
+    private void Unhover()
+    {
+        if (!_hovered) return;
+        _hovered = false;
+        Transform.LocalScale = _restScale;
+    }
+}
+
+/// <summary>Runs an action when one of its keys goes down, while its object is active.</summary>
+public sealed class KeyAction : Component
+{
+    public readonly List<Key> keys = new();
+    public Action? action;
+
+    protected override void OnFrame()
+    {
+        if (action is null) return;
+        foreach (var key in keys)
+        {
+            if (!World.Input.GetKeyDown(key)) continue;
+            action();
+            return;
+        }
+    }
+}
+
+/// <summary>
+/// An information sign: a click on its collider opens its readable panel, a button or Esc / E closes it.
+/// Opening and closing tell the scene through the actions it is given. A paused scene (time stopped) does not
+/// open it. It must be created after the scene's key handler, so that the Esc that closes the sign is not
+/// also read as a pause in the same frame.
+/// </summary>
+public sealed class InfoSign : Component, IColliderMouseListener
+{
+    public SceneObject? panel;
+    public readonly List<Action> onOpened = new();
+    public readonly List<Action> onClosed = new();
+    public readonly List<Key> closeKeys = [Key.Escape, Key.E];
+
+    /// <summary>How often the panel has been opened.</summary>
+    public int timesOpened;
+
+    public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    void IColliderMouseListener.OnMouseButtonDown() => Open();
+
+    public void Open()
+    {
+        if (panel is null || IsOpen || Time.TimeScale == 0f) return;
+        panel.SetActive(true);
+        timesOpened++;
+        foreach (var a in onOpened) a();
+    }
+
+    public void Close()
+    {
+        if (panel is null || !IsOpen) return;
+        panel.SetActive(false);
+        foreach (var a in onClosed) a();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen) return;
+        foreach (var key in closeKeys)
+            if (World.Input.GetKeyDown(key)) { Close(); return; }
+    }
+}
+
+/// <summary>
+/// Holds the desktop mouse look while the guide's camera switch is off (the guide talks or a sign is open) or
+/// the game is stopped. The guide switches a camera component on its camera object; the picture is drawn by
+/// the main camera below it, so switching that one would blank the view.
+/// </summary>
+public sealed class LookHold : Component
+{
+    public Platform.Camera? cameraSwitch;
+    public FirstPersonCam? look;
+
+    protected override void OnFrame()
+    {
+        if (look is null) return;
+        var on = (cameraSwitch is null || cameraSwitch.Enabled) && Time.TimeScale == 1f;
+        if (look.Enabled != on) look.Enabled = on;
+    }
+}
+
+/// <summary>
+/// Keeps the narration controller's pause-menu calls in step with the desktop pause, however it was asked
+/// for (the P or Esc key, or an on-screen button).
+/// </summary>
+public sealed class PauseSync : Component
+{
+    public GameControlManager? controls;
+    public NarrationController? narration;
+
+    private bool _wasPaused;
+
+    protected override void OnFrame()
+    {
+        if (controls is null || narration is null) return;
+        var paused = controls.IsPaused;
+        if (paused == _wasPaused) return;
+        _wasPaused = paused;
+        if (paused) narration.OpenPauseMenu();
+        else narration.ClosePauseMenu();
+    }
+}
+
+/// <summary>Shows a label exactly while an image is enabled (the guide's button hides only its image).</summary>
+public sealed class ShowWithImage : Component
+{
+    public Image? image;
+    public InterfaceGraphic? graphic;
+
+    protected override void OnFrame()
+    {
+        if (image is null || graphic is null) return;
+        if (graphic.Enabled != image.Enabled) graphic.Enabled = image.Enabled;
+    }
+}
+
+/// <summary>Bobs its object up and down gently, so a thing to click draws the eye.</summary>
+public sealed class Bob : Component
+{
+    public float height = 0.15f;
+    public float period = 1.6f;
+    private Vector3 _rest;
+
+    protected override void OnStart() => _rest = Transform.LocalPosition;
+
+    protected override void OnFrame()
+    {
+        var t = (float)Time.TimeAsDouble;
+        Transform.LocalPosition = _rest + new Vector3(0f, height * MathF.Sin(t * MathF.Tau / period), 0f);
+    }
+}
