@@ -1,4 +1,6 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Autoplay;
@@ -19,10 +21,8 @@ public sealed partial class AutoplayPlayer
         return NarratedScenePlan();
     }
 
-    /// <summary>A scene that stands for one not built yet: nobody to talk to and no narration.</summary>
-    private bool IsPlaceholder() =>
-        _world.FindComponent<NarrationController>(includeInactive: true) is null
-        && _world.FindComponent<GuideTalkTrigger>(includeInactive: true) is null;
+    /// <summary>A scene that stands for one not built yet.</summary>
+    private bool IsPlaceholder() => _world.FindComponent<ScenePlaceholder>(includeInactive: true) is not null;
 
     private IEnumerator<object?> PlaceholderPlan()
     {
@@ -57,6 +57,13 @@ public sealed partial class AutoplayPlayer
     {
         Begin("look around");
         yield return WaitSeconds(1);
+        if (Look() is not null)
+        {
+            // A visitor first takes in the place: a glance to each side and back.
+            yield return TurnBy(-30f, 0f, "to look around");
+            yield return TurnBy(60f, 0f, "to look around");
+            yield return TurnBy(-30f, 0f, "back");
+        }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
 
         yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
@@ -101,7 +108,7 @@ public sealed partial class AutoplayPlayer
 
         if (PauseOnce) yield return PauseAndResume();
 
-        yield return OpenSigns(controller);
+        yield return OpenSigns();
 
         Begin("wait for the arrow");
         yield return WhileTalking(controller, () => FindArrow() is not null && (controller is null || !controller.dialogActive));
@@ -192,7 +199,10 @@ public sealed partial class AutoplayPlayer
         return null;
     }
 
-    /// <summary>A usable, shown button whose label reads the text (any case), optionally below an object.</summary>
+    /// <summary>
+    /// A usable, shown button called so (its object's name) or whose label begins with the text (any case),
+    /// optionally below an object: "Start" finds "Start the tour", "Close" finds "Close (E)".
+    /// </summary>
     private ScreenTarget? FindButton(string label, SceneObject? under = null)
     {
         var buttons = _world.Query<Button>();
@@ -200,8 +210,9 @@ public sealed partial class AutoplayPlayer
         {
             var b = buttons[i];
             if (!b.IsInteractable || (under is not null && !ScreenTargets.IsAncestorOrSelf(under, b.Owner))) continue;
-            var text = b.Owner.GetComponentInChildren<TextElement>()?.VisibleText.Trim();
-            if (string.Equals(text, label, StringComparison.OrdinalIgnoreCase)) return ScreenTarget.OfControl($"button {label}", b.Owner);
+            var text = b.Owner.GetComponentInChildren<TextElement>()?.VisibleText.Trim() ?? "";
+            if (string.Equals(b.Owner.Name, label, StringComparison.OrdinalIgnoreCase) || text.StartsWith(label, StringComparison.OrdinalIgnoreCase))
+                return ScreenTarget.OfControl($"button {label}", b.Owner);
         }
         return null;
     }
@@ -215,10 +226,56 @@ public sealed partial class AutoplayPlayer
 
     // ------------------------------------------------------------------ signs
 
-    /// <summary>Opens each sign of the scene once, reads it and closes it. (Filled in with the sign component.)</summary>
-    private IEnumerator<object?> OpenSigns(NarrationController? controller)
+    /// <summary>
+    /// Opens each shown sign of the scene once, reads it for <see cref="ReadSeconds"/> and closes it with its
+    /// close button (or, without one, its close key).
+    /// </summary>
+    private IEnumerator<object?> OpenSigns()
     {
-        _ = controller;
-        yield break;
+        var read = new HashSet<InfoSign>();
+        while (NextSign(read) is { } sign)
+        {
+            read.Add(sign);
+            var opened = false;
+            for (var attempt = 0; attempt < 3 && !opened; attempt++)
+            {
+                yield return ClickOn("sign", () => SignTarget(sign));
+                Begin("wait for the sign to open");
+                var clickedAt = Now;
+                while (!sign.IsOpen && Now - clickedAt < 3) yield return null;
+                opened = sign.IsOpen;
+            }
+            if (!opened)
+            {
+                // Three clicks that opened nothing: the scene is at fault, not the reading.
+                Begin("open the sign");
+                yield return WaitUntil(() => sign.IsOpen);
+            }
+            Begin("read the sign");
+            Say($"sign open: reading it for {Seconds(ReadSeconds)}");
+            yield return WaitSeconds(ReadSeconds);
+
+            Begin("close the sign");
+            if (sign.panel is not null && FindButton("Close", sign.panel) is not null)
+                yield return ClickOn("button Close", () => FindButton("Close", sign.panel));
+            else if (sign.closeKeys.Count > 0)
+                yield return PressKey(sign.closeKeys.FirstOrDefault(k => k != Key.Escape, sign.closeKeys[0]), "close the sign");
+            yield return WaitUntil(() => !sign.IsOpen);
+        }
     }
+
+    /// <summary>A shown sign with a collider that this player has not read yet.</summary>
+    private InfoSign? NextSign(HashSet<InfoSign> read)
+    {
+        var signs = _world.Query<InfoSign>();
+        for (var i = 0; i < signs.Count; i++)
+        {
+            var s = signs[i];
+            if (!read.Contains(s) && s.IsActiveAndEnabled && EnabledCollider(s.Owner) is not null) return s;
+        }
+        return null;
+    }
+
+    private ScreenTarget? SignTarget(InfoSign sign) =>
+        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? ScreenTarget.OfCollider("sign", c) : null;
 }

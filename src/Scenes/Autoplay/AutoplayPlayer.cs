@@ -253,22 +253,41 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// </summary>
     private IEnumerator<object?> TurnTowards(ScreenTarget target)
     {
-        if (ScreenTargets.WorldCentre(target) is not { } centre || ScreenTargets.FindQuietPoint(_world) is not { } quiet) yield break;
+        if (ScreenTargets.WorldCentre(target) is not { } centre) yield break;
+        yield return Turn(look =>
+        {
+            var eye = ScreenTargets.ViewCamera(_world)?.Transform.Position ?? look.Transform.Position;
+            var d = centre - eye;
+            if (d.LengthSquared() < 1e-8f) return null;
+            d = Vector3.Normalize(d);
+            var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+            return new Vector2(look.Yaw + MathX.DeltaAngle(look.Yaw, MathX.Heading(d)), pitch);
+        }, $"towards {target.What}");
+    }
+
+    /// <summary>Turns the view by a number of degrees (heading, then pitch; positive looks right and down).</summary>
+    private IEnumerator<object?> TurnBy(float yaw, float pitch, string why)
+    {
+        Vector2? goal = null;
+        yield return Turn(look => goal ??= new Vector2(look.Yaw + yaw, look.Pitch + pitch), why);
+    }
+
+    /// <summary>
+    /// Drags the view with the left button held towards the heading and pitch the function gives (asked each
+    /// frame; null stops), at <see cref="TurnSpeed"/>. The drag starts on a spot where a press clicks nothing.
+    /// </summary>
+    private IEnumerator<object?> Turn(Func<FirstPersonCam, Vector2?> goal, string why)
+    {
+        if (ScreenTargets.FindQuietPoint(_world) is not { } quiet) yield break;
         yield return Glide(quiet);
         var look = Look();
         if (look is null) yield break;
         _input.Hold(MouseButton.Left);
         var until = Now + 6;
-        float wantYaw = look.Yaw, wantPitch = look.Pitch;
         while (Now < until && look.IsActiveAndEnabled)
         {
-            var eye = ScreenTargets.ViewCamera(_world)?.Transform.Position ?? look.Transform.Position;
-            var d = centre - eye;
-            if (d.LengthSquared() < 1e-8f) break;
-            d = Vector3.Normalize(d);
-            wantYaw = look.Yaw + MathX.DeltaAngle(look.Yaw, MathX.Heading(d));
-            wantPitch = Math.Clamp(-MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI, -80f, 80f);
-            var turn = new Vector2(wantYaw - look.Yaw, wantPitch - look.Pitch);
+            if (goal(look) is not { } want) break;
+            var turn = new Vector2(want.X - look.Yaw, Math.Clamp(want.Y, -80f, 80f) - look.Pitch);
             if (turn.Length() < 0.5f) break;
             var most = TurnSpeed * Math.Max(1f / 240f, _world.Time.UnscaledDeltaTime);
             if (turn.Length() > most) turn *= most / turn.Length();
@@ -279,7 +298,7 @@ public sealed partial class AutoplayPlayer : IInputSource
         _input.Release(MouseButton.Left);
         yield return null;
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"turn towards {target.What}: heading {MathX.Repeat360(look.Yaw):0}°, pitch {look.Pitch:0}°"));
+            $"turn {why}: heading {MathX.Repeat360(look.Yaw):0}°, pitch {look.Pitch:0}°"));
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? 1e-4f : v;

@@ -19,7 +19,12 @@ public sealed class AutoplayFixtureTests
         Assert.Equal(SceneStrings.Scene4, f.World.Scenes.Active?.Path);
         // The guide stood off to the left and the arrow behind: both needed the view turned.
         Assert.Equal(1, f.Logged("[Autoplay] turn towards guide"));
+        Assert.Equal(1, f.Logged("[Autoplay] turn towards sign"));
         Assert.Equal(1, f.Logged("[Autoplay] turn towards arrow"));
+        Assert.Equal(1, f.Logged("[Autoplay] click sign at"));
+        Assert.Equal(1, f.Logged("[Autoplay] click button Close at"));
+        Assert.Equal(1, f.Sign!.timesOpened);
+        Assert.False(f.Sign.IsOpen);
         Assert.Equal(1, f.Logged("[Autoplay] click guide at"));
         Assert.Equal(1, f.Logged("[Autoplay] click arrow at"));
         Assert.Equal(1, f.Logged("[Autoplay] press P (pause)"));

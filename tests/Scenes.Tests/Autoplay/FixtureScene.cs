@@ -2,15 +2,18 @@ using System.Numerics;
 using System.Reflection;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Testing;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Autoplay;
 
 /// <summary>
-/// A small scene 3 for the autoplay player around the real controller and its script: a camera with the mouse look, the guide off to the left (so the
-/// view must turn to it), the arrow behind on the right, the pause controls with a Resume button and a fade
-/// cover; the scene after it is a placeholder or the start menu.
+/// A small scene 3 for the autoplay player around the real controller and its script: a camera with the mouse
+/// look, the guide off to the left and the sign off to the right (so the view must turn to them), the arrow
+/// behind, the pause controls with a Resume button and a fade cover; the scene after it is a placeholder or
+/// the start menu.
 /// </summary>
 public sealed class FixtureScene
 {
@@ -18,6 +21,7 @@ public sealed class FixtureScene
     public static readonly Vector3 Eye = new(0f, 1.6f, 0f);
     public static readonly Vector3 GuidePlace = new(-6f, 1.2f, 4f);
     public static readonly Vector3 ArrowPlace = new(5f, 0.6f, -3f);
+    public static readonly Vector3 SignPlace = new(6f, 1.2f, 6f);
 
     public FixtureScene(bool withGuide = true, FixtureNext next = FixtureNext.Placeholder, float step = 1f / 30f)
     {
@@ -25,7 +29,7 @@ public sealed class FixtureScene
         World.Settings.SetInt(TourSettings.SubsKey, 1);
         var catalogue = new SceneCatalogue();
         catalogue.Add(Path, w => Build(w, withGuide));
-        catalogue.Add(SceneStrings.Scene4, w => w.CreateObject("Placeholder for scene 4"));
+        catalogue.Add(SceneStrings.Scene4, w => w.CreateObject("Placeholder").AddComponent<ScenePlaceholder>(p => p.standsFor = SceneStrings.Scene4));
         catalogue.Add(SceneStrings.StartMenu, w => w.CreateObject("Menu").AddComponent<MainMenuManager>());
         World.Scenes.Catalogue = catalogue;
         Next = next;
@@ -42,6 +46,7 @@ public sealed class FixtureScene
     public SubsScene3? Controller { get; private set; }
     public SceneObject? Arrow { get; private set; }
     public GameControlManager? Controls { get; private set; }
+    public InfoSign? Sign { get; private set; }
 
     /// <summary>Steps frames until the player has finished, at most this much game time; false if it has not.</summary>
     public bool RunToEnd(double maxSeconds = 200) => Test.RunUntil(() => Player.IsFinished, maxSeconds);
@@ -70,9 +75,7 @@ public sealed class FixtureScene
                 };
                 if (value is not null) field.SetValue(c, value);
             }
-            // The sign is opened elsewhere in this fixture; the scene waits only for its narration.
-            c.signSeen = true;
-            c.LoadNarration(AssetsRoot());
+            c.LoadNarration(AssetPaths.Root);
         });
         Controller = controller;
 
@@ -133,20 +136,33 @@ public sealed class FixtureScene
         var controls = Controls;
         resume.AddComponent<Button>().AddClick(() => controls.PauseMe());
 
+        // The sign to the right, with its readable panel and close button.
+        var sign = w.CreateObject("Information Sign");
+        sign.Transform.Position = SignPlace;
+        sign.AddComponent<BoxCollider>(b => b.size = new Vector3(1.5f, 1.2f, 0.2f));
+        var signCanvas = w.CreateObject("Sign Panel");
+        signCanvas.AddComponent<Canvas>(c => { c.mode = CanvasMode.ScreenOverlay; c.sortOrder = 20; });
+        var panel = w.CreateObject("Backdrop", signCanvas);
+        panel.AddComponent<RectTransform>(r => r.Stretch());
+        panel.AddComponent<Image>(i => i.colour = new Colour(0f, 0f, 0f, 0.6f));
+        var close = w.CreateObject("Close Sign", panel);
+        close.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(320f, 80f)));
+        close.AddComponent<Image>();
+        w.CreateObject("Label", close).AddComponent<PlainLabel>(l => l.text = "Close (E)");
+        panel.SetActive(false);
+        Sign = sign.AddComponent<InfoSign>(s => s.panel = panel);
+        Sign.onOpened.Add(controller.SignWasSeen);
+        Sign.onOpened.Add(controls.SignOpen);
+        Sign.onClosed.Add(controls.SignClose);
+        var info = Sign;
+        close.AddComponent<Button>().AddClick(info.Close);
+
         if (Next == FixtureNext.Menu)
         {
             // Scene number 0 leads nowhere; the link takes the arrow's click to the start menu instead.
             arrow.GetComponent<SceneChanger>()!.current = 0;
             arrow.AddComponent<MenuLink>();
         }
-    }
-
-    public static string AssetsRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "DorvaneTour.slnx")))
-                return System.IO.Path.Combine(dir.FullName, "assets");
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 
     private static AudioSource Source(World w, string name)
