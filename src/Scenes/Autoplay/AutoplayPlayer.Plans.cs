@@ -144,7 +144,7 @@ public sealed partial class AutoplayPlayer
         Begin("pause");
         yield return PressKey(Key.P, "pause");
         yield return WaitUntil(() => controls.IsPaused);
-        yield return WaitSeconds(2);
+        yield return WaitSeconds(PauseSeconds);
         Begin("resume");
         var resume = FindButton("Resume", controls.pauseMenu);
         if (resume is not null) yield return ClickOn("button Resume", () => FindButton("Resume", controls.pauseMenu));

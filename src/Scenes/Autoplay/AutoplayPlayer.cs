@@ -33,7 +33,10 @@ public sealed partial class AutoplayPlayer : IInputSource
     public AutoplayPlayer(World world) => _world = world;
 
     /// <summary>Seconds a sign stays open to be read.</summary>
-    public double ReadSeconds { get; set; } = 4;
+    public double ReadSeconds { get; set; } = 5;
+
+    /// <summary>Seconds the pause menu stays open; as long as a screenshot period of 5 s, so a series catches it.</summary>
+    public double PauseSeconds { get; set; } = 5;
 
     /// <summary>How fast the view is turned, degrees per second.</summary>
     public float TurnSpeed { get; set; } = 120f;
