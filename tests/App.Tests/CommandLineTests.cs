@@ -64,15 +64,15 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("Showcase")]
-    [InlineData("Scenes/Showcase")]
-    [InlineData("0")]
-    public void The_start_scene_is_found_by_name_path_or_build_index(string scene)
+    [InlineData("Showcase", "Scenes/Showcase")]
+    [InlineData("Scenes/Showcase", "Scenes/Showcase")]
+    [InlineData("0", "DorvaneDesktop/Scenes/Start Menu")]
+    public void The_start_scene_is_found_by_name_path_or_build_index(string scene, string loaded)
     {
         var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--scene", scene, "--settings", TempFile("settings.json"));
 
         Assert.Equal(0, code);
-        Assert.Contains("Loading scene 'Scenes/Showcase'.", stdout);
+        Assert.Contains($"Loading scene '{loaded}'.", stdout);
         Assert.DoesNotContain("ERROR", stderr);
     }
 

@@ -21,7 +21,7 @@ public sealed class ShowcaseShot
     private Screenshot Take()
     {
         var result = AppProcess.Run(
-            ["--window", $"{Width}x{Height}", "--frames", "120", "--step", "0.0166667", "--mute", "--screenshot", Path,
+            ["--scene", ShowcaseScene.Path, "--window", $"{Width}x{Height}", "--frames", "120", "--step", "0.0166667", "--mute", "--screenshot", Path,
              "--settings", CommandLineTests.TempFile("settings.json")],
             Display.Name);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");

@@ -42,9 +42,13 @@ public static class PlaceholderScene
         public Button? Next { get; init; }
         public SceneObject? Arrow { get; init; }
         public required RichTextLabel Text { get; init; }
+        internal bool IsLive => !Back.Owner.IsDestroyed;
     }
 
-    public static Built? LastBuilt { get; private set; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Built> BuiltIn = new();
+
+    /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
+    public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
     public static void Build(World world, string scene, TourVariant variant)
     {
@@ -112,6 +116,7 @@ public static class PlaceholderScene
         var keyboard = card.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = changer.LoadMainMenu; });
         keyboard.items.AddRange(buttons);
 
-        LastBuilt = new Built { Back = back, Next = next, Arrow = arrow, Text = label };
+        BuiltIn.AddOrUpdate(world, new Built
+        { Back = back, Next = next, Arrow = arrow, Text = label });
     }
 }

@@ -44,10 +44,13 @@ public static class BrokenBridgeScene
         public required SceneObject Camera { get; init; }
         public required Button TalkButton { get; init; }
         public required Button SignClose { get; init; }
+        internal bool IsLive => !Controller.Owner.IsDestroyed;
     }
 
-    /// <summary>The last scene built in each world, for tests that look inside it.</summary>
-    public static Built? LastBuilt { get; private set; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Built> BuiltIn = new();
+
+    /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
+    public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
     public static void Build(World world, TourVariant variant)
     {
@@ -87,7 +90,7 @@ public static class BrokenBridgeScene
         var controls = controlsObject.AddComponent<GameControlManager>();
 
         var faces = StandInArt.GuideFaces();
-        var hud = DesktopHud.Build(world, StandInArt.SpeakerIcon(), StandInArt.Loudspeaker());
+        var hud = DesktopHud.Build(world, StandInArt.SpeakerIcon());
         var pic1 = hud.Subtitles.AddPicture(world, "Pic1", StandInArt.BridgeWhenBuilt(), "The railway bridge, 1868");
         var pic2 = hud.Subtitles.AddPicture(world, "Pic2", StandInArt.SecondTrain(), "The second train made it across");
         var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", StandInArt.ArrowIcon(), Colour.White);
@@ -236,11 +239,11 @@ public static class BrokenBridgeScene
         controlsObject.AddComponent<BridgeTaskHints>(h => { h.controller = controller; h.hint = hud.HintText; h.bubble = bubbleLabel; });
         _ = signPanel;
 
-        LastBuilt = new Built
+        BuiltIn.AddOrUpdate(world, new Built
         {
             Controller = controller, Guide = guide, Controls = controls, Checklists = checklists, Sign = signComponent,
             Arrow = changer, Hud = hud, Camera = player, TalkButton = talkButton, SignClose = signClose,
-        };
+        });
     }
 
     private static SpriteRenderer GuideFigure(World world, SceneObject guide, Sprite face)

@@ -86,18 +86,6 @@ internal static class StandInArt
         return c.ToSprite("Speaker Icon");
     }
 
-    /// <summary>A loudspeaker with sound waves on a round badge.</summary>
-    public static Sprite Loudspeaker()
-    {
-        var c = new PixelCanvas(64, 64);
-        c.Circle(32, 32, 31, Colour.FromBytes(0xDE, 0xB6, 0x38));
-        c.Rect(14, 25, 24, 39, Ink);
-        c.Triangle(new Vector2(22, 32), new Vector2(34, 16), new Vector2(34, 48), Ink);
-        c.Arc(34, 32, 10, -0.9f, 0.9f, 3.5f, Ink);
-        c.Arc(34, 32, 17, -0.9f, 0.9f, 3.5f, Ink);
-        return c.ToSprite("Loudspeaker");
-    }
-
     /// <summary>The green arrow shown with the arrow prompt.</summary>
     public static Sprite ArrowIcon()
     {

@@ -47,9 +47,13 @@ public static class StartMenuScene
         public required Button FullScreen { get; init; }
         public required PlainLabel WindowLabel { get; init; }
         public required FadeCanvas Cover { get; init; }
+        internal bool IsLive => !Start.Owner.IsDestroyed;
     }
 
-    public static Built? LastBuilt { get; private set; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Built> BuiltIn = new();
+
+    /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
+    public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
     public static void Build(World world, TourVariant variant)
     {
@@ -171,13 +175,13 @@ public static class StartMenuScene
         Keyboard(world, chaptersPage, [.. chapterButtons, back2], () => ShowPage(mainPage));
 
         ShowPage(mainPage);
-        LastBuilt = new Built
+        BuiltIn.AddOrUpdate(world, new Built
         {
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
             Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
             WindowSizeButtons = sizeButtons, FullScreen = fullScreen, WindowLabel = windowLabel, Cover = fade,
-        };
+        });
     }
 
     private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick) =>

@@ -46,10 +46,10 @@ public sealed class DesktopHud
     private Button _menuButton = null!;
     private Button _quitButton = null!;
 
-    public static DesktopHud Build(World world, Sprite? speakerSprite, Sprite? badgeSprite)
+    public static DesktopHud Build(World world, Sprite? speakerSprite)
     {
         var overlay = UiKit.Overlay(world, "HUD", sortOrder: 10);
-        var subtitles = SubtitleBand.Build(world, overlay, speakerSprite, badgeSprite);
+        var subtitles = SubtitleBand.Build(world, overlay, speakerSprite);
 
         var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), new Vector2(28f, 28f), Vector2.Zero);
 

@@ -21,20 +21,14 @@ public sealed class SubtitleBand
     public required SceneObject Follower { get; init; }
     public required SceneObject Background { get; init; }
     public required RichTextLabel Subtitle { get; init; }
-    /// <summary>The guide's portrait beside the subtitles; the call-back hides it while the guide calls.</summary>
+    /// <summary>The guide's portrait beside the subtitles; it hops on emphasised lines.</summary>
     public required SceneObject SpeakerIcon { get; init; }
-
-    /// <summary>
-    /// The loudspeaker badge on the portrait's corner, which hops on emphasised lines. It is not a child of the
-    /// portrait: the call-back hides the portrait just before an emphasised line, and a hidden object runs no bounce.
-    /// </summary>
-    public required SceneObject SpeakerBadge { get; init; }
     public required SpeakerBounce Bounce { get; init; }
 
     private SceneObject _hud = null!;
 
     /// <summary>Builds the panel on an overlay; the follower starts hidden, the speaker icon shown (its controller hides it).</summary>
-    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite, Sprite? badgeSprite)
+    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite)
     {
         var follower = UiKit.Stretched(world, "Subtitle Follower", overlay);
         var band = UiKit.Panel(world, "SubsBG", follower, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
@@ -47,14 +41,11 @@ public sealed class SubtitleBand
         var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
             new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), new Vector2(128f, 128f), new Vector2(1f, 0.5f));
         UiKit.Fill(icon, speakerSprite is null ? UiColours.GuideBrown : Colour.White, speakerSprite, pointerTarget: false);
-        var badge = UiKit.Rect(world, "Speaker Badge", follower, new Vector2(0.5f, 1f),
-            new Vector2(-BandSize.X / 2f - 8f, -BandBottomGap - BandSize.Y + 8f), new Vector2(56f, 56f), new Vector2(1f, 1f));
-        UiKit.Fill(badge, badgeSprite is null ? UiColours.Gold : Colour.White, badgeSprite, pointerTarget: false);
-        // Bounce height in reference pixels: a clear hop for a 56-pixel badge.
-        var bounce = badge.AddComponent<SpeakerBounce>(b => b.bounceHeight = 14f);
+        // Bounce height in reference pixels: a clear hop for a 128-pixel icon.
+        var bounce = icon.AddComponent<SpeakerBounce>(b => b.bounceHeight = 18f);
 
         follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, SpeakerBadge = badge, Bounce = bounce, _hud = overlay };
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = overlay };
     }
 
     /// <summary>A picture shown above the band's right end during its lines; hidden at first.</summary>

@@ -1,0 +1,59 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Testing;
+
+namespace DorvaneTour.Scenes.Tests;
+
+/// <summary>A headless tour: the desktop catalogue in a test world, with clicks where things are drawn.</summary>
+internal sealed class TourWorld
+{
+    public readonly TestWorld T = new();
+    public World World => T.World;
+
+    public TourWorld(string scene)
+    {
+        World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        Assert.True(World.Scenes.Load(scene));
+        World.EndFrame();
+        T.Frames(2);
+    }
+
+    public string? ActiveScene => World.Scenes.Active?.Path;
+
+    public IReadOnlyList<string> Problems =>
+        T.Log.Entries.Where(e => e.Level is LogLevel.Error or LogLevel.Warning).Select(e => e.Message).ToList();
+
+    /// <summary>Clicks at a window pixel through the pointer, as the mouse would, and lets the click land.</summary>
+    public void ClickAt(Vector2 pixel)
+    {
+        T.Input.ClickAt(pixel);
+        T.Frames(3);
+    }
+
+    /// <summary>Clicks the middle of an interface element's screen rectangle.</summary>
+    public void Click(Component element) => ClickAt(element.GetComponent<RectTransform>()!.GetScreenRect().Centre);
+
+    /// <summary>Clicks where a world point is drawn by the main camera.</summary>
+    public void ClickWorld(Vector3 point)
+    {
+        var camera = Camera.Main(World);
+        Assert.NotNull(camera);
+        var screen = camera.WorldToScreenPoint(point);
+        Assert.NotNull(screen);
+        ClickAt(new Vector2(screen.Value.X, screen.Value.Y));
+    }
+
+    /// <summary>Clicks the centre of an object's box collider.</summary>
+    public void ClickCollider(SceneObject o)
+    {
+        var box = o.GetComponent<BoxCollider>();
+        Assert.NotNull(box);
+        ClickWorld(o.Transform.TransformPoint(box.center));
+    }
+
+    public void Press(Key key)
+    {
+        T.Input.Tap(key);
+        T.Frames(2);
+    }
+}

@@ -1,0 +1,76 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.StartMenu;
+
+public class CatalogueTests
+{
+    public static TheoryData<string> EveryString()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in SceneStrings.All) data.Add(s);
+        foreach (var e in SceneCatalogueBuilder.Create(TourVariant.Desktop).Entries)
+            if (!SceneStrings.All.Contains(e.Path)) data.Add(e.Path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryString))]
+    public void Every_scene_string_builds_and_runs_without_a_problem_in_the_log(string scene)
+    {
+        foreach (var variant in new[] { TourVariant.Desktop, TourVariant.Headset })
+            Assert.NotNull(SceneCatalogueBuilder.Create(variant).Find(scene));
+
+        var tour = new TourWorld(scene);
+        tour.T.Frames(60);
+
+        Assert.NotNull(tour.ActiveScene);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void The_last_scene_leads_to_the_final_menu_by_its_bare_name()
+    {
+        var catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        Assert.Equal(SceneStrings.ScenesMainMenu, catalogue.Find(SceneStrings.MainMenu)!.Path);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.DesktopScene1, 1, SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene2, 2, SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene6, 6, SceneStrings.Scene7)]
+    [InlineData(SceneStrings.Scene7, 7, SceneStrings.ScenesMainMenu)]
+    public void A_placeholder_names_its_scene_and_its_next_button_goes_on_behind_the_fade(string scene, int number, string next)
+    {
+        var tour = new TourWorld(scene);
+        var built = PlaceholderScene.Of(tour.World)!;
+        Assert.Equal(number, tour.World.Query<ScenePlaceholder>()[0].sceneNumber);
+        Assert.Contains(scene, built.Text.text);
+        Assert.NotNull(built.Arrow?.GetComponent<Collider>());
+
+        tour.Click(built.Next!);
+        Assert.Equal(scene, tour.ActiveScene); // not before the cover is opaque
+        Assert.True(tour.T.RunUntil(() => tour.ActiveScene == next, 2));
+        if (number == 7) Assert.Single(tour.World.App.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.ExploreMode)]
+    [InlineData(SceneStrings.ScenesMainMenu)]
+    public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
+    {
+        var tour = new TourWorld(scene);
+        tour.Click(PlaceholderScene.Of(tour.World)!.Back);
+        tour.T.Frames(1);
+        Assert.Equal(SceneStrings.StartMenu, tour.ActiveScene);
+    }
+
+    [Fact]
+    public void A_menu_placeholder_has_no_way_on()
+    {
+        var tour = new TourWorld(SceneStrings.ExploreMode);
+        Assert.Null(PlaceholderScene.Of(tour.World)!.Next);
+    }
+}

@@ -1,0 +1,126 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.StartMenu;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.StartMenu;
+
+public class StartMenuTests
+{
+    private static (TourWorld Tour, StartMenuScene.Built Menu) Load()
+    {
+        var tour = new TourWorld(StartMenuScene.Path);
+        return (tour, StartMenuScene.Of(tour.World)!);
+    }
+
+    [Fact]
+    public void Start_fades_the_menu_out_and_then_loads_the_first_scene()
+    {
+        var (tour, menu) = Load();
+        tour.Click(menu.Start);
+        tour.T.RunFor(0.25);
+        Assert.Equal(StartMenuScene.Path, tour.ActiveScene);
+        Assert.True(tour.T.RunUntil(() => tour.ActiveScene == SceneStrings.DesktopScene1, 1));
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void The_menu_writes_the_default_settings_and_runs_even_when_a_scene_was_left_paused()
+    {
+        var tour = new TourWorld(SceneStrings.Scene3);
+        tour.Press(Key.P);
+        Assert.Equal(0f, tour.World.Time.TimeScale);
+        tour.World.Scenes.Load(StartMenuScene.Path);
+        tour.T.Frames(2);
+        Assert.Equal(1f, tour.World.Time.TimeScale);
+        Assert.Equal(1, tour.World.Settings.GetInt(TourSettings.SubsKey));
+    }
+
+    public static TheoryData<int> ChapterIndices()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < StartMenuScene.Chapters.Length; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChapterIndices))]
+    public void Each_chapter_button_loads_its_scene_at_once(int index)
+    {
+        var (tour, menu) = Load();
+        tour.Click(menu.ChapterList);
+        Assert.True(menu.ChaptersPage.ActiveSelf);
+        Assert.False(menu.MainPage.ActiveSelf);
+
+        tour.Click(menu.ChapterButtons[index]);
+        Assert.Equal(StartMenuScene.Chapters[index].Scene, tour.ActiveScene);
+    }
+
+    [Fact]
+    public void The_chapters_cover_the_seven_narrated_scenes_in_order()
+    {
+        Assert.Equal(Enumerable.Range(1, 6).Select(n => SceneStrings.After(n)),
+            StartMenuScene.Chapters.Skip(1).Select(c => c.Scene));
+        Assert.Equal(SceneStrings.DesktopScene1, StartMenuScene.Chapters[0].Scene);
+    }
+
+    [Fact]
+    public void Quit_says_quit_and_asks_the_application_to_close()
+    {
+        var (tour, menu) = Load();
+        tour.Click(menu.Quit);
+        Assert.True(tour.World.App.QuitRequested);
+        Assert.True(tour.T.Log.Contains("quit"));
+    }
+
+    [Fact]
+    public void The_options_switch_subtitles_set_the_volume_and_ask_for_window_sizes_and_full_screen()
+    {
+        var (tour, menu) = Load();
+        tour.Click(menu.Options);
+        Assert.True(menu.OptionsPage.ActiveSelf);
+        Assert.Equal(TourSettings.SubtitlesOnLabel, menu.SubtitlesLabel.text);
+
+        tour.Click(menu.SubtitlesButton);
+        Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
+        Assert.Equal(TourSettings.SubtitlesOffLabel, menu.SubtitlesLabel.text);
+
+        // The slider runs from 0 on its left to 100 on its right.
+        var track = menu.Volume.GetComponent<RectTransform>()!.GetScreenRect();
+        tour.ClickAt(new System.Numerics.Vector2(track.X + track.Width * 0.8f, track.Centre.Y));
+        Assert.Equal(80f, menu.Volume.Value);
+        Assert.Equal(0.8f, tour.World.Settings.GetFloat(TourSettings.VolumeKey), 3);
+        Assert.Equal(0.8f, tour.World.Audio.ListenerVolume, 3);
+
+        tour.Click(menu.WindowSizeButtons[1]);
+        Assert.Equal((1600, 900), tour.World.App.RequestedWindowSize);
+        Assert.Equal("1600 x 900", menu.WindowLabel.text);
+
+        tour.Click(menu.FullScreen);
+        Assert.True(tour.World.App.RequestedFullScreen);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void The_keyboard_moves_through_the_menu_opens_pages_goes_back_and_starts()
+    {
+        var (tour, menu) = Load();
+        tour.Press(Key.Down);
+        tour.Press(Key.Enter);
+        Assert.True(menu.OptionsPage.ActiveSelf);
+        Assert.Equal(TourSettings.SubtitlesOnLabel, menu.SubtitlesLabel.text); // the Enter that opened the page did not act on it
+
+        tour.Press(Key.Escape);
+        Assert.True(menu.MainPage.ActiveSelf);
+
+        tour.Press(Key.Down);
+        tour.Press(Key.Down);
+        tour.Press(Key.Enter);
+        Assert.True(menu.ChaptersPage.ActiveSelf);
+        tour.Press(Key.Up); // wraps to Back
+        tour.Press(Key.Enter);
+        Assert.True(menu.MainPage.ActiveSelf);
+
+        tour.Press(Key.Enter); // the focus is back on Start
+        Assert.True(tour.T.RunUntil(() => tour.ActiveScene == SceneStrings.DesktopScene1, 1));
+    }
+}
