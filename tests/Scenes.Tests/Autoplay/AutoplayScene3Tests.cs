@@ -104,4 +104,21 @@ public sealed class AutoplayScene3Tests
         Assert.Equal($"stuck for 120 s in scene '{SceneStrings.Scene3}' at step 'find the guide'", _player.Outcome);
         Assert.Equal(0, The<SubsScene3>().audioPlayed);
     }
+
+    [Fact]
+    public void From_the_start_menu_it_presses_Start_and_ends_at_the_placeholder_of_scene_1()
+    {
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var player = new AutoplayPlayer(t.World);
+        t.World.Input.Source = player;
+        t.World.Scenes.Load(SceneStrings.StartMenu);
+        t.World.EndFrame();
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 30), player.Step);
+
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.DesktopScene1, t.World.Scenes.Active?.Path);
+        Assert.Contains(t.Log.Entries, e => e.Message.StartsWith("[Autoplay] click button Start at", StringComparison.Ordinal));
+    }
 }
