@@ -42,6 +42,12 @@ public abstract class TextElement : InterfaceGraphic
     /// <summary>Whether the colour and bold tags are read as markup.</summary>
     public abstract bool RichText { get; }
 
+    /// <summary>
+    /// The layout as it was last made (by the renderer when it drew the label), without laying out again; its
+    /// text is empty before the first layout. For placing things beside words, e.g. an icon in a gap of blanks.
+    /// </summary>
+    public TextLayout LastLayout => _layout;
+
     /// <summary>The text laid out in the element's current rectangle (before the element's scale).</summary>
     public TextLayout GetLayout(IFontMetrics metrics) => GetLayout(metrics, InterfaceTree.FrameOf(Owner, false).Size);
 

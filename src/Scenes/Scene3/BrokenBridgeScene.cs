@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -16,10 +17,12 @@ public static class BrokenBridgeScene
 
     public static readonly Vector3 PlayerSpot = new(6f, 0f, 0f);
     public const float EyeHeight = 1.65f;
-    public static readonly Vector3 Guide1Spot = new(3f, 0f, 8f);
-    public static readonly Vector3 Guide2Spot = new(0.5f, 0f, 12f);
-    public static readonly Vector3 SignSpot = new(10.5f, 0f, 9f);
-    public static readonly Vector3 ArrowSpot = new(3.3f, 1.2f, 12.5f);
+    public static readonly Vector3 Guide1Spot = new(5.2f, 0f, 11f);
+    public static readonly Vector3 Guide2Spot = new(5f, 0f, 17f);
+    public static readonly Vector3 SignSpot = new(11f, 0f, 11.5f);
+    /// <summary>The guides stand a little taller than the art's own size, so they read from the player's spot.</summary>
+    public const float GuideScale = 1.5f;
+    public static readonly Vector3 ArrowSpot = new(7.4f, 1.2f, 17.5f);
 
     public const string SignTitle = "The Quill Line Bridge";
     public const string SignText =
@@ -89,11 +92,11 @@ public static class BrokenBridgeScene
         var controlsObject = world.CreateObject("Game Controls");
         var controls = controlsObject.AddComponent<GameControlManager>();
 
-        var faces = StandInArt.GuideFaces();
-        var hud = DesktopHud.Build(world, StandInArt.SpeakerIcon());
-        var pic1 = hud.Subtitles.AddPicture(world, "Pic1", StandInArt.BridgeWhenBuilt(), "The railway bridge, 1868");
-        var pic2 = hud.Subtitles.AddPicture(world, "Pic2", StandInArt.SecondTrain(), "The second train made it across");
-        var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", StandInArt.ArrowIcon(), Colour.White);
+        var faces = GuideArt.Faces;
+        var hud = DesktopHud.Build(world, GuideArt.DrawSpeakerIcon());
+        var pic1 = hud.Subtitles.AddPicture(world, "Pic1", BridgePictures.DrawPic1(), "The railway bridge, 1868");
+        var pic2 = hud.Subtitles.AddPicture(world, "Pic2", BridgePictures.DrawPic2(), "The second train made it across");
+        var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", GuideArt.DrawArrowIcon(), Colour.White);
 
         // The dialog object: the narration controller and its two clips.
         var dialog = world.CreateObject("Dialog");
@@ -109,10 +112,10 @@ public static class BrokenBridgeScene
         });
 
         // The guide at its first place, with its button, name tag and speech bubble.
-        var dorvane1 = world.CreateObject("Dorvane1");
-        dorvane1.Transform.Position = Guide1Spot with { Y = Ground(Guide1Spot) };
-        var figure1 = GuideFigure(world, dorvane1, faces[0]);
-        dorvane1.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, 1f, 0f); c.size = new Vector3(1.5f, 2f, 0.8f); });
+        var guide1 = GuideArt.CreateFigure(world, null, Guide1Spot with { Y = Ground(Guide1Spot) }, name: "Dorvane1");
+        var dorvane1 = guide1.Root;
+        dorvane1.Transform.LocalScale = new Vector3(GuideScale);
+        var figure1 = guide1.Renderer;
         var guide = dorvane1.AddComponent<dorvane>(d =>
         {
             d.sceneNumber = SceneNumber;
@@ -121,39 +124,33 @@ public static class BrokenBridgeScene
             d.source = source1;
         });
         var entire = UiKit.WorldCanvas(world, "EntireThing", dorvane1, new Vector2(170f, 140f), 0.0055f);
-        entire.Transform.LocalPosition = new Vector3(1.15f, 1.55f, 0f);
-        FaceViewer(entire, eye);
+        entire.Transform.LocalPosition = new Vector3(0.9f, 1.2f, 0f);
+        FaceViewer(entire);
         var buttonObject = UiKit.Stretched(world, "Button", entire);
         var buttonImage = UiKit.Fill(buttonObject, Colour.White, StandInArt.TalkBubble());
         var talkButton = buttonObject.AddComponent<Button>();
         buttonObject.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
-        NameTag(world, dorvane1, eye, new Vector3(0f, 2.2f, 0f));
-        var textBubble1 = SpeechBubble(world, "TextBubble1", dorvane1, eye, new Vector3(-1.9f, 3.0f, 0f), BridgeTaskHints.BubbleHello, out var bubbleLabel);
+        NameTag(world, dorvane1, new Vector3(0f, 1.72f, 0f));
+        var textBubble1 = SpeechBubble(world, "TextBubble1", dorvane1, new Vector3(-1.5f, 2.35f, 0f), BridgeTaskHints.BubbleHello, out var bubbleLabel);
 
         // The guide at its call-back place, beside the arrow.
-        var dorvane2 = world.CreateObject("Dorvane2");
-        dorvane2.Transform.Position = Guide2Spot with { Y = Ground(Guide2Spot) };
-        var figure2 = GuideFigure(world, dorvane2, faces[0]);
-        NameTag(world, dorvane2, eye, new Vector3(0f, 2.2f, 0f));
-        SpeechBubble(world, "Call Bubble", dorvane2, eye, new Vector3(-2.3f, 3.1f, 0f),
-            "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>", out _, metresPerPixel: 0.0068f);
+        var guide2 = GuideArt.CreateFigure(world, null, Guide2Spot with { Y = Ground(Guide2Spot) }, name: "Dorvane2");
+        var dorvane2 = guide2.Root;
+        dorvane2.Transform.LocalScale = new Vector3(GuideScale);
+        var figure2 = guide2.Renderer;
+        NameTag(world, dorvane2, new Vector3(0f, 1.72f, 0f));
+        SpeechBubble(world, "Call Bubble", dorvane2, new Vector3(1.9f, 2.2f, 0f),
+            "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>", out _, metresPerPixel: 0.005f);
         dorvane2.SetActive(false);
 
+        // One controller shows the same face on both guides.
         var expressions = world.CreateObject("Dorvane Expressions").AddComponent<DorvaneExpressionController>(e =>
-        {
-            e.sprite1Renderer = figure1;
-            e.sprite2Renderer = figure2;
-            e.neutralSprite = faces[(int)ExpressionType.Neutral];
-            e.eyesClosedSprite = faces[(int)ExpressionType.EyesClosed];
-            e.nerdSprite = faces[(int)ExpressionType.Nerd];
-            e.cryingSprite = faces[(int)ExpressionType.Crying];
-            e.umbrellaSprite = faces[(int)ExpressionType.Umbrella];
-        });
+            GuideArt.AssignFaces(e, faces, figure1, figure2));
 
         // The second checklist stands by the guide's call-back place.
-        var list2Canvas = UiKit.WorldCanvas(world, "Checklist 2 Canvas", null, ChecklistPanel.Size, 0.0065f);
-        list2Canvas.Transform.Position = Guide2Spot with { X = Guide2Spot.X + 6.5f, Y = Ground(Guide2Spot) + 1.9f, Z = Guide2Spot.Z + 1f };
-        FaceViewer(list2Canvas, eye);
+        var list2Canvas = UiKit.WorldCanvas(world, "Checklist 2 Canvas", null, ChecklistPanel.Size, 0.0095f);
+        list2Canvas.Transform.Position = Guide2Spot with { X = Guide2Spot.X - 5f, Y = Ground(Guide2Spot) + 3.2f, Z = Guide2Spot.Z + 1f };
+        FaceViewer(list2Canvas);
         var checkList2 = ChecklistPanel.Build(world, "CheckList2", list2Canvas, new Vector2(0.5f, 0.5f), Vector2.Zero);
         checkList2.SetActive(false);
 
@@ -246,38 +243,28 @@ public static class BrokenBridgeScene
         });
     }
 
-    private static SpriteRenderer GuideFigure(World world, SceneObject guide, Sprite face)
-    {
-        var figure = world.CreateObject("Figure", guide);
-        figure.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        figure.Transform.LocalScale = new Vector3(1.25f);
-        return figure.AddComponent<SpriteRenderer>(r => { r.sprite = face; r.billboard = Billboard.Upright; });
-    }
+    /// <summary>
+    /// Turns a world panel to face along the player's first view (+z) rather than at the player's eye: on a flat
+    /// screen its edges then stay straight, wherever in the view it is.
+    /// </summary>
+    private static void FaceViewer(SceneObject panel) => panel.Transform.Rotation = Quaternion.Identity;
 
-    /// <summary>Turns a world panel so the viewer at <paramref name="eye"/> reads it.</summary>
-    private static void FaceViewer(SceneObject panel, Vector3 eye)
-    {
-        var away = panel.Transform.Position - eye;
-        away.Y = 0f;
-        panel.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
-    }
-
-    private static void NameTag(World world, SceneObject guide, Vector3 eye, Vector3 at)
+    private static void NameTag(World world, SceneObject guide, Vector3 at)
     {
         var tag = UiKit.WorldCanvas(world, "Name Tag", guide, new Vector2(300f, 72f), 0.005f);
         tag.Transform.LocalPosition = at;
-        FaceViewer(tag, eye);
+        FaceViewer(tag);
         var back = UiKit.Stretched(world, "Back", tag);
         UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
         UiKit.TextIn(world, "Name", back, "<color=#B36C25><b>Dorvane</b></color>", 50f, TextAlignment.Centre, UiColours.DarkText);
     }
 
-    private static SceneObject SpeechBubble(World world, string name, SceneObject guide, Vector3 eye, Vector3 at, string text, out RichTextLabel label,
-        float metresPerPixel = 0.005f)
+    private static SceneObject SpeechBubble(World world, string name, SceneObject guide, Vector3 at, string text, out RichTextLabel label,
+        float metresPerPixel = 0.004f)
     {
         var bubble = UiKit.WorldCanvas(world, name, guide, new Vector2(560f, 190f), metresPerPixel);
         bubble.Transform.LocalPosition = at;
-        FaceViewer(bubble, eye);
+        FaceViewer(bubble);
         var back = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
         label = UiKit.TextIn(world, "Text", back, text, 50f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
@@ -316,10 +303,10 @@ public static class BrokenBridgeScene
         var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 820f), UiColours.PanelLight);
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + SignTitle + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
-        var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 407f), Vector2.Zero);
-        UiKit.Fill(picture, Colour.White, StandInArt.BridgeToday(), pointerTarget: false);
-        var caption = UiKit.Rect(world, "Caption", card, new Vector2(0f, 0f), new Vector2(50f, 545f), new Vector2(600f, 44f), Vector2.Zero);
-        UiKit.Rich(caption, "The bridge today: only the piers are left.", 28f, TextAlignment.Centre, UiColours.DarkText);
+        var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);
+        UiKit.Fill(picture, Colour.White, BridgePictures.DrawSignPhoto(), pointerTarget: false);
+        var caption = UiKit.Rect(world, "Caption", card, new Vector2(0f, 0f), new Vector2(50f, 515f), new Vector2(600f, 44f), Vector2.Zero);
+        UiKit.Rich(caption, "The Quill Line bridge in its working days", 28f, TextAlignment.Centre, UiColours.DarkText);
         var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 560f), new Vector2(1f, 0f));
         UiKit.Rich(text, SignText.Replace("#DEB638", "#9A5B12"), 36f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.08f;
         close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;

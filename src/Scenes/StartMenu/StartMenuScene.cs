@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
@@ -89,8 +90,8 @@ public static class StartMenuScene
         UiKit.Rich(title, "<color=#DEB638>" + Title + "</color>", 92f, TextAlignment.Top, bold: true);
         var sub = UiKit.Rect(world, "Subtitle", side, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
         UiKit.Rich(sub, Subtitle, 36f, TextAlignment.Top);
-        var guide = UiKit.Rect(world, "Dorvane", overlay, new Vector2(1f, 1f), new Vector2(-160f, -90f), new Vector2(384f, 480f), new Vector2(1f, 1f));
-        UiKit.Fill(guide, Colour.White, StandInArt.Guide(ExpressionType.Neutral), pointerTarget: false);
+        var guide = UiKit.Rect(world, "Dorvane", overlay, new Vector2(1f, 1f), new Vector2(-120f, -40f), new Vector2(560f, 560f), new Vector2(1f, 1f));
+        UiKit.Fill(guide, Colour.White, GuideArt.Faces.Neutral, pointerTarget: false);
         var hello = UiKit.Panel(world, "Hello", overlay, new Vector2(1f, 1f), new Vector2(-470f, -560f), new Vector2(560f, 150f), new Colour(1f, 1f, 1f, 0.95f), new Vector2(1f, 1f));
         hello.GetComponent<Image>()!.pointerTarget = false;
         UiKit.TextIn(world, "Text", hello, "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\nPress <color=#9A5B12><b>Start</b></color> to begin.", 44f, TextAlignment.Centre, UiColours.DarkText);

@@ -15,7 +15,7 @@ public sealed class SubtitleBand
     public const float BandBottomGap = 36f;
     public const float TextMarginX = 34f;
     public const float TextMarginY = 14f;
-    public static readonly Vector2 PictureSize = new(560f, 380f);
+    public static readonly Vector2 PictureSize = new(576f, 360f);
 
     /// <summary>The follower: the whole panel, shown when the guide starts talking.</summary>
     public required SceneObject Follower { get; init; }
@@ -62,14 +62,12 @@ public sealed class SubtitleBand
         return frame;
     }
 
-    /// <summary>
-    /// An icon shown inside the subtitle with a line that leaves a gap of blanks for it; it sits where the
-    /// speaker icon is when the line does not say where the gap is.
-    /// </summary>
+    /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject AddIcon(World world, string name, Sprite? sprite, Colour tint)
     {
-        var icon = UiKit.Rect(world, name, Background, new Vector2(0f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 110f), new Vector2(1f, 0.5f));
-        UiKit.Fill(icon, tint, sprite, pointerTarget: false);
+        var icon = UiKit.Rect(world, name, Subtitle.Owner, Vector2.Zero, Vector2.Zero, new Vector2(SubtitleSize * 1.2f, SubtitleSize * 1.2f), new Vector2(1f, 0.5f));
+        var image = UiKit.Fill(icon, tint, sprite, pointerTarget: false);
+        icon.AddComponent<GapIcon>(g => { g.label = Subtitle; g.icon = image; });
         icon.SetActive(false);
         return icon;
     }

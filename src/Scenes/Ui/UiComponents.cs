@@ -174,3 +174,53 @@ public sealed class Bob : Component
         Transform.LocalPosition = _rest + new Vector3(0f, height * MathF.Sin(t * MathF.Tau / period), 0f);
     }
 }
+
+/// <summary>
+/// Puts an icon into the gap of blanks a subtitle line leaves for it, just before the word it goes with. It
+/// reads where the renderer laid the words out; until the line on show has been laid out (and in a run
+/// without a renderer) the icon's picture stays off rather than showing in the wrong place.
+/// </summary>
+public sealed class GapIcon : Component
+{
+    public const string Gap = "     ";
+
+    public TextElement? label;
+    public Image? icon;
+
+    protected override void OnAfterFrame()
+    {
+        if (label is null || icon is null) return;
+        var rect = GetComponent<RectTransform>();
+        var layout = label.LastLayout;
+        var placed = false;
+        if (rect is not null && layout.Text == label.text)
+        {
+            var gap = label.text.IndexOf(Gap, StringComparison.Ordinal);
+            if (gap >= 0)
+            {
+                var after = gap + Gap.Length;
+                var text = label.text;
+                while (after < text.Length)
+                {
+                    if (text[after] == ' ') after++;
+                    else if (text[after] == '<' && text.IndexOf('>', after) is var close and > 0) after = close + 1; // tags take no room
+                    else break;
+                }
+                foreach (var run in layout.Runs)
+                {
+                    if (run.Start + run.Length <= after) continue;
+                    // The word after the gap starts a run of its own when a tag opens it; otherwise it is inside
+                    // a run and its place is not known.
+                    if (run.Start != after) break;
+                    var x = run.X;
+                    rect.anchorMin = rect.anchorMax = Vector2.Zero;
+                    rect.pivot = new Vector2(1f, 0.5f);
+                    rect.anchoredPosition = new Vector2(x - 9f, run.Y + label.fontSize * 0.62f * label.lineSpacing);
+                    placed = true;
+                    break;
+                }
+            }
+        }
+        if (icon.Enabled != placed) icon.Enabled = placed;
+    }
+}

@@ -71,8 +71,8 @@ public class BrokenBridgeSceneTests
         Assert.All(scene.Checklists.TalkDorvaneObjects.Concat(scene.Checklists.InfoSignObjects).Concat(scene.Checklists.ArrowObjects),
             label => Assert.NotNull(label?.GetComponent<RichTextLabel>()));
 
-        var sounds = UIAudioManager.For(scene.Controller.World);
-        Assert.NotNull(sounds);
+        // Found in the world: the shared instance is class-wide, and other tests' worlds run alongside.
+        var sounds = Assert.Single(scene.Controller.World.Query<UIAudioManager>());
         Assert.NotNull(sounds.hoverSound);
         Assert.NotNull(sounds.clickSound);
     }
