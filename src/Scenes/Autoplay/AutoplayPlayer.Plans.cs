@@ -114,10 +114,16 @@ public sealed partial class AutoplayPlayer
         yield return WhileTalking(controller, () => FindArrow() is not null && (controller is null || !controller.dialogActive));
         // Counted before the click: a changer without a cover loads the next scene in the same frame.
         _playedScenes++;
-        yield return ClickOn("arrow", FindArrow);
-
-        Begin("wait for the next scene");
-        yield return WaitUntil(() => false);
+        while (true)
+        {
+            yield return ClickOn("arrow", FindArrow);
+            // The scene changes when the plan is replaced; a click that fell short (the arrow bobbed away) is
+            // tried again once the fade would have been over.
+            Begin("wait for the next scene");
+            var arrowClickedAt = Now;
+            var fade = FindArrow()?.Object.GetComponent<SceneChanger>()?.fadeDuration ?? 0f;
+            while (Now - arrowClickedAt < Math.Max(3, fade + 1) || _world.Scenes.IsLoadPending) yield return null;
+        }
     }
 
     /// <summary>Waits for the condition; every new subtitle counts as progress, so a long narration is not "stuck".</summary>
@@ -162,7 +168,7 @@ public sealed partial class AutoplayPlayer
         {
             var g = guides[i];
             if (!g.IsActiveAndEnabled || (notYetTalking && Started(g))) continue;
-            if (EnabledCollider(g.Owner) is { } c) return ScreenTarget.OfCollider("guide", c);
+            if (EnabledCollider(g.Owner) is { } c) return Target("guide", c);
         }
         var headset = _world.Query<DorvaneVR>();
         for (var i = 0; i < headset.Count; i++)
@@ -170,7 +176,7 @@ public sealed partial class AutoplayPlayer
             var g = headset[i];
             if (!g.Owner.ActiveInHierarchy || (notYetTalking && Started(g))) continue;
             foreach (var b in g.Owner.GetComponentsInChildren<Button>())
-                if (b.IsInteractable) return ScreenTarget.OfControl("guide", b.Owner);
+                if (b.IsInteractable) return Target("guide", b.Owner);
         }
         return null;
     }
@@ -194,7 +200,7 @@ public sealed partial class AutoplayPlayer
         for (var i = 0; i < changers.Count; i++)
         {
             var s = changers[i];
-            if (s.IsActiveAndEnabled && EnabledCollider(s.Owner) is { } c) return ScreenTarget.OfCollider("arrow", c);
+            if (s.IsActiveAndEnabled && EnabledCollider(s.Owner) is { } c) return Target("arrow", c);
         }
         return null;
     }
@@ -212,15 +218,33 @@ public sealed partial class AutoplayPlayer
             if (!b.IsInteractable || (under is not null && !ScreenTargets.IsAncestorOrSelf(under, b.Owner))) continue;
             var text = b.Owner.GetComponentInChildren<TextElement>()?.VisibleText.Trim() ?? "";
             if (string.Equals(b.Owner.Name, label, StringComparison.OrdinalIgnoreCase) || text.StartsWith(label, StringComparison.OrdinalIgnoreCase))
-                return ScreenTarget.OfControl($"button {label}", b.Owner);
+                return Target(label, b.Owner, isButton: true);
         }
         return null;
     }
 
+    // The targets are looked for every frame while the player waits for them; each is made once per scene.
+    private readonly Dictionary<(object, string), ScreenTarget> _targets = new();
+
+    private ScreenTarget Target(string what, Collider collider)
+    {
+        if (!_targets.TryGetValue((collider, what), out var t)) _targets[(collider, what)] = t = ScreenTarget.OfCollider(what, collider);
+        return t;
+    }
+
+    private ScreenTarget Target(string what, SceneObject control, bool isButton = false)
+    {
+        if (!_targets.TryGetValue((control, what), out var t))
+            _targets[(control, what)] = t = ScreenTarget.OfControl(isButton ? "button " + what : what, control);
+        return t;
+    }
+
     private static Collider? EnabledCollider(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Collider collider && collider.IsActiveAndEnabled) return collider;
+        // Indexed: this runs every frame while the player waits, and an interface's enumerator is an allocation.
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Collider collider && collider.IsActiveAndEnabled) return collider;
         return null;
     }
 
@@ -277,5 +301,5 @@ public sealed partial class AutoplayPlayer
     }
 
     private ScreenTarget? SignTarget(InfoSign sign) =>
-        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? ScreenTarget.OfCollider("sign", c) : null;
+        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
 }

@@ -78,6 +78,7 @@ public sealed partial class AutoplayPlayer : IInputSource
             _started = true;
             _scene = active;
             _plan.Clear();
+            _targets.Clear();
             _input.Release(MouseButton.Left);
             _sceneSince = Now;
             _plan.Push(PlanFor(active));
