@@ -30,6 +30,7 @@ public static class SceneCatalogueBuilder
         foreach (var scene in BuildOrder)
             catalogue.Add(scene, Builder(scene, variant));
         catalogue.Add(ShowcaseScene.Path, world => ShowcaseScene.Build(world, variant));
+        catalogue.Add(Art.ArtPreviewScene.Path, Art.ArtPreviewScene.Build);
         return catalogue;
     }
 

@@ -60,6 +60,25 @@ foreach (var s in sprites)
     File.WriteAllBytes(Path.Combine(folder, "sheet.png"), Png.Encode(sw, sh, sheet));
 }
 
+// What the valley costs to draw, mesh by mesh.
+{
+    var world = new World();
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var valley = BridgeValley.Build(world, null);
+    var built = clock.Elapsed.TotalMilliseconds;
+    int vertices = 0, triangles = 0;
+    foreach (var (name, r) in valley.Meshes)
+    {
+        Console.WriteLine($"{name,-16} {r.mesh!.VertexCount,7} vertices {r.mesh.TriangleCount,7} triangles");
+        vertices += r.mesh.VertexCount;
+        triangles += r.mesh.TriangleCount;
+    }
+    var arrow = ArrowArt.Mesh;
+    Console.WriteLine($"{"valley total",-16} {vertices,7} vertices {triangles,7} triangles; built in {built:0} ms");
+    Console.WriteLine($"{"arrow",-16} {arrow.VertexCount,7} vertices {arrow.TriangleCount,7} triangles");
+    Console.WriteLine(string.Join(", ", valley.Counts.Select(kv => $"{kv.Value} {kv.Key}")));
+}
+
 /// <summary>A plain RGBA PNG: one IDAT, no filters.</summary>
 internal static class Png
 {

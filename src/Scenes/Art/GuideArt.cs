@@ -36,7 +36,7 @@ public static class GuideArt
     public const float FigureHeight = 1.5f;
 
     // The figure's extent in the 512 picture: crest tips to feet.
-    private const float TopY = 118f, FeetY = 496f;
+    private const float TopY = 118f, FeetY = 501f;
 
     private static readonly Colour Ink = Hex(0x4A2A17);
     private static readonly Colour BodyLight = Hex(0xE89A4E);

@@ -185,5 +185,35 @@ public class BrokenBridgeSceneTests
         Assert.Equal(TourSettings.SubtitlesOffLabel, scene.Hud.SubtitlesOption.text);
     }
 
+    [Fact]
+    public void The_arrow_icon_sits_in_the_gap_the_prompt_leaves_for_it_and_shows_nothing_before_the_line_is_laid_out()
+    {
+        var (tour, scene) = Load();
+        var c = scene.Controller;
+        var prompt = c.narration!["DorvaneOverHere"].Steps[3].Text;
+        // The call-back's prompt step, as the script leaves it.
+        c.subtitleFollowerObject.SetActive(true);
+        c.dialogActive = true;
+        c.arrowEmoji.SetActive(true);
+        c.SetSubtitle(prompt);
+        tour.T.Frames(2); // the band comes back by the per-frame rule; the icon starts the frame after
+        var icon = c.arrowEmoji.GetComponent<Image>()!;
+        Assert.False(icon.Enabled);
+
+        // Lay the line out as the renderer would.
+        var layout = c.subs.GetLayout(new MonospaceFontMetrics(0.5f, 0.6f));
+        tour.T.Frames(1);
+        Assert.True(icon.Enabled);
+
+        var text = c.subs.GetComponent<RectTransform>()!.GetCanvasRect();
+        var arrowWord = layout.Runs.Single(r => layout.Text.Substring(r.Start, r.Length).StartsWith("Arrow", StringComparison.Ordinal));
+        var before = layout.Runs.Last(r => r.Line == arrowWord.Line && r.X < arrowWord.X);
+        var iconRect = c.arrowEmoji.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.InRange(iconRect.X + iconRect.Width, text.X + arrowWord.X - 20f, text.X + arrowWord.X);
+        // The blanks end the run before the word; the icon stays clear of that run's last letter.
+        var gapWidth = 5 * 0.5f * c.subs.fontSize;
+        Assert.True(iconRect.X >= text.X + before.X + before.Width - gapWidth - 1f);
+    }
+
     private static string Label(SceneObject panel, string path) => panel.Find(path)!.GetComponent<RichTextLabel>()!.text;
 }

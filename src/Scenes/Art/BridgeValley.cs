@@ -1,0 +1,730 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+
+namespace DorvaneTour.Scenes.Art;
+
+/// <summary>
+/// What <see cref="BridgeValley.Build"/> made: the objects and the named places in world space. The world is
+/// laid out so that the player, at <see cref="PlayerSpot"/>, sees the broken bridge straight ahead when looking
+/// along +z (heading 0, level), which is where a desktop look starts.
+/// </summary>
+public sealed class BridgeValleyArt
+{
+    public required SceneObject Root { get; init; }
+    public required SceneEnvironment Environment { get; init; }
+
+    /// <summary>The player's eye (camera position).</summary>
+    public required Vector3 PlayerSpot { get; init; }
+
+    /// <summary>The first look: heading 0 (along +z), level.</summary>
+    public Vector3 PlayerLookDirection => Vector3.UnitZ;
+    public float PlayerHeading => 0f;
+
+    /// <summary>Ground points: the guide's first place (a little to the player's left), its call-back place by the arrow.</summary>
+    public required Vector3 Guide1Spot { get; init; }
+    public required Vector3 Guide2Spot { get; init; }
+
+    /// <summary>The information sign's foot, and the sign itself with its collider (board and posts).</summary>
+    public required Vector3 SignSpot { get; init; }
+    public required SceneObject Sign { get; init; }
+    public required BoxCollider SignCollider { get; init; }
+
+    /// <summary>The arrow's place on the path on, and the heading the path takes there.</summary>
+    public required Vector3 ArrowSpot { get; init; }
+    public required float ArrowHeading { get; init; }
+
+    /// <summary>The middle of the missing span, at deck height.</summary>
+    public required Vector3 BridgeGap { get; init; }
+
+    /// <summary>Every mesh the valley draws, by object name.</summary>
+    public required IReadOnlyDictionary<string, MeshRenderer> Meshes { get; init; }
+
+    /// <summary>The ground's height at a world point (x, z).</summary>
+    public required Func<float, float, float> GroundAt { get; init; }
+
+    /// <summary>How many of each thing were scattered: "fir", "broadleaf", "birch", "rock", "tuft".</summary>
+    public required IReadOnlyDictionary<string, int> Counts { get; init; }
+
+    /// <summary>World to the valley's own frame (river along +z, bridge along x at <see cref="BridgeValley.BridgeZ"/>).</summary>
+    public required Func<Vector3, Vector3> ToValley { get; init; }
+}
+
+/// <summary>
+/// The broken railway bridge of the Quill Line in its river valley, late summer: terrain with the river's
+/// channel and water, wooded slopes, rocks and grass, the stone piers with the two end spans whose rails run
+/// to the gap, a path along the bank with its information sign, and the sky, sun and haze.
+/// <para>
+/// Built in the valley's own frame (river along +z, bridge along x at <see cref="BridgeZ"/>), then turned and
+/// moved as a whole so that the player's spot is at the world origin looking along +z at the gap.
+/// </para>
+/// </summary>
+public static class BridgeValley
+{
+    public const float WaterLevel = 0f;
+    public const float DeckY = 12f;       // top of the deck plate, in the valley frame
+    public const float BridgeZ = 55f;
+    public const float EyeHeight = 1.7f;
+    public const float GapHalf = 7f;      // the gap piers stand this far either side of the river's middle
+
+    private static readonly Vector2 PlayerLocal = new(16f, 0f);
+
+    private static Colour Hex(uint rgb) => GuideArt.Hex(rgb);
+
+    // ---------------------------------------------------------------- the land, in the valley frame
+
+    public static float RiverX(float z) => -2f + 3.5f * MathF.Sin(z / 37f + 0.6f) + 1.5f * MathF.Sin(z / 13f + 1.3f);
+
+    /// <summary>The cross-section of the valley at a signed distance from the river's middle, before noise.</summary>
+    private static float Profile(float d)
+    {
+        var ad = MathF.Abs(d);
+        var right = d > 0;
+        float floodEnd = right ? 20f : 11f, slopeEnd = floodEnd + (right ? 40f : 34f), rise = right ? 24f : 30f;
+        if (ad < 6f) return -1.5f * (1f - ad * ad / 36f);
+        if (ad < 8.5f) return 0.7f * SmoothStep(6f, 8.5f, ad);
+        if (ad < floodEnd) return 0.7f + 0.8f * (ad - 8.5f) / (floodEnd - 8.5f);
+        var h = 1.5f + rise * SmoothStep(floodEnd, slopeEnd, ad);
+        if (ad > slopeEnd) h += (ad - slopeEnd) * 0.18f;
+        return h;
+    }
+
+    /// <summary>The ground's height in the valley frame.</summary>
+    public static float Height(float x, float z)
+    {
+        var d = x - RiverX(z);
+        var ad = MathF.Abs(d);
+        var h = Profile(d);
+        // Lumpy slopes, calm near the water and along the railway line.
+        var calmRail = SmoothStep(4f, 10f, MathF.Abs(z - BridgeZ));
+        var amp = (0.25f + 4f * SmoothStep(10f, 40f, ad)) * (0.35f + 0.65f * calmRail);
+        h += amp * (Fbm(x / 22f, z / 22f, 1) - 0.5f) * 2f;
+        h += 0.35f * (Fbm(x / 5f, z / 5f, 2) - 0.5f) * SmoothStep(7f, 9f, ad);
+        // Far off, the valley's sides climb higher, so it closes in the haze.
+        h += (30f * SmoothStep(140f, 300f, z) + 24f * SmoothStep(-60f, -200f, z)) * SmoothStep(12f, 40f, ad);
+        // The railway cutting where the line runs into the hills on both sides.
+        var (left, right) = Abutments;
+        var cut = SmoothStep(6f, 3f, MathF.Abs(z - BridgeZ)) * (d > 0 ? SmoothStep(right - 3f, right, d) : SmoothStep(-left - 3f, -left, -d));
+        var bed = DeckY - 0.45f;
+        if (h > bed) h += (bed - h) * cut;
+        return h;
+    }
+
+    private static (float Left, float Right)? _abutments;
+
+    /// <summary>Where the deck meets the hillside on each side, as offsets from the river's middle (left negative).</summary>
+    public static (float Left, float Right) Abutments => _abutments ??= FindAbutments();
+
+    private static (float, float) FindAbutments()
+    {
+        float Find(float sign)
+        {
+            for (var ad = 8f; ad < 80f; ad += 0.1f)
+                if (Profile(sign * ad) >= DeckY - 0.6f) return sign * ad;
+            return sign * 80f;
+        }
+        return (Find(-1f), Find(1f));
+    }
+
+    private static float SmoothStep(float e0, float e1, float x)
+    {
+        var t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static float Fbm(float x, float y, int seed) =>
+        0.55f * PixelCanvas.Noise(x, y, seed) + 0.3f * PixelCanvas.Noise(x * 2.1f, y * 2.1f, seed + 11) + 0.15f * PixelCanvas.Noise(x * 4.3f, y * 4.3f, seed + 23);
+
+    /// <summary>The path along the right bank, in the valley frame: from behind the player, under the bridge, on.</summary>
+    private static readonly Vector2[] PathLocal =
+    [
+        new(19f, -40f), new(17f, -16f), new(16f, 0f), new(15.5f, 14f), new(14.5f, 30f), new(12.5f, 45f), new(11.5f, 55f), new(12f, 70f), new(14f, 95f),
+    ];
+
+    private static float DistanceToPath(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < PathLocal.Length; i++) best = MathF.Min(best, PixelCanvas.SegmentDistance(p, PathLocal[i], PathLocal[i + 1]));
+        return best;
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Vertex budgets the builders keep to (the renderer indexes at most 65,535 vertices per mesh).</summary>
+    public const int MaxVerticesPerMesh = 65_535;
+    public const int MaxTotalVertices = 160_000;
+
+    public static BridgeValleyArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Bridge Valley", parent);
+
+        // Turn the valley so that the player looks along +z at a point just right of the gap's middle.
+        var gapLocal = new Vector3(RiverX(BridgeZ), DeckY, BridgeZ);
+        var aim = new Vector2(gapLocal.X + 5f, BridgeZ) - PlayerLocal;
+        var turn = -MathF.Atan2(aim.X, aim.Y) * 180f / MathF.PI;
+        var rotation = MathX.Euler(0f, turn, 0f);
+        var playerGround = Height(PlayerLocal.X, PlayerLocal.Y);
+        root.Transform.Rotation = rotation;
+        root.Transform.Position = -Vector3.Transform(new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), rotation);
+
+        var toLocal = Quaternion.Inverse(rotation);
+        Vector3 LocalOf(Vector3 world) => Vector3.Transform(world - root.Transform.Position, toLocal);
+        Vector3 WorldOf(Vector3 local) => Vector3.Transform(local, rotation) + root.Transform.Position;
+        float GroundAt(float x, float z)
+        {
+            var l = LocalOf(new Vector3(x, 0f, z));
+            return Height(l.X, l.Z);
+        }
+        Vector3 OnGround(float x, float z) => new(x, GroundAt(x, z), z);
+
+        // The places, chosen in the player's view frame (world), then checked in the valley frame.
+        var guide1 = OnGround(-3.0f, 5.5f);
+        var sign = OnGround(4.2f, 7.5f);
+        var arrowLocal = new Vector2(14.5f, 30f); // on the path, where it heads for the bridge
+        var arrow = WorldOf(new Vector3(arrowLocal.X, Height(arrowLocal.X, arrowLocal.Y), arrowLocal.Y));
+        var pathAhead = WorldOf(new Vector3(PathLocal[5].X, 0, PathLocal[5].Y)) - WorldOf(new Vector3(PathLocal[4].X, 0, PathLocal[4].Y));
+        var arrowHeading = MathX.Heading(pathAhead);
+        var side = Vector3.Normalize(new Vector3(-pathAhead.Z, 0f, pathAhead.X)); // to the left of the path
+        var guide2Flat = arrow + side * 2.2f - Vector3.Normalize(pathAhead) * 0.8f;
+        var guide2 = OnGround(guide2Flat.X, guide2Flat.Z);
+
+        var keepClear = new List<(Vector2 At, float Radius)>
+        {
+            (new Vector2(LocalOf(Vector3.Zero).X, LocalOf(Vector3.Zero).Z), 8f),
+            (Flat(LocalOf(guide1)), 2.5f), (Flat(LocalOf(sign)), 2.5f), (Flat(LocalOf(arrow)), 3f), (Flat(LocalOf(guide2)), 2.5f),
+        };
+
+        var meshes = new Dictionary<string, MeshRenderer>();
+        MeshRenderer AddMesh(string name, Mesh mesh, Material material)
+        {
+            var o = world.CreateObject(name, root);
+            var r = o.AddComponent<MeshRenderer>(m => { m.mesh = mesh; m.material = material; });
+            meshes[name] = r;
+            return r;
+        }
+
+        AddMesh("Terrain", BuildTerrain(), new Material { name = "terrain" });
+        AddMesh("River", BuildWater(), new Material { name = "water", emissive = new Colour(0.02f, 0.05f, 0.07f) });
+        AddMesh("Bridge", BuildBridge(), new Material { name = "bridge" });
+        var counts = new Dictionary<string, int>();
+        var (firs, broadleaves, birches) = BuildTrees(keepClear, counts);
+        AddMesh("Trees Fir", firs, new Material { name = "fir" });
+        AddMesh("Trees Broadleaf", broadleaves, new Material { name = "broadleaf" });
+        AddMesh("Trees Birch", birches, new Material { name = "birch" });
+        AddMesh("Rocks", BuildRocks(keepClear, counts), new Material { name = "rock" });
+        AddMesh("Grass", BuildGrass(counts), new Material { name = "grass", doubleSided = true });
+
+        var (signObject, signCollider) = BuildSign(world, root.Parent, sign, MathX.Heading(sign with { Y = 0 }));
+
+        var envObject = world.CreateObject("Environment", root);
+        var env = envObject.AddComponent<SceneEnvironment>(e =>
+        {
+            // A late-summer afternoon: warm sun from behind the player's left, a soft blue-gold haze.
+            e.sunDirection = Vector3.Normalize(new Vector3(0.45f, -0.62f, 0.65f));
+            e.sunColour = new Colour(1f, 0.92f, 0.78f);
+            e.sunIntensity = 1.05f;
+            e.ambientColour = new Colour(0.44f, 0.48f, 0.56f);
+            e.skyTopColour = new Colour(0.30f, 0.52f, 0.84f);
+            e.skyHorizonColour = new Colour(0.86f, 0.87f, 0.82f);
+            e.fogColour = new Colour(0.80f, 0.84f, 0.83f);
+            e.clearColour = e.skyHorizonColour;
+            e.fog = true;
+            e.fogStart = 45f;
+            e.fogEnd = 330f;
+        });
+
+        return new BridgeValleyArt
+        {
+            Root = root,
+            Environment = env,
+            PlayerSpot = new Vector3(0f, playerGround + EyeHeight, 0f),
+            Guide1Spot = guide1,
+            Guide2Spot = guide2,
+            SignSpot = sign,
+            Sign = signObject,
+            SignCollider = signCollider,
+            ArrowSpot = arrow,
+            ArrowHeading = arrowHeading,
+            BridgeGap = WorldOf(gapLocal),
+            Meshes = meshes,
+            GroundAt = GroundAt,
+            Counts = counts,
+            ToValley = LocalOf,
+        };
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Grid lines from <paramref name="from"/> to <paramref name="to"/>: fine inside [inner0, inner1], coarser outside.</summary>
+    private static float[] GridLines(float from, float to, float inner0, float inner1, float fine, float coarse)
+    {
+        var lines = new List<float> { from };
+        var v = from;
+        while (v < to - 1e-3f)
+        {
+            var outside = v < inner0 ? inner0 - v : v > inner1 ? v - inner1 : 0f;
+            var step = fine + (coarse - fine) * SmoothStep(0f, 90f, outside);
+            v = MathF.Min(to, v + step);
+            lines.Add(v);
+        }
+        return lines.ToArray();
+    }
+
+    /// <summary>The terrain on a grid that is fine around the player and the bridge and coarse toward the far haze.</summary>
+    private static Mesh BuildTerrain()
+    {
+        var xs = GridLines(-210f, 210f, -45f, 50f, 2.2f, 7f);
+        var zs = GridLines(-260f, 380f, -30f, 110f, 2.2f, 8f);
+        var positions = new Vector3[xs.Length * zs.Length];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        var colours = new Colour[positions.Length];
+        var sand = Hex(0xC8B58A);
+        var lush = Hex(0x6E9E45);
+        var meadow = Hex(0x93A94E);
+        var dry = Hex(0xB5A95E);
+        var forest = Hex(0x4E6E34);
+        var rock = Hex(0x8D8676);
+        var path = Hex(0xA88B62);
+        var ballast = Hex(0x7C766C);
+        for (var k = 0; k < zs.Length; k++)
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var at = k * xs.Length + i;
+            float x = xs[i], z = zs[k];
+            var p = new Vector3(x, Height(x, z), z);
+            const float e = 0.8f;
+            var n = Vector3.Normalize(new Vector3(Height(x - e, z) - Height(x + e, z), 2f * e, Height(x, z - e) - Height(x, z + e)));
+            positions[at] = p;
+            normals[at] = n;
+            uvs[at] = new Vector2(x / 10f, z / 10f);
+            var ad = MathF.Abs(p.X - RiverX(p.Z));
+            var n1 = PixelCanvas.Noise(p.X / 9f, p.Z / 9f, 5);
+            var n2 = PixelCanvas.Noise(p.X / 31f, p.Z / 31f, 6);
+            Colour c;
+            if (p.Y < 0.25f) c = Colour.Lerp(Hex(0x9C8A66), sand, SmoothStep(-1.2f, 0.2f, p.Y));
+            else
+            {
+                c = Colour.Lerp(sand, lush, SmoothStep(0.25f, 0.9f, p.Y));
+                c = Colour.Lerp(c, meadow, SmoothStep(10f, 22f, ad) * (0.5f + 0.5f * n2));
+                c = Colour.Lerp(c, forest, SmoothStep(18f, 34f, ad) * 0.8f);
+                c = Colour.Lerp(c, dry, SmoothStep(0.55f, 0.85f, n1) * 0.6f);
+            }
+            c = Colour.Lerp(c, rock, SmoothStep(0.25f, 0.5f, 1f - n.Y));
+            c = Colour.Lerp(c, path, SmoothStep(1.9f, 0.9f, DistanceToPath(p.X, p.Z)) * 0.9f);
+            var onLine = SmoothStep(2.6f, 1.6f, MathF.Abs(p.Z - BridgeZ)) * SmoothStep(DeckY - 1.2f, DeckY - 0.6f, p.Y);
+            c = Colour.Lerp(c, ballast, onLine);
+            var shade = 0.93f + 0.14f * PixelCanvas.Hash((int)(p.X * 3), (int)(p.Z * 3), 9);
+            colours[at] = new Colour(c.R * shade, c.G * shade, c.B * shade);
+        }
+        var indices = new List<int>((xs.Length - 1) * (zs.Length - 1) * 6);
+        for (var k = 0; k + 1 < zs.Length; k++)
+        for (var i = 0; i + 1 < xs.Length; i++)
+        {
+            int a = k * xs.Length + i, b = a + 1, c = a + xs.Length, d = c + 1;
+            // Fronts up: (c − a) × (b − a) points to +y for these orders.
+            indices.AddRange([a, b, d, a, d, c]);
+        }
+        var mesh = new Mesh("valley terrain");
+        mesh.SetGeometry(positions, normals, uvs, indices.ToArray(), colours);
+        return mesh;
+    }
+
+    private static Mesh BuildWater()
+    {
+        var b = new MeshBuilder();
+        const int rows = 160, cols = 6;
+        const float z0 = -260f, z1 = 380f, half = 9.5f;
+        var shallow = Hex(0x7FC0CC);
+        var deep = Hex(0x2E6F8E);
+        var start = b.VertexCount;
+        for (var r = 0; r <= rows; r++)
+        {
+            var z = z0 + (z1 - z0) * r / rows;
+            var cx = RiverX(z);
+            for (var k = 0; k <= cols; k++)
+            {
+                var x = cx - half + 2 * half * k / cols;
+                var depthBelow = WaterLevel - Height(x, z);
+                var c = Colour.Lerp(shallow, deep, SmoothStep(0f, 1.3f, depthBelow));
+                var glint = PixelCanvas.Noise(x / 2.5f, z / 6f, 4);
+                c = Colour.Lerp(c, Hex(0xD6EEF2), SmoothStep(0.72f, 0.95f, glint) * 0.5f);
+                b.AddVertex(new Vector3(x, WaterLevel, z), Vector3.UnitY, Vector2.Zero, c);
+            }
+        }
+        for (var r = 0; r < rows; r++)
+            for (var k = 0; k < cols; k++)
+            {
+                int a = start + r * (cols + 1) + k, bb = a + 1, c = a + cols + 1, d = c + 1;
+                // Fronts up: (c − a) × (b − a) points to +y for these orders.
+                b.AddTriangle(a, bb, d);
+                b.AddTriangle(a, d, c);
+            }
+        return b.ToMesh("river water");
+    }
+
+    // ---------------------------------------------------------------- the bridge
+
+    private static Mesh BuildBridge()
+    {
+        var b = new MeshBuilder();
+        var rx = RiverX(BridgeZ);
+        var (left, right) = Abutments;
+        float[] piers = [rx + left * 0.5f - GapHalf * 0.5f, rx - GapHalf, rx + GapHalf, rx + GapHalf + (right - GapHalf) / 3f, rx + GapHalf + 2f * (right - GapHalf) / 3f];
+        var deckBottom = DeckY - 1.3f;
+        var dice = new LowPoly.Dice(55);
+
+        foreach (var x in piers) AddPier(b, x, deckBottom, dice);
+
+        // End spans: from the abutment to the gap pier on each side.
+        var leftEnd = rx + left;
+        var rightEnd = rx + right;
+        AddDeck(b, leftEnd, piers[1] + 0.6f, brokenAtEnd: true, dice);
+        AddDeck(b, rightEnd, piers[2] - 0.6f, brokenAtEnd: true, dice);
+
+        AddAbutment(b, leftEnd, -1f);
+        AddAbutment(b, rightEnd, 1f);
+
+        // The line goes on into the cuttings on both sides.
+        AddTrack(b, leftEnd - 34f, leftEnd - 1.5f);
+        AddTrack(b, rightEnd + 1.5f, rightEnd + 34f);
+        return b.ToMesh("broken bridge");
+    }
+
+    private static readonly Colour StoneA = GuideArt.Hex(0xB4A68C);
+    private static readonly Colour StoneB = GuideArt.Hex(0xA29479);
+    private static readonly Colour StoneDark = GuideArt.Hex(0x7D705C);
+    private static readonly Colour Iron = GuideArt.Hex(0x6B3A2A);
+    private static readonly Colour IronDark = GuideArt.Hex(0x4A2A20);
+    private static readonly Colour Timber = GuideArt.Hex(0x5E4630);
+    private static readonly Colour Steel = GuideArt.Hex(0x8E9096);
+
+    /// <summary>A tapering stone pier with pointed cutwaters up and down stream, in courses, with a cap stone.</summary>
+    private static void AddPier(MeshBuilder b, float x, float top, LowPoly.Dice dice)
+    {
+        var ground = MathF.Min(Height(x - 1f, BridgeZ), Height(x + 1f, BridgeZ)) - 1.2f;
+        var proto = new MeshBuilder();
+        const float course = 1.05f;
+        var bands = Math.Max(1, (int)MathF.Ceiling((top - ground) / course));
+        for (var k = 0; k < bands; k++)
+        {
+            float y0 = ground + k * course, y1 = MathF.Min(top, y0 + course);
+            float t0 = (y0 - ground) / (top - ground), t1 = (y1 - ground) / (top - ground);
+            float r0 = 1.75f - 0.5f * t0, r1 = 1.75f - 0.5f * t1;
+            var c = Colour.Lerp((k & 1) == 0 ? StoneA : StoneB, StoneDark, dice.Range(0f, 0.25f));
+            LowPoly.AddCone(proto, new Vector3(0, y0, 0), r0, r1, y1 - y0, 6, Colour.Lerp(c, StoneDark, 0.3f), c);
+        }
+        var mesh = proto.ToMesh("pier");
+        b.AddMesh(mesh, Matrix4x4.CreateScale(1f, 1f, 1.75f) * Matrix4x4.CreateTranslation(x, 0, BridgeZ), Colour.White);
+        b.Colour = StoneA;
+        b.AddBox(new Vector3(x, top + 0.15f, BridgeZ), new Vector3(2.9f, 0.3f, 4.6f));
+        b.Colour = Colour.White;
+    }
+
+    /// <summary>A girder span with deck, sleepers, rails and a railing from <paramref name="from"/> toward <paramref name="to"/>.</summary>
+    private static void AddDeck(MeshBuilder b, float from, float to, bool brokenAtEnd, LowPoly.Dice dice)
+    {
+        var x0 = MathF.Min(from, to);
+        var x1 = MathF.Max(from, to);
+        var length = x1 - x0;
+        var mid = (x0 + x1) / 2f;
+        var dir = MathF.Sign(to - from);
+        const float girderZ = 1.55f;
+        // Two deep plate girders with a lattice on their outer faces.
+        foreach (var z in new[] { -girderZ, girderZ })
+        {
+            b.Colour = Iron;
+            b.AddBox(new Vector3(mid, DeckY - 0.7f, BridgeZ + z), new Vector3(length, 1.2f, 0.22f));
+            b.Colour = IronDark;
+            b.AddBox(new Vector3(mid, DeckY - 0.08f, BridgeZ + z), new Vector3(length, 0.12f, 0.5f));
+            b.AddBox(new Vector3(mid, DeckY - 1.28f, BridgeZ + z), new Vector3(length, 0.12f, 0.5f));
+            var face = z + MathF.Sign(z) * 0.14f;
+            for (var x = x0 + 0.6f; x < x1 - 0.4f; x += 1.2f)
+            {
+                var tilt = ((int)((x - x0) / 1.2f) & 1) == 0 ? 40f : -40f;
+                b.AddBox(new Vector3(x, DeckY - 0.7f, BridgeZ + face), new Vector3(0.12f, 1.35f, 0.06f), MathX.Euler(0f, 0f, tilt));
+            }
+        }
+        // Cross girders, deck plate, sleepers, rails.
+        b.Colour = IronDark;
+        for (var x = x0 + 1f; x < x1; x += 2.5f) b.AddBox(new Vector3(x, DeckY - 0.6f, BridgeZ), new Vector3(0.25f, 0.5f, 2 * girderZ));
+        b.Colour = Timber;
+        b.AddBox(new Vector3(mid, DeckY - 0.2f, BridgeZ), new Vector3(length, 0.12f, 2 * girderZ - 0.2f));
+        var sleeperEnd = brokenAtEnd ? 1.4f : 0f; // the last sleepers at the gap are gone
+        for (var x = x0 + 0.3f; x < x1 - 0.1f; x += 0.6f)
+        {
+            var fromGap = dir > 0 ? x1 - x : x - x0;
+            if (fromGap < sleeperEnd && dice.Next() < 0.6f) continue;
+            b.Colour = Colour.Lerp(Timber, GuideArt.Hex(0x3F2E20), dice.Range(0f, 0.6f));
+            b.AddBox(new Vector3(x, DeckY - 0.06f, BridgeZ), new Vector3(0.24f, 0.14f, 2.5f), MathX.Euler(0f, dice.Range(-2f, 2f), 0f));
+        }
+        b.Colour = Steel;
+        foreach (var z in new[] { -0.72f, 0.72f })
+        {
+            var railLength = length + (brokenAtEnd ? 0.5f : 0f);
+            var railMid = mid + dir * (brokenAtEnd ? 0.25f : 0f);
+            if (brokenAtEnd && z > 0)
+            {
+                // One rail hangs down into the gap, bent at the last sleeper.
+                railLength -= 1.6f;
+                railMid -= dir * 0.8f;
+                var end = dir > 0 ? x1 - 1.1f : x0 + 1.1f;
+                var bend = MathX.Euler(0f, 0f, dir > 0 ? -28f : 28f);
+                b.AddBox(new Vector3(end + dir * 0.85f, DeckY + 0.02f - 0.4f, BridgeZ + z), new Vector3(1.9f, 0.14f, 0.1f), bend);
+            }
+            b.AddBox(new Vector3(railMid, DeckY + 0.08f, BridgeZ + z), new Vector3(railLength, 0.14f, 0.1f));
+        }
+        // A simple railing on both sides.
+        b.Colour = IronDark;
+        foreach (var z in new[] { -girderZ - 0.05f, girderZ + 0.05f })
+        {
+            for (var x = x0 + 0.4f; x < x1 - 0.2f; x += 2f) b.AddBox(new Vector3(x, DeckY + 0.5f, BridgeZ + z), new Vector3(0.08f, 1f, 0.08f));
+            b.AddBox(new Vector3(mid - dir * 0.3f, DeckY + 1.0f, BridgeZ + z), new Vector3(length - 0.8f, 0.08f, 0.08f));
+        }
+        b.Colour = Colour.White;
+    }
+
+    /// <summary>The stone block where a span rests on the hillside.</summary>
+    private static void AddAbutment(MeshBuilder b, float x, float side)
+    {
+        var ground = Height(x - side * 3f, BridgeZ) - 4f;
+        var height = DeckY - 0.2f - ground;
+        b.Colour = StoneB;
+        b.AddBox(new Vector3(x + side * 1.6f, ground + height / 2f, BridgeZ), new Vector3(4.2f, height, 5.2f));
+        b.Colour = StoneA;
+        b.AddBox(new Vector3(x + side * 1.6f, DeckY - 0.35f, BridgeZ), new Vector3(4.5f, 0.3f, 5.5f));
+        foreach (var z in new[] { -2.55f, 2.55f })
+            b.AddBox(new Vector3(x + side * 1.2f, DeckY + 0.35f, BridgeZ + z), new Vector3(3.4f, 0.9f, 0.5f));
+        b.Colour = Colour.White;
+    }
+
+    /// <summary>Ballast, sleepers and rails on the ground between two x positions along the line.</summary>
+    private static void AddTrack(MeshBuilder b, float x0, float x1)
+    {
+        var length = x1 - x0;
+        var mid = (x0 + x1) / 2f;
+        var bed = DeckY - 0.45f;
+        b.Colour = GuideArt.Hex(0x7C766C);
+        b.AddBox(new Vector3(mid, bed + 0.1f, BridgeZ), new Vector3(length, 0.3f, 3.2f));
+        b.Colour = Timber;
+        for (var x = x0 + 0.3f; x < x1; x += 0.7f) b.AddBox(new Vector3(x, bed + 0.3f, BridgeZ), new Vector3(0.24f, 0.12f, 2.5f));
+        b.Colour = Steel;
+        foreach (var z in new[] { -0.72f, 0.72f }) b.AddBox(new Vector3(mid, bed + 0.42f, BridgeZ + z), new Vector3(length, 0.14f, 0.1f));
+        b.Colour = Colour.White;
+    }
+
+    // ---------------------------------------------------------------- woods, rocks and grass
+
+    private static bool Clear(float x, float z, List<(Vector2 At, float Radius)> keepClear, float pathMargin)
+    {
+        foreach (var (at, radius) in keepClear)
+            if (Vector2.DistanceSquared(at, new Vector2(x, z)) < radius * radius) return false;
+        if (DistanceToPath(x, z) < pathMargin) return false;
+        var (left, right) = Abutments;
+        var d = x - RiverX(BridgeZ);
+        if (MathF.Abs(z - BridgeZ) < 5.5f && d > left - 40f && d < right + 40f) return false; // bridge and line
+        return true;
+    }
+
+    private const int FirCount = 620, BroadleafCount = 600, BirchCount = 260;
+
+    private static (Mesh Firs, Mesh Broadleaves, Mesh Birches) BuildTrees(List<(Vector2 At, float Radius)> keepClear, Dictionary<string, int> counts)
+    {
+        var dice = new LowPoly.Dice(1868);
+        var protos = new Dictionary<LowPoly.TreeKind, Mesh[]>();
+        foreach (var kind in Enum.GetValues<LowPoly.TreeKind>())
+            protos[kind] = Enumerable.Range(0, 4).Select(i => LowPoly.Tree(kind, 100 * (int)kind + i, 1f)).ToArray();
+        var builders = new Dictionary<LowPoly.TreeKind, MeshBuilder>
+        {
+            [LowPoly.TreeKind.Fir] = new(), [LowPoly.TreeKind.Broadleaf] = new(), [LowPoly.TreeKind.Birch] = new(),
+        };
+        var budget = new Dictionary<LowPoly.TreeKind, int>
+        {
+            [LowPoly.TreeKind.Fir] = FirCount, [LowPoly.TreeKind.Broadleaf] = BroadleafCount, [LowPoly.TreeKind.Birch] = BirchCount,
+        };
+        // Trees already placed, bucketed by 3-unit cells so the spacing check looks at neighbours only.
+        var placed = new Dictionary<(int, int), List<Vector2>>();
+        bool Crowded(Vector2 p, float spacing)
+        {
+            int cx = (int)MathF.Floor(p.X / 3f), cz = (int)MathF.Floor(p.Y / 3f);
+            for (var i = -1; i <= 1; i++)
+            for (var j = -1; j <= 1; j++)
+                if (placed.TryGetValue((cx + i, cz + j), out var list))
+                    foreach (var q in list)
+                        if (Vector2.DistanceSquared(p, q) < spacing * spacing) return true;
+            return false;
+        }
+        for (var attempt = 0; attempt < 30000; attempt++)
+        {
+            var x = dice.Range(-150f, 150f);
+            var z = dice.Range(-130f, 260f);
+            var ad = MathF.Abs(x - RiverX(z));
+            if (ad < 8.5f) continue;
+            var density = PixelCanvas.Noise(x / 26f, z / 26f, 8);
+            var want = ad < 20f ? 0.12f + 0.4f * SmoothStep(0.55f, 0.8f, density) : 0.45f + 0.55f * SmoothStep(0.3f, 0.6f, density);
+            if (dice.Next() > want) continue;
+            if (!Clear(x, z, keepClear, 3.2f)) continue;
+            var h = Height(x, z);
+            LowPoly.TreeKind kind;
+            var roll = dice.Next();
+            if (ad < 18f) kind = roll < 0.45f ? LowPoly.TreeKind.Birch : LowPoly.TreeKind.Broadleaf;
+            else if (h > 18f) kind = roll < 0.75f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
+            else kind = roll < 0.4f ? LowPoly.TreeKind.Fir : roll < 0.85f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Birch;
+            if (budget[kind] == 0) continue;
+            var p = new Vector2(x, z);
+            var spacing = kind == LowPoly.TreeKind.Birch ? 2.2f : 3f;
+            if (Crowded(p, spacing)) continue;
+            var cell = ((int)MathF.Floor(p.X / 3f), (int)MathF.Floor(p.Y / 3f));
+            if (!placed.TryGetValue(cell, out var bucket)) placed[cell] = bucket = new List<Vector2>();
+            bucket.Add(p);
+            budget[kind]--;
+            var size = kind switch
+            {
+                LowPoly.TreeKind.Fir => dice.Range(6f, 11f),
+                LowPoly.TreeKind.Broadleaf => dice.Range(5f, 8.5f),
+                _ => dice.Range(5.5f, 9f),
+            };
+            var tint = Colour.Lerp(Colour.White, new Colour(0.85f, 0.92f, 0.8f), dice.Next());
+            var proto = protos[kind][dice.Int(4)];
+            builders[kind].AddMesh(proto, LowPoly.Place(new Vector3(x, h, z), dice.Range(0f, 360f), size), tint);
+        }
+        counts["fir"] = FirCount - budget[LowPoly.TreeKind.Fir];
+        counts["broadleaf"] = BroadleafCount - budget[LowPoly.TreeKind.Broadleaf];
+        counts["birch"] = BirchCount - budget[LowPoly.TreeKind.Birch];
+        return (builders[LowPoly.TreeKind.Fir].ToMesh("firs"), builders[LowPoly.TreeKind.Broadleaf].ToMesh("broadleaves"),
+            builders[LowPoly.TreeKind.Birch].ToMesh("birches"));
+    }
+
+    private static Mesh BuildRocks(List<(Vector2 At, float Radius)> keepClear, Dictionary<string, int> counts)
+    {
+        var dice = new LowPoly.Dice(4);
+        var protos = Enumerable.Range(0, 5).Select(i => LowPoly.Rock(i)).ToArray();
+        var b = new MeshBuilder();
+        var count = 0;
+        for (var attempt = 0; attempt < 6000 && count < 170; attempt++)
+        {
+            var z = dice.Range(-70f, 190f);
+            // Most lie along the banks, the rest on the slopes.
+            var onBank = dice.Next() < 0.6f;
+            var x = onBank ? RiverX(z) + (dice.Next() < 0.5f ? -1 : 1) * dice.Range(5f, 10f) : dice.Range(-110f, 110f);
+            if (!Clear(x, z, keepClear, 1.8f)) continue;
+            var size = onBank ? dice.Range(0.5f, 1.6f) : dice.Range(0.8f, 2.6f);
+            var h = Height(x, z) - size * 0.15f;
+            b.AddMesh(protos[dice.Int(protos.Length)], LowPoly.Place(new Vector3(x, h, z), dice.Range(0f, 360f), size, dice.Range(-8f, 8f)), Colour.White);
+            count++;
+        }
+        // A few by the player's feet, near enough to be seen while looking around.
+        foreach (var (dx, dz, s) in new[] { (-3.6f, -1.2f, 0.7f), (2.2f, -3.4f, 0.9f), (-1.4f, 7.5f, 0.6f), (5.6f, 5.2f, 1.1f) })
+        {
+            var x = PlayerLocal.X + dx;
+            var z = PlayerLocal.Y + dz;
+            b.AddMesh(protos[dice.Int(protos.Length)], LowPoly.Place(new Vector3(x, Height(x, z) - s * 0.15f, z), dice.Range(0f, 360f), s), Colour.White);
+            count++;
+        }
+        counts["rock"] = count;
+        return b.ToMesh("rocks");
+    }
+
+    private static Mesh BuildGrass(Dictionary<string, int> counts)
+    {
+        var dice = new LowPoly.Dice(9);
+        var b = new MeshBuilder();
+        var count = 0;
+        for (var attempt = 0; attempt < 20000 && count < 2400; attempt++)
+        {
+            // Denser near the player, where tufts can be told apart.
+            var near = dice.Next() < 0.55f;
+            float x, z;
+            if (near)
+            {
+                var a = dice.Range(0f, MathF.PI * 2f);
+                var r = 1.5f + 24f * MathF.Sqrt(dice.Next());
+                x = PlayerLocal.X + MathF.Sin(a) * r;
+                z = PlayerLocal.Y + MathF.Cos(a) * r;
+            }
+            else
+            {
+                z = dice.Range(-60f, 150f);
+                x = RiverX(z) + dice.Range(-40f, 50f);
+            }
+            var ad = MathF.Abs(x - RiverX(z));
+            if (ad < 7.5f) continue;
+            if (DistanceToPath(x, z) < 1.1f) continue;
+            var h = Height(x, z);
+            var dryness = PixelCanvas.Noise(x / 9f, z / 9f, 5);
+            var root = Colour.Lerp(GuideArt.Hex(0x4D7A31), GuideArt.Hex(0x7A8A3A), dryness);
+            var tip = Colour.Lerp(GuideArt.Hex(0x9CC25A), GuideArt.Hex(0xD8C878), SmoothStep(0.45f, 0.8f, dryness));
+            LowPoly.AddTuft(b, new Vector3(x, h - 0.05f, z), dice.Range(0.35f, 0.7f), root, tip, dice);
+            count++;
+        }
+        counts["tuft"] = count;
+        return b.ToMesh("grass tufts");
+    }
+
+    // ---------------------------------------------------------------- the sign
+
+    /// <summary>A board on two posts facing the player, its face painted with the information mark and the old photograph.</summary>
+    private static (SceneObject Sign, BoxCollider Collider) BuildSign(World world, SceneObject? parent, Vector3 foot, float facingHeading)
+    {
+        var sign = world.CreateObject("Information Sign", parent);
+        sign.Transform.Position = foot;
+        // Its front (−z of the board) toward the player at the origin.
+        sign.Transform.Rotation = MathX.Euler(0f, facingHeading, 0f);
+
+        // Posts behind the board, a little roof over it.
+        var b = new MeshBuilder { Colour = Timber };
+        b.AddBox(new Vector3(-0.75f, 0.98f, 0.14f), new Vector3(0.12f, 2.05f, 0.12f));
+        b.AddBox(new Vector3(0.75f, 0.98f, 0.14f), new Vector3(0.12f, 2.05f, 0.12f));
+        b.Colour = GuideArt.Hex(0x7A5A3A);
+        b.AddBox(new Vector3(0f, 1.45f, 0.05f), new Vector3(1.8f, 1.05f, 0.06f));
+        b.Colour = GuideArt.Hex(0x4A3524);
+        b.AddBox(new Vector3(0f, 2.03f, 0.06f), new Vector3(1.95f, 0.1f, 0.3f));
+        var frame = world.CreateObject("Frame", sign);
+        frame.AddComponent<MeshRenderer>(r => { r.mesh = b.ToMesh("sign frame"); r.material = new Material { name = "sign wood" }; });
+
+        var face = world.CreateObject("Face", sign);
+        face.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.01f);
+        face.Transform.LocalScale = new Vector3(1.66f, 0.94f, 1f);
+        face.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Mesh.Quad;
+            r.material = new Material { name = "sign face", texture = SignFace, emissive = new Colour(0.08f, 0.08f, 0.08f) };
+        });
+
+        var collider = sign.AddComponent<BoxCollider>(c =>
+        {
+            c.center = new Vector3(0f, 1.1f, 0f);
+            c.size = new Vector3(2f, 2.2f, 0.4f);
+        });
+        return (sign, collider);
+    }
+
+    private static Sprite? _signFace;
+
+    /// <summary>The painted face of the information sign (its picture side, shown on the board).</summary>
+    public static Sprite SignFace => _signFace ??= DrawSignFace();
+
+    private static Sprite DrawSignFace()
+    {
+        var c = new PixelCanvas(512, 290);
+        c.FillAll((x, y) => Colour.Lerp(GuideArt.Hex(0x2F5A3A), GuideArt.Hex(0x244832), y / 290f));
+        c.RoundedRect(256, 145, 244, 133, 14, 0, GuideArt.Hex(0xE9DFC8));
+        c.RoundedRect(256, 145, 236, 125, 10, 0, GuideArt.Hex(0x2F5A3A));
+        // The information mark on the left, the old photograph on the right.
+        c.Circle(104, 145, 62, Colour.White);
+        c.Circle(104, 145, 55, GuideArt.Hex(0x2F7ED4));
+        c.Circle(104, 114, 10, Colour.White);
+        c.RoundedRect(104, 156, 9, 28, 5, 0, Colour.White);
+        var photo = BridgePictures.DrawSignPhoto();
+        var px = photo.Pixels.ToArray();
+        const float left = 190, top = 48, w = 290, h = 194;
+        c.Fill((x, y) => MathF.Max(MathF.Max(left - x, x - (left + w)), MathF.Max(top - y, y - (top + h))), (x, y) =>
+        {
+            var sx = Math.Clamp((int)((x - left) / w * photo.Width), 0, photo.Width - 1);
+            var sy = Math.Clamp((int)((y - top) / h * photo.Height), 0, photo.Height - 1);
+            var i = (sy * photo.Width + sx) * 4;
+            return new Colour(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+        }, left, top, left + w, top + h);
+        return c.ToSprite("sign face");
+    }
+}
