@@ -31,6 +31,7 @@ public sealed class AppOptions
     public bool VSync { get; private set; } = true;
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
+    public bool Autoplay { get; private set; }
 
     public float FixedStepOrDefault => Step ?? DefaultStep;
 
@@ -59,8 +60,11 @@ public sealed class AppOptions
           --stats                  print frame-time and memory figures at exit
           --audio-out FILE.wav     write everything the mixer plays to a WAV file
           --mute                   send no sound to the sound card
+          --autoplay               play the scenes as a visitor would (look, point, click, keys) and
+                                   quit at the menu after the last scene or at a placeholder scene
 
-        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line.
+        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line, 3 the autoplay was stuck
+        (no progress for 120 s of game time), 4 the run ended before the autoplay did.
         """;
 
     /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>
@@ -114,6 +118,7 @@ public sealed class AppOptions
                         o.AudioOut = wav;
                         break;
                     case "--mute": o.Mute = true; break;
+                    case "--autoplay": o.Autoplay = true; break;
                     default: throw new OptionException($"unknown option '{arg}'");
                 }
             }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes;
+using DorvaneTour.Scenes.Autoplay;
 
 namespace DorvaneTour.App;
 
@@ -10,6 +11,8 @@ public static class TourApp
     public const int ExitOk = 0;
     public const int ExitNoWindow = 1;
     public const int ExitBadCommandLine = 2;
+    public const int ExitAutoplayStuck = AutoplayPlayer.ExitStuck;
+    public const int ExitAutoplayUnfinished = 4;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -42,10 +45,14 @@ public static class TourApp
         if (wav is not null) world.Audio.AddOutput(wav);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
+        var autoplay = options.Autoplay ? new AutoplayPlayer(world) : null;
         double gameSeconds;
         if (options.Headless)
+        {
+            world.Input.Source = autoplay;
             gameSeconds = RunHeadless(world, options, stats);
-        else if (WindowHost.Run(world, options, stats) is { } seconds)
+        }
+        else if (WindowHost.Run(world, options, stats, autoplay) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -54,7 +61,10 @@ public static class TourApp
         }
 
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));
-        return ExitOk;
+        if (autoplay is null) return ExitOk;
+        if (autoplay.IsFinished) return autoplay.ExitCode;
+        world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
+        return ExitAutoplayUnfinished;
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>

@@ -14,7 +14,8 @@ internal static class WindowHost
     /// Runs until the window closes, the world quits or a limit is reached; returns the game seconds run, or
     /// null when no window could be opened.
     /// </summary>
-    public static double? Run(World world, AppOptions options, FrameStats? stats)
+    /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
+    public static double? Run(World world, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
     {
         if (!HasDisplay()) return null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -27,11 +28,11 @@ internal static class WindowHost
         try
         {
             if (options.FullScreen) SetFullScreen(world, true);
-            world.Input.Source = new RaylibInput();
+            world.Input.Source = autoplay ?? new RaylibInput();
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using var renderer = new SceneRenderer(AssetsFolder(), world.Log);
-            return Loop(world, options, stats, renderer, sound);
+            return Loop(world, options, stats, renderer, sound, autoplay is not null);
         }
         finally
         {
@@ -40,7 +41,7 @@ internal static class WindowHost
         }
     }
 
-    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound)
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
     {
         long frames = 0;
         var shotNumber = 0;
@@ -68,6 +69,8 @@ internal static class WindowHost
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
             renderer.Draw(world);
+            // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
+            if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
                 while (world.Time.UnscaledTime >= nextShotAt - 1e-9) nextShotAt += options.ScreenshotEvery!.Value;
@@ -86,6 +89,15 @@ internal static class WindowHost
             if (done) break;
         }
         return world.Time.UnscaledTime;
+    }
+
+    private static void DrawPointer(System.Numerics.Vector2 p, bool pressed)
+    {
+        var tip = new System.Numerics.Vector2(p.X, p.Y);
+        var left = tip + new System.Numerics.Vector2(0f, 26f);
+        var right = tip + new System.Numerics.Vector2(18f, 19f);
+        Raylib.DrawTriangle(tip, left, right, pressed ? new Color(255, 200, 40, 255) : Color.White);
+        Raylib.DrawTriangleLines(tip, left, right, Color.Black);
     }
 
     /// <summary>Reads the finished frame from the back buffer (before it is presented) into a PNG.</summary>

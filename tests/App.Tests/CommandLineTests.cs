@@ -59,7 +59,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--variant", "--scene", "--headless", "--step", "--frames", "--seconds", "--screenshot ", "--screenshot-every",
-                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute" })
+                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay" })
             Assert.Contains(option, stdout);
     }
 

@@ -1,0 +1,305 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Autoplay;
+
+// What the player does in each kind of scene. Targets are found by what they are (the guide's click
+// component, signs, the arrow's scene changer, labelled buttons), never by where they are drawn.
+public sealed partial class AutoplayPlayer
+{
+    private IEnumerator<object?> PlanFor(SceneEntry? scene)
+    {
+        if (scene is null)
+        {
+            Begin("wait for a scene");
+            return WaitUntil(() => false);
+        }
+        if (IsMenu(scene)) return MenuPlan();
+        if (IsPlaceholder()) return PlaceholderPlan();
+        return NarratedScenePlan();
+    }
+
+    /// <summary>A scene that stands for one not built yet.</summary>
+    private bool IsPlaceholder() => _world.FindComponent<ScenePlaceholder>(includeInactive: true) is not null;
+
+    private IEnumerator<object?> PlaceholderPlan()
+    {
+        Finish(ExitDone, $"reached the placeholder scene '{SceneName}'");
+        yield break;
+    }
+
+    private bool IsMenu(SceneEntry scene) =>
+        scene.Path == SceneStrings.StartMenu || scene.Path == SceneStrings.ScenesMainMenu
+        || _world.FindComponent<StartGame>(includeInactive: true) is not null
+        || _world.FindComponent<MainMenuManager>(includeInactive: true) is not null;
+
+    // ------------------------------------------------------------------ menus
+
+    private IEnumerator<object?> MenuPlan()
+    {
+        if (_playedScenes > 0)
+        {
+            Finish(ExitDone, $"back in the menu ('{SceneName}') after {_playedScenes} scene(s)");
+            yield break;
+        }
+        Begin("look at the menu");
+        yield return WaitSeconds(1);
+        yield return ClickOn("button Start", () => FindButton("Start"));
+        Begin("wait for the first scene");
+        yield return WaitUntil(() => false);
+    }
+
+    // ------------------------------------------------------------------ narrated scenes
+
+    private IEnumerator<object?> NarratedScenePlan()
+    {
+        Begin("look around");
+        yield return WaitSeconds(1);
+        if (Look() is not null)
+        {
+            // A visitor first takes in the place: a glance to each side and back.
+            yield return TurnBy(-30f, 0f, "to look around");
+            yield return TurnBy(60f, 0f, "to look around");
+            yield return TurnBy(-30f, 0f, "back");
+        }
+        var controller = _world.FindComponent<NarrationController>(includeInactive: true);
+
+        yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
+        var clickedAt = Now;
+
+        Begin("wait for the narration to start");
+        var startedAt = Now;
+        while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+        {
+            // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
+            if (Now - startedAt > 3)
+            {
+                yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
+                Begin("wait for the narration to start");
+                startedAt = Now;
+            }
+            yield return null;
+        }
+        Say($"narration started {Seconds(Now - clickedAt)} after the click");
+
+        if (ClickGuideTwice && controller is not null)
+        {
+            Begin("click the guide again");
+            yield return WaitSeconds(1.5);
+            // Only if it is in view: turning while the guide talks is not what a listener does.
+            var again = FindGuide(notYetTalking: false);
+            if (again is not null && ScreenTargets.TryFindPoint(_world, again, out var p))
+            {
+                yield return Glide(p);
+                Say($"click guide again at {Pixel(p)}");
+                yield return Press();
+            }
+            else Say("guide not in view for a second click");
+        }
+
+        if (controller is not null)
+        {
+            Begin("listen to the narration");
+            yield return WhileTalking(controller, () => controller.audioPlayed >= 1);
+            Say($"narration heard (audioPlayed {controller.audioPlayed}) {Seconds(Now - clickedAt)} after the click");
+        }
+
+        if (PauseOnce) yield return PauseAndResume();
+
+        yield return OpenSigns();
+
+        Begin("wait for the arrow");
+        yield return WhileTalking(controller, () => FindArrow() is not null && (controller is null || !controller.dialogActive));
+        // Counted before the click: a changer without a cover loads the next scene in the same frame.
+        _playedScenes++;
+        while (true)
+        {
+            yield return ClickOn("arrow", FindArrow);
+            // The scene changes when the plan is replaced; a click that fell short (the arrow bobbed away) is
+            // tried again once the fade would have been over.
+            Begin("wait for the next scene");
+            var arrowClickedAt = Now;
+            var fade = FindArrow()?.Object.GetComponent<SceneChanger>()?.fadeDuration ?? 0f;
+            while (Now - arrowClickedAt < Math.Max(3, fade + 1) || _world.Scenes.IsLoadPending) yield return null;
+        }
+    }
+
+    /// <summary>Waits for the condition; every new subtitle counts as progress, so a long narration is not "stuck".</summary>
+    private IEnumerator<object?> WhileTalking(NarrationController? controller, Func<bool> done)
+    {
+        var last = controller?.subs?.text;
+        while (!done())
+        {
+            var now = controller?.subs?.text;
+            if (now != last)
+            {
+                last = now;
+                Progress();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Opens the pause menu with its key, looks at it, and resumes with its button (or the key again).</summary>
+    private IEnumerator<object?> PauseAndResume()
+    {
+        var controls = _world.FindComponent<GameControlManager>();
+        if (controls is null || controls.SignIsOpen) yield break;
+        Begin("pause");
+        yield return PressKey(Key.P, "pause");
+        yield return WaitUntil(() => controls.IsPaused);
+        yield return WaitSeconds(PauseSeconds);
+        Begin("resume");
+        var resume = FindButton("Resume", controls.pauseMenu);
+        if (resume is not null) yield return ClickOn("button Resume", () => FindButton("Resume", controls.pauseMenu));
+        else yield return PressKey(Key.P, "resume");
+        yield return WaitUntil(() => !controls.IsPaused);
+    }
+
+    // ------------------------------------------------------------------ targets
+
+    /// <summary>The guide's click collider (desktop) or its button (headset); with the flag, only one that has not started talking.</summary>
+    private ScreenTarget? FindGuide(bool notYetTalking)
+    {
+        var guides = _world.Query<dorvane>();
+        for (var i = 0; i < guides.Count; i++)
+        {
+            var g = guides[i];
+            if (!g.IsActiveAndEnabled || (notYetTalking && Started(g))) continue;
+            if (EnabledCollider(g.Owner) is { } c) return Target("guide", c);
+        }
+        var headset = _world.Query<DorvaneVR>();
+        for (var i = 0; i < headset.Count; i++)
+        {
+            var g = headset[i];
+            if (!g.Owner.ActiveInHierarchy || (notYetTalking && Started(g))) continue;
+            foreach (var b in g.Owner.GetComponentsInChildren<Button>())
+                if (b.IsInteractable) return Target("guide", b.Owner);
+        }
+        return null;
+    }
+
+    private static bool Started(GuideTalkTrigger g) => g.sceneNumber switch
+    {
+        1 => g.scene1,
+        2 => g.scene2,
+        3 => g.scene3,
+        4 => g.scene4,
+        5 => g.scene5,
+        6 => g.scene6,
+        7 => g.scene7,
+        _ => false,
+    };
+
+    /// <summary>The arrow: a shown scene changer with a collider that can be clicked.</summary>
+    private ScreenTarget? FindArrow()
+    {
+        var changers = _world.Query<SceneChanger>();
+        for (var i = 0; i < changers.Count; i++)
+        {
+            var s = changers[i];
+            if (s.IsActiveAndEnabled && EnabledCollider(s.Owner) is { } c) return Target("arrow", c);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A usable, shown button called so (its object's name) or whose label begins with the text (any case),
+    /// optionally below an object: "Start" finds "Start the tour", "Close" finds "Close (E)".
+    /// </summary>
+    private ScreenTarget? FindButton(string label, SceneObject? under = null)
+    {
+        var buttons = _world.Query<Button>();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.IsInteractable || (under is not null && !ScreenTargets.IsAncestorOrSelf(under, b.Owner))) continue;
+            var text = b.Owner.GetComponentInChildren<TextElement>()?.VisibleText.Trim() ?? "";
+            if (string.Equals(b.Owner.Name, label, StringComparison.OrdinalIgnoreCase) || text.StartsWith(label, StringComparison.OrdinalIgnoreCase))
+                return Target(label, b.Owner, isButton: true);
+        }
+        return null;
+    }
+
+    // The targets are looked for every frame while the player waits for them; each is made once per scene.
+    private readonly Dictionary<(object, string), ScreenTarget> _targets = new();
+
+    private ScreenTarget Target(string what, Collider collider)
+    {
+        if (!_targets.TryGetValue((collider, what), out var t)) _targets[(collider, what)] = t = ScreenTarget.OfCollider(what, collider);
+        return t;
+    }
+
+    private ScreenTarget Target(string what, SceneObject control, bool isButton = false)
+    {
+        if (!_targets.TryGetValue((control, what), out var t))
+            _targets[(control, what)] = t = ScreenTarget.OfControl(isButton ? "button " + what : what, control);
+        return t;
+    }
+
+    private static Collider? EnabledCollider(SceneObject o)
+    {
+        // Indexed: this runs every frame while the player waits, and an interface's enumerator is an allocation.
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Collider collider && collider.IsActiveAndEnabled) return collider;
+        return null;
+    }
+
+    // ------------------------------------------------------------------ signs
+
+    /// <summary>
+    /// Opens each shown sign of the scene once, reads it for <see cref="ReadSeconds"/> and closes it with its
+    /// close button (or, without one, its close key).
+    /// </summary>
+    private IEnumerator<object?> OpenSigns()
+    {
+        var read = new HashSet<InfoSign>();
+        while (NextSign(read) is { } sign)
+        {
+            read.Add(sign);
+            var opened = false;
+            for (var attempt = 0; attempt < 3 && !opened; attempt++)
+            {
+                yield return ClickOn("sign", () => SignTarget(sign));
+                Begin("wait for the sign to open");
+                var clickedAt = Now;
+                while (!sign.IsOpen && Now - clickedAt < 3) yield return null;
+                opened = sign.IsOpen;
+            }
+            if (!opened)
+            {
+                // Three clicks that opened nothing: the scene is at fault, not the reading.
+                Begin("open the sign");
+                yield return WaitUntil(() => sign.IsOpen);
+            }
+            Begin("read the sign");
+            Say($"sign open: reading it for {Seconds(ReadSeconds)}");
+            yield return WaitSeconds(ReadSeconds);
+
+            Begin("close the sign");
+            if (sign.panel is not null && FindButton("Close", sign.panel) is not null)
+                yield return ClickOn("button Close", () => FindButton("Close", sign.panel));
+            else if (sign.closeKeys.Count > 0)
+                yield return PressKey(sign.closeKeys.FirstOrDefault(k => k != Key.Escape, sign.closeKeys[0]), "close the sign");
+            yield return WaitUntil(() => !sign.IsOpen);
+        }
+    }
+
+    /// <summary>A shown sign with a collider that this player has not read yet.</summary>
+    private InfoSign? NextSign(HashSet<InfoSign> read)
+    {
+        var signs = _world.Query<InfoSign>();
+        for (var i = 0; i < signs.Count; i++)
+        {
+            var s = signs[i];
+            if (!read.Contains(s) && s.IsActiveAndEnabled && EnabledCollider(s.Owner) is not null) return s;
+        }
+        return null;
+    }
+
+    private ScreenTarget? SignTarget(InfoSign sign) =>
+        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+}

@@ -1,0 +1,45 @@
+namespace DorvaneTour.App.Tests;
+
+/// <summary>
+/// The exit code of an autoplay run is the player's. The runs are in this process and build real scenes, whose
+/// interface sound player is held class-wide, so they run on their own.
+/// </summary>
+[CollectionDefinition(nameof(AutoplayCommandLineTests), DisableParallelization = true)]
+[Collection(nameof(AutoplayCommandLineTests))]
+public class AutoplayCommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = TourApp.Run([.. args, "--headless", "--step", "0.0333333", "--settings", CommandLineTests.TempFile("settings.json")], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Scene_3_played_through_to_its_placeholder_successor_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 3 (Broken Bridge)", "--autoplay");
+
+        Assert.True(code == TourApp.ExitOk, stdout + stderr);
+        Assert.Contains("[Autoplay] reached the placeholder scene 'DorvaneDesktop/Scenes/Scene 4 (Transportation) VR'", stdout);
+    }
+
+    [Fact]
+    public void A_scene_with_nobody_to_talk_to_exits_3_naming_scene_and_step()
+    {
+        var (code, _, stderr) = Run("--scene", "Showcase", "--autoplay");
+
+        Assert.Equal(TourApp.ExitAutoplayStuck, code);
+        Assert.Contains("[Autoplay] stuck for 120 s in scene 'Scenes/Showcase' at step 'find the guide'", stderr);
+    }
+
+    [Fact]
+    public void A_run_cut_short_before_the_autoplay_ends_exits_4()
+    {
+        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 3 (Broken Bridge)", "--autoplay", "--seconds", "5");
+
+        Assert.Equal(TourApp.ExitAutoplayUnfinished, code);
+        Assert.Contains("the run ended before the autoplay did", stdout + stderr);
+    }
+}
