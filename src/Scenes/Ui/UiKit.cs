@@ -75,18 +75,13 @@ public static class UiKit
     }
 
     public static RichTextLabel Rich(SceneObject o, string text, float size, TextAlignment alignment = TextAlignment.TopLeft, Colour? colour = null, bool bold = false) =>
-        o.AddComponent<RichTextLabel>(l =>
-        {
-            l.text = text;
-            l.fontSize = size;
-            l.alignment = alignment;
-            l.colour = colour ?? UiColours.Text;
-            l.bold = bold;
-            l.pointerTarget = false;
-        });
+        Label<RichTextLabel>(o, text, size, alignment, colour, bold);
 
     public static PlainLabel Plain(SceneObject o, string text, float size, TextAlignment alignment = TextAlignment.TopLeft, Colour? colour = null, bool bold = false) =>
-        o.AddComponent<PlainLabel>(l =>
+        Label<PlainLabel>(o, text, size, alignment, colour, bold);
+
+    private static T Label<T>(SceneObject o, string text, float size, TextAlignment alignment, Colour? colour, bool bold) where T : TextElement, new() =>
+        o.AddComponent<T>(l =>
         {
             l.text = text;
             l.fontSize = size;

@@ -16,6 +16,15 @@ public class NarrationClipTests
         throw new DirectoryNotFoundException("repository root (DorvaneTour.slnx) not found above the test binaries");
     }
 
+    /// <summary>Every committed clip: the sample's, each scene's script and each spoken call-back.</summary>
+    public static TheoryData<string, string> Clips()
+    {
+        var data = new TheoryData<string, string> { { "sample", "TheSequence" }, { "sample", "DorvaneOverHere" } };
+        for (var i = 1; i <= 7; i++) data.Add($"scene{i}", "TheSequence");
+        foreach (var i in new[] { 1, 2, 3, 4, 5, 7 }) data.Add($"scene{i}", "DorvaneOverHere");
+        return data;
+    }
+
     private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string routine) => Load("sample", routine);
 
     private static (List<TimedStep> Steps, float[] Samples, int Rate, string Clip) Load(string text, string routine)
@@ -27,21 +36,7 @@ public class NarrationClipTests
     }
 
     [Theory]
-    [InlineData("sample", "TheSequence")]
-    [InlineData("sample", "DorvaneOverHere")]
-    [InlineData("scene1", "TheSequence")]
-    [InlineData("scene2", "TheSequence")]
-    [InlineData("scene3", "TheSequence")]
-    [InlineData("scene4", "TheSequence")]
-    [InlineData("scene5", "TheSequence")]
-    [InlineData("scene6", "TheSequence")]
-    [InlineData("scene7", "TheSequence")]
-    [InlineData("scene1", "DorvaneOverHere")]
-    [InlineData("scene2", "DorvaneOverHere")]
-    [InlineData("scene3", "DorvaneOverHere")]
-    [InlineData("scene4", "DorvaneOverHere")]
-    [InlineData("scene5", "DorvaneOverHere")]
-    [InlineData("scene7", "DorvaneOverHere")]
+    [MemberData(nameof(Clips))]
     public void Every_line_starts_on_its_step_and_ends_within_its_wait(string text, string routine)
     {
         var (steps, samples, rate, _) = Load(text, routine);
@@ -54,21 +49,7 @@ public class NarrationClipTests
     }
 
     [Theory]
-    [InlineData("sample", "TheSequence")]
-    [InlineData("sample", "DorvaneOverHere")]
-    [InlineData("scene1", "TheSequence")]
-    [InlineData("scene2", "TheSequence")]
-    [InlineData("scene3", "TheSequence")]
-    [InlineData("scene4", "TheSequence")]
-    [InlineData("scene5", "TheSequence")]
-    [InlineData("scene6", "TheSequence")]
-    [InlineData("scene7", "TheSequence")]
-    [InlineData("scene1", "DorvaneOverHere")]
-    [InlineData("scene2", "DorvaneOverHere")]
-    [InlineData("scene3", "DorvaneOverHere")]
-    [InlineData("scene4", "DorvaneOverHere")]
-    [InlineData("scene5", "DorvaneOverHere")]
-    [InlineData("scene7", "DorvaneOverHere")]
+    [MemberData(nameof(Clips))]
     public void The_sidecar_agrees_with_the_text_and_the_audio(string text, string routine)
     {
         var (steps, samples, rate, clip) = Load(text, routine);
