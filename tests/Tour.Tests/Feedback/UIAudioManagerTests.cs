@@ -9,6 +9,26 @@ public class UIAudioManagerTests
     private static readonly AudioClip HoverA = Clips.Level(0.4f, 0.1, "hover A");
     private static readonly AudioClip HoverB = Clips.Level(0.4f, 0.1, "hover B");
 
+    [Fact]
+    public void A_player_made_in_another_world_does_not_let_a_second_one_into_this_world()
+    {
+        var a = new DesktopRig();
+        var b = new DesktopRig();
+        foreach (var w in new[] { a.World, b.World })
+            w.Scenes.Catalogue.Add("Scenes/One", world => world.CreateObject("UI Audio").AddComponent<UIAudioManager>());
+        a.World.Scenes.Load("Scenes/One");
+        a.T.Frames(1);
+        b.World.Scenes.Load("Scenes/One");   // the class-wide handle now names b's player
+        b.T.Frames(1);
+
+        a.World.Scenes.Load("Scenes/One");   // a's survivor must still turn the new one away
+        a.T.Frames(2);
+
+        Assert.Single(a.World.Query<UIAudioManager>());
+        Assert.Single(b.World.Query<UIAudioManager>());
+        Assert.NotSame(UIAudioManager.For(a.World), UIAudioManager.For(b.World));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -28,20 +28,30 @@ public sealed class UIAudioManager : Component
 
     private bool _duplicate;
 
-    /// <summary>The live sound player, set by the first one created and never cleared.</summary>
-    public static UIAudioManager? Instance { get; set; }
+    // Each world keeps its own player: worlds run side by side in tests and tools, and a player of one must
+    // neither sound in another nor let a second player into its own world.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UIAudioManager> PerWorld = new();
+    private static UIAudioManager? s_instance;
 
-    /// <summary>
-    /// <see cref="Instance"/> when it is a live player of this world, else null (silence). Several worlds run
-    /// side by side only in tests and tools; a player of another world must not sound in this one.
-    /// </summary>
-    public static UIAudioManager? For(World world) => Instance is { } i && IsLiveIn(i, world) ? i : null;
+    /// <summary>The live sound player, set by the first one created and never cleared.</summary>
+    public static UIAudioManager? Instance
+    {
+        get => s_instance;
+        set
+        {
+            s_instance = value;
+            if (value is not null) PerWorld.AddOrUpdate(value.World, value);
+        }
+    }
+
+    /// <summary>The live player of this world, else null (silence).</summary>
+    public static UIAudioManager? For(World world) => PerWorld.TryGetValue(world, out var m) && IsLiveIn(m, world) ? m : null;
 
     private static bool IsLiveIn(UIAudioManager m, World world) => !m.IsDestroyed && !m.Owner.IsDestroyed && m.Owner.World == world;
 
     protected override void OnCreate()
     {
-        if (Instance is { } existing && existing != this && IsLiveIn(existing, World))
+        if (For(World) is { } existing && existing != this)
         {
             _duplicate = true;
             Owner.Destroy();
