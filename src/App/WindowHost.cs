@@ -52,7 +52,7 @@ internal static class WindowHost
         {
             // A close from the window still gets one last frame, so --screenshot has something to save.
             if (!closing && Raylib.WindowShouldClose()) closing = true;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(world, !world.App.IsFullScreen);
+            // F11 is read by the scenes' FullScreenKey, which asks through the window requests below.
             world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
             world.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
 

@@ -28,11 +28,18 @@ public static class SceneCatalogueBuilder
     {
         var catalogue = new SceneCatalogue();
         foreach (var scene in BuildOrder)
-            catalogue.Add(scene, Builder(scene, variant));
-        catalogue.Add(ShowcaseScene.Path, world => ShowcaseScene.Build(world, variant));
-        catalogue.Add(Art.ArtPreviewScene.Path, Art.ArtPreviewScene.Build);
+            catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
+        catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world, variant)));
+        catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         return catalogue;
     }
+
+    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen.</summary>
+    private static Action<World> WithSharedKeys(Action<World> build) => world =>
+    {
+        build(world);
+        world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+    };
 
     private static Action<World> Builder(string scene, TourVariant variant) => scene switch
     {

@@ -75,7 +75,6 @@ public static class PlaceholderScene
             m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
             m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
         });
-        world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
 
         var (_, cover) = UiKit.FadeCover(world, startAlpha: 0f);
         var flow = world.CreateObject("Scene Changer");

@@ -77,7 +77,6 @@ public static class BrokenBridgeScene
             m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
             m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
         });
-        world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
 
         var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
         {

@@ -76,7 +76,6 @@ public static class StartMenuScene
             m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
             m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
         });
-        world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
         {
             s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));

@@ -29,6 +29,21 @@ public class CatalogueTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.StartMenu)]
+    [InlineData(SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData("Scenes/Showcase")]
+    public void F11_asks_for_full_screen_once_in_every_kind_of_scene(string scene)
+    {
+        var tour = new TourWorld(scene);
+        tour.World.App.TakeWindowRequests();
+        tour.T.Input.Tap(Key.F11);
+        tour.T.Frames(2);
+
+        Assert.Equal(!tour.World.App.IsFullScreen, tour.World.App.TakeWindowRequests().FullScreen);
+    }
+
     [Fact]
     public void The_last_scene_leads_to_the_final_menu_by_its_bare_name()
     {
