@@ -3,15 +3,11 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>Scene 1, the guide's home: the narration, the sign task and the call-back.</summary>
-public partial class SubsScene1 : NarrationController
+public partial class SubsScene1 : GuideCallBackController
 {
     public const string ButtonPath = "TextBubble/2DDorvaneCanvas/Dorvane2D";
 
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject? dorvaneSpeakerIcon;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject pic1 = null!;
 
     /// <summary>Skips every line of the script: straight to its closing step.</summary>

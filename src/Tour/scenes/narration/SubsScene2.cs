@@ -3,19 +3,15 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>Scene 2, the metal-bearing rocks: the narration, four rocks to pick up and the call-back.</summary>
-public partial class SubsScene2 : NarrationController
+public partial class SubsScene2 : GuideCallBackController
 {
     public const string ButtonPath = "dorvane XR Canvas/dorvane button";
 
     /// <summary>More than this many counted rocks (and the narration heard) complete the scene.</summary>
     public const int RocksNeeded = 4;
 
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject speakerIcon = null!;
     public SceneObject nameTag = null!;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject arrowEmoji = null!;
 
     public SceneObject bubble = null!;

@@ -3,15 +3,11 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>Scene 3, the broken railway bridge: the narration, the sign task and the call-back.</summary>
-public partial class SubsScene3 : NarrationController
+public partial class SubsScene3 : GuideCallBackController
 {
     public const string ButtonPath = "EntireThing/Button";
 
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject? dorvaneSpeakerIcon;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject arrowEmoji = null!;
     public SceneObject pic1 = null!;
     public SceneObject pic2 = null!;

@@ -3,15 +3,11 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>Scene 4, the old transport corridor: the narration (logged line by line), the sign task and the call-back.</summary>
-public partial class SubsScene4 : NarrationController
+public partial class SubsScene4 : GuideCallBackController
 {
     public const string ButtonPath = "canvas/dorvane button";
 
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject? dorvaneSpeakerIcon;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject arrowEmoji = null!;
     public SceneObject pic1 = null!;
     public SceneObject pic2 = null!;

@@ -3,13 +3,9 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>Scene 5, the zinc plant and its town: the narration, two signs and the call-back.</summary>
-public partial class SubsScene5 : NarrationController
+public partial class SubsScene5 : GuideCallBackController
 {
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject? dorvaneSpeakerIcon;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject arrowEmoji = null!;
     public SceneObject pic1 = null!;
     public SceneObject pic2 = null!;

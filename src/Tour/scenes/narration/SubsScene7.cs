@@ -6,13 +6,9 @@ namespace DorvaneTour.Tour;
 /// Scene 7, the mountain's recovery and the end of the tour: the narration, two signs and the closing call.
 /// Its subtitles come and go with <see cref="subsActive"/> rather than with the talking.
 /// </summary>
-public partial class SubsScene7 : NarrationController
+public partial class SubsScene7 : GuideCallBackController
 {
-    public AudioSource source1 = null!;
-    public AudioSource source2 = null!;
     public SceneObject? dorvaneSpeakerIcon;
-    public SceneObject dorvane1 = null!;
-    public SceneObject dorvane2 = null!;
     public SceneObject arrowEmoji = null!;
     public SceneObject pic1 = null!;
     public SceneObject pic2 = null!;
