@@ -688,7 +688,7 @@ public static class BridgeValley
 
     // ---------------------------------------------------------------- the sky
 
-    private static readonly Lazy<Sprite[]> Clouds = new(() => Enumerable.Range(0, 3).Select(DrawCloud).ToArray());
+    private static readonly Picture[] Clouds = [Pictures.Cloud0, Pictures.Cloud1, Pictures.Cloud2];
 
     /// <summary>A few soft summer clouds, far out over the valley's rims.</summary>
     private static void AddClouds(World world, SceneObject root)
@@ -702,7 +702,7 @@ public static class BridgeValley
             var o = world.CreateObject("Cloud " + i, sky);
             o.Transform.LocalPosition = new Vector3(PlayerLocal.X + MathF.Sin(a) * r, dice.Range(75f, 115f), PlayerLocal.Y + MathF.Cos(a) * r);
             o.Transform.LocalScale = new Vector3(dice.Range(0.8f, 1.3f));
-            var sprite = Clouds.Value[i % Clouds.Value.Length];
+            var sprite = Clouds[i % Clouds.Length].Sprite;
             o.AddComponent<SpriteRenderer>(c =>
             {
                 c.sprite = sprite;
@@ -713,7 +713,7 @@ public static class BridgeValley
         }
     }
 
-    private static Sprite DrawCloud(int seed)
+    public static Sprite DrawCloud(int seed)
     {
         var c = new PixelCanvas(256, 128) { Softness = 3f };
         var dice = new LowPoly.Dice(300 + seed);
@@ -768,12 +768,10 @@ public static class BridgeValley
         return (sign, collider);
     }
 
-    private static readonly Lazy<Sprite> SignFaceSprite = new(DrawSignFace);
-
     /// <summary>The painted face of the information sign (its picture side, shown on the board).</summary>
-    public static Sprite SignFace => SignFaceSprite.Value;
+    public static Sprite SignFace => Pictures.SignFace.Sprite;
 
-    private static Sprite DrawSignFace()
+    public static Sprite DrawSignFace()
     {
         var c = new PixelCanvas(512, 290);
         c.FillAll((x, y) => Colour.Lerp(GuideArt.Hex(0x2F5A3A), GuideArt.Hex(0x244832), y / 290f));

@@ -90,10 +90,10 @@ public static class BrokenBridgeScene
         var controls = controlsObject.AddComponent<GameControlManager>();
 
         var faces = GuideArt.Faces;
-        var hud = DesktopHud.Build(world, GuideArt.DrawSpeakerIcon());
-        var pic1 = hud.Subtitles.AddPicture(world, "Pic1", BridgePictures.DrawPic1(), "The railway bridge, 1868");
-        var pic2 = hud.Subtitles.AddPicture(world, "Pic2", BridgePictures.DrawPic2(), "The second train made it across");
-        var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", GuideArt.DrawArrowIcon(), Colour.White);
+        var hud = DesktopHud.Build(world, GuideArt.SpeakerIcon);
+        var pic1 = hud.Subtitles.AddPicture(world, "Pic1", BridgePictures.Pic1, "The railway bridge, 1868");
+        var pic2 = hud.Subtitles.AddPicture(world, "Pic2", BridgePictures.Pic2, "The second train made it across");
+        var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", GuideArt.ArrowIcon, Colour.White);
 
         // The dialog object: the narration controller and its two clips.
         var dialog = world.CreateObject("Dialog");
@@ -124,7 +124,7 @@ public static class BrokenBridgeScene
         entire.Transform.LocalPosition = new Vector3(GuideArt.FigureHeight * 0.62f, GuideArt.FigureHeight * 0.78f, 0f);
         FaceViewer(entire);
         var buttonObject = UiKit.Stretched(world, "Button", entire);
-        var buttonImage = UiKit.Fill(buttonObject, Colour.White, TalkButtonArt.TalkBubble());
+        var buttonImage = UiKit.Fill(buttonObject, Colour.White, Pictures.TalkBubble.Sprite);
         var talkButton = buttonObject.AddComponent<Button>();
         buttonObject.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
         var bubbleAt1 = NameTag(world, dorvane1, near);
@@ -289,7 +289,7 @@ public static class BrokenBridgeScene
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + SignTitle + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
         var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);
-        UiKit.Fill(picture, Colour.White, BridgePictures.DrawSignPhoto(), pointerTarget: false);
+        UiKit.Fill(picture, Colour.White, BridgePictures.SignPhoto, pointerTarget: false);
         var caption = UiKit.Rect(world, "Caption", card, new Vector2(0f, 0f), new Vector2(50f, 515f), new Vector2(600f, 44f), Vector2.Zero);
         UiKit.Rich(caption, "The Quill Line bridge in its working days", 28f, TextAlignment.Centre, UiColours.DarkText);
         var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 610f), new Vector2(1f, 0f));
