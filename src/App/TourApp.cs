@@ -31,6 +31,7 @@ public static class TourApp
         }
 
         var world = new World();
+        world.Audio.DecodeAhead = true; // the run will play its clips: decode them on the other cores meanwhile
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null) world.Log.AddSink(fileLog);
