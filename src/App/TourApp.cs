@@ -42,6 +42,7 @@ public static class TourApp
         // The load is carried out before the first frame, as a load between frames would be: headless at once,
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
+        var art = ArtPreparation.Start(world);
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
@@ -52,11 +53,11 @@ public static class TourApp
         if (options.Headless)
         {
             world.Input.Source = autoplay;
-            PrepareArt(world);
+            art.Wait();
             world.EndFrame();
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, options, stats, autoplay) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, autoplay) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -69,16 +70,6 @@ public static class TourApp
         if (autoplay.IsFinished) return autoplay.ExitCode;
         world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
         return ExitAutoplayUnfinished;
-    }
-
-    /// <summary>
-    /// Makes the art the scenes share on the cores, touching no world, so that the build that follows only
-    /// places it. A failure is logged; the build then makes what it needs itself.
-    /// </summary>
-    internal static void PrepareArt(World world, Action<float>? progress = null)
-    {
-        try { Scenes.Art.ArtKit.Prepare(progress); }
-        catch (AggregateException e) { world.Log.Error($"Preparing the scenes' art failed: {e.InnerException?.Message ?? e.Message}"); }
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using DorvaneTour.App.Rendering;
 using DorvaneTour.Platform;
 using Raylib_cs;
@@ -16,7 +15,7 @@ internal static class WindowHost
     /// null when no window could be opened.
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
-    public static double? Run(World world, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
+    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
     {
         if (!HasDisplay()) return null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -34,13 +33,11 @@ internal static class WindowHost
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
-                ShowLoading(loading, 0f, stats);
-                var progress = new StrongBox<float>();
-                var prepare = Task.Run(() => TourApp.PrepareArt(world, p => progress.Value = Math.Max(progress.Value, p)));
+                ShowLoading(loading, art.Progress, stats);
                 var renderer = new SceneRenderer(AssetsFolder(), world.Log);
                 try
                 {
-                    while (!prepare.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, progress.Value, stats);
+                    while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     ShowLoading(loading, 1f, stats);
                     world.EndFrame(); // builds the first scene from the art just made
                     return Loop(world, options, stats, renderer, sound, autoplay is not null);
