@@ -2,7 +2,7 @@ using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 
-namespace DorvaneTour.Scenes.Scene3;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>The one piece of this scene's art the art kit has no drawing for: the talk button over the guide.</summary>
 internal static class TalkButtonArt
