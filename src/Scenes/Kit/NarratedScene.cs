@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -42,17 +43,16 @@ public sealed class NarratedScene
     public static readonly Vector2 BubbleSize = new(560f, 190f);
 
     public required World World { get; init; }
-    public required TourVariant Variant { get; init; }
+    /// <summary>The player's side, of the variant's kind: everything that differs between the variants is asked of it.</summary>
+    public required PlayerRig Rig { get; init; }
+    public TourVariant Variant => Rig.Variant;
     public required int SceneNumber { get; init; }
     public required ScenePlace Place { get; init; }
 
-    /// <summary>The player: the guide switches this object's camera component; the view is drawn by <see cref="MainCamera"/>.</summary>
-    public required SceneObject Camera { get; init; }
-    public required SceneObject MainCamera { get; init; }
-    public required FirstPersonCam Look { get; init; }
+    /// <summary>The object that stands for the player.</summary>
+    public SceneObject Camera => Rig.Player;
     public required AudioSource Ambience { get; init; }
-    public required GameControlManager Controls { get; init; }
-    public required DesktopHud Hud { get; init; }
+    public required SceneControls Controls { get; init; }
 
     public required SceneObject Dialog { get; init; }
     public required AudioSource Source1 { get; init; }
@@ -60,7 +60,7 @@ public sealed class NarratedScene
 
     /// <summary>The guide at its first place: the figure, its click component and the button over it.</summary>
     public required GuideFigure Figure1 { get; init; }
-    public required dorvane Guide { get; init; }
+    public required RigGuide Guide { get; init; }
     public required Button TalkButton { get; init; }
     public required SceneObject TextBubble1 { get; init; }
     public required RichTextLabel Bubble1Label { get; init; }
@@ -94,7 +94,7 @@ public sealed class NarratedScene
     public ChecklistPanels? Checklists { get; set; }
 
     /// <summary>Done on every click on the guide at its first place (figure or button), after the guide's own.</summary>
-    public readonly List<Action> onTalk = new();
+    public required List<Action> onTalk { get; init; }
 
     private readonly List<InfoSign> _signs = new();
     private readonly List<Button> _signClose = new();
@@ -109,19 +109,12 @@ public sealed class NarratedScene
     /// Builds what every narrated scene has at the places given. <paramref name="talkButtonPath"/> is where the
     /// scene's controller looks for the guide's button below the guide.
     /// </summary>
-    public static NarratedScene Begin(World world, TourVariant variant, int sceneNumber, ScenePlace place, string talkButtonPath,
+    public static NarratedScene Begin(World world, PlayerRig rig, int sceneNumber, ScenePlace place, string talkButtonPath,
         string ambience = "ambience_nature_loop", string callBubbleText = "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>")
     {
         TourSettings.WriteDefaultsIfMissing(world.Settings);
 
-        var player = world.CreateObject("Desktop Camera");
-        player.Transform.Position = place.PlayerSpot;
-        var cameraSwitch = player.AddComponent<Platform.Camera>();
-        var look = player.AddComponent<FirstPersonCam>();
-        var main = world.CreateObject("Main Camera", player);
-        main.Tag = Platform.Camera.MainTag;
-        main.AddComponent<Platform.Camera>(c => { c.fieldOfView = 60f; c.farClip = 400f; });
-        player.AddComponent<LookHold>(h => { h.cameraSwitch = cameraSwitch; h.look = look; });
+        rig.Place(world, place.PlayerSpot, 0f, GuideArt.DrawSpeakerIcon());
 
         world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
         {
@@ -137,10 +130,8 @@ public sealed class NarratedScene
         });
 
         // The key handler comes before the signs, so the Esc that closes a sign is not also a pause.
-        var controls = world.CreateObject("Game Controls").AddComponent<GameControlManager>();
-
+        var controls = rig.CreateControls(world);
         var faces = GuideArt.Faces;
-        var hud = DesktopHud.Build(world, GuideArt.DrawSpeakerIcon());
 
         var dialog = world.CreateObject("Dialog");
         var source1 = world.CreateObject("Narration", dialog).AddComponent<AudioSource>(s =>
@@ -157,14 +148,12 @@ public sealed class NarratedScene
         // The guide at its first place, with its button, name tag and speech bubble.
         var figure1 = GuideArt.CreateFigure(world, null, place.Guide1Spot, name: "Dorvane1");
         var near = ScaleAt(place, place.Guide1Spot);
-        var guide = figure1.Root.AddComponent<dorvane>(d =>
-        {
-            d.sceneNumber = sceneNumber;
-            d.dialog = dialog;
-            d.Camera = player;
-            d.source = source1;
-        });
         var talkButton = BuildTalkButton(world, figure1.Root, talkButtonPath, near);
+        var onTalk = new List<Action>();
+        var guide = rig.AddGuide(figure1.Root, talkButton, sceneNumber, dialog, source1, () =>
+        {
+            foreach (var a in onTalk) a();
+        });
         var bubbleAt1 = NameTag(world, figure1.Root, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
 
@@ -191,8 +180,7 @@ public sealed class NarratedScene
 
         return new NarratedScene
         {
-            World = world, Variant = variant, SceneNumber = sceneNumber, Place = place,
-            Camera = player, MainCamera = main, Look = look, Ambience = nature, Controls = controls, Hud = hud,
+            World = world, Rig = rig, SceneNumber = sceneNumber, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
             Dialog = dialog, Source1 = source1, Source2 = source2,
             Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
             Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,
@@ -203,10 +191,10 @@ public sealed class NarratedScene
     // ------------------------------------------------------------------ what a scene adds
 
     /// <summary>A picture shown beside the subtitles during its lines; hidden at first.</summary>
-    public SceneObject Picture(string name, Sprite sprite, string caption) => Hud.Subtitles.AddPicture(World, name, sprite, caption);
+    public SceneObject Picture(string name, Sprite sprite, string caption) => Rig.Subtitles.AddPicture(World, name, sprite, caption);
 
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
-    public SceneObject Icon(string name, Sprite sprite) => Hud.Subtitles.AddIcon(World, name, sprite, Colour.White);
+    public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
     /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
     public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
@@ -229,7 +217,9 @@ public sealed class NarratedScene
     public InfoSign Sign(SceneObject signObject, SignContent content)
     {
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
-        var panel = SignPanel.Build(World, "Sign Panel" + (_signs.Count == 0 ? "" : " " + (_signs.Count + 1)), content, out var close);
+        var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
+        SignPanel.Fill(World, card, content, out var close);
+        panel.SetActive(false);
         var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
         sign.onOpened.Add(Guide.SignOpen);
         sign.onOpened.Add(Controls.SignOpen);
@@ -248,21 +238,21 @@ public sealed class NarratedScene
     public T AddController<T>(Action<T> wire) where T : GuideCallBackController, new() =>
         Dialog.AddComponent<T>(c =>
         {
-            c.subs = Hud.Subtitles.Subtitle;
-            c.subsBG = Hud.Subtitles.Background;
+            c.subs = Rig.Subtitles.Subtitle;
+            c.subsBG = Rig.Subtitles.Background;
             c.source1 = Source1;
             c.source2 = Source2;
-            c.speakerBounce = Hud.Subtitles.Bounce;
+            c.speakerBounce = Rig.Subtitles.Bounce;
             c.dorvaneExpressionController = Expressions;
             c.dorvane1 = Dorvane1;
             c.dorvane2 = Dorvane2;
-            c.pauseMenu = Hud.PauseMenu;
+            c.pauseMenu = Rig.PauseMenu;
             wire(c);
         });
 
     /// <summary>
-    /// The wiring every scene shares: the narration wording, the clicks on the guide, the key handler's
-    /// objects, the screen interface's buttons and options, and the pause menu kept in step with the pause.
+    /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
+    /// with the scene's sounds, guide and arrow, and the task hints.
     /// </summary>
     public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null)
     {
@@ -270,31 +260,12 @@ public sealed class NarratedScene
         HintTexts = hintTexts ?? [];
         controller.LoadNarration(AssetPaths.Root);
 
-        // Talking to the guide: the figure's collider and the button over it do the same.
-        void Talked()
+        Controls.Wire(new SceneControlTargets
         {
-            foreach (var a in onTalk) a();
-        }
-        Dorvane1.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(Talked);
-        var guide = Guide;
-        TalkButton.AddClick(() => ((IColliderMouseListener)guide).OnMouseButtonDown());
-        TalkButton.AddClick(Talked);
-
-        var controls = Controls;
-        controls.controlMenu = Hud.ControlsDrawer;
-        controls.pauseMenu = Hud.PauseMenu;
-        controls.Camera = Camera;
-        controls.source1 = Source1;
-        controls.source2 = Source2;
-        controls.nature = Ambience;
-        controls.checklist = Hud.Checklist;
-        controls.bird = Dorvane1;
-        controls.arrow = Arrow;
-        controls.helpMenu = Hud.HelpPanel;
-        Hud.Wire(controls);
-        controls.Owner.AddComponent<PauseSync>(p => { p.controls = controls; p.narration = controller; });
+            Narration = controller, Narrated = Source1, CallBack = Source2, Ambience = Ambience, Guide = Dorvane1, Arrow = Arrow,
+        });
         if (hints is not null)
-            controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Hud.HintText; h.bubble = Bubble1Label; });
+            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
 
         BuiltIn.AddOrUpdate(World, this);
     }

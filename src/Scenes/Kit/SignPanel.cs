@@ -7,12 +7,11 @@ namespace DorvaneTour.Scenes.Kit;
 /// <summary>An information sign's readable panel: a title, a picture with its caption and the text, closed with its button or a key.</summary>
 public static class SignPanel
 {
-    public static SceneObject Build(World world, string name, SignContent content, out Button close)
+    public static readonly Vector2 CardSize = new(1560f, 880f);
+
+    /// <summary>Fills the card the rig made for the sign.</summary>
+    public static void Fill(World world, SceneObject card, SignContent content, out Button close)
     {
-        var overlay = UiKit.Overlay(world, name, sortOrder: 20);
-        var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
-        UiKit.Fill(panel, UiColours.Backdrop);
-        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 880f), UiColours.PanelLight);
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + content.Title + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
         var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);
@@ -24,7 +23,5 @@ public static class SignPanel
         // The key terms' gold is darkened to read on the light card.
         UiKit.Rich(text, content.Text.Replace("#DEB638", "#9A5B12"), 34f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.04f;
         close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;
-        panel.SetActive(false);
-        return panel;
     }
 }

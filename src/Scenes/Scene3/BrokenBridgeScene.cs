@@ -1,6 +1,7 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Scene3;
@@ -26,10 +27,10 @@ public static class BrokenBridgeScene
         "Later the railroad moved its line. The bridge was <color=#DEB638>abandoned</color> and most of it was " +
         "removed: only the piers are left.");
 
-    public static void Build(World world, TourVariant variant)
+    public static void Build(World world, PlayerRig rig)
     {
         var valley = BridgeValley.Build(world, null);
-        var kit = NarratedScene.Begin(world, variant, SceneNumber,
+        var kit = NarratedScene.Begin(world, rig, SceneNumber,
             new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading),
             SubsScene3.ButtonPath);
 
@@ -41,7 +42,7 @@ public static class BrokenBridgeScene
             ChecklistPanel.Build(w, name, canvas, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero));
         var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
         {
-            m.checklistObjects = [kit.Hud.Checklist, checkList2];
+            m.checklistObjects = [kit.Rig.Checklist, checkList2];
             m.dorvaneRequirement = 1;
             m.signRequirement = 1;
             m.arrowRequirement = 1;
@@ -53,17 +54,17 @@ public static class BrokenBridgeScene
 
         var controller = kit.AddController<SubsScene3>(s =>
         {
-            s.dorvaneSpeakerIcon = kit.Hud.Subtitles.SpeakerIcon;
+            s.dorvaneSpeakerIcon = kit.Rig.Subtitles.SpeakerIcon;
             s.arrowEmoji = arrowEmoji;
             s.pic1 = pic1;
             s.pic2 = pic2;
-            s.subtitleFollowerObject = kit.Hud.Subtitles.Follower;
+            s.subtitleFollowerObject = kit.Rig.Subtitles.Follower;
             s.arrow = kit.Arrow;
-            s.ui = kit.Hud.Hint;
-            s.pauseButton = kit.Hud.PauseButton;
-            s.staticPauseButton1 = kit.Hud.StaticPauseButton1;
-            s.staticPauseButton2 = kit.Hud.StaticPauseButton2;
-            s.checkList1 = kit.Hud.Checklist;
+            s.ui = kit.Rig.Hint;
+            s.pauseButton = kit.Rig.PauseButton;
+            s.staticPauseButton1 = kit.Rig.StaticPauseButton1;
+            s.staticPauseButton2 = kit.Rig.StaticPauseButton2;
+            s.checkList1 = kit.Rig.Checklist;
             s.checkList2 = checkList2;
             s.textBubble1 = kit.TextBubble1;
         });

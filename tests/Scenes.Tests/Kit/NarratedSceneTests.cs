@@ -1,6 +1,7 @@
 using System.Reflection;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -16,6 +17,11 @@ public class NarratedSceneTests
         Assert.NotNull(built);
         return (tour, built);
     }
+
+    // The desktop catalogue's player is the desktop rig.
+    internal static DesktopRig Desktop(NarratedScene scene) => Assert.IsAssignableFrom<DesktopRig>(scene.Rig);
+    internal static GameControlManager Controls(NarratedScene scene) => Desktop(scene).Controls;
+    internal static DesktopHud Hud(NarratedScene scene) => Desktop(scene).Hud;
 
     // DejaVu Sans averages about 0.55 of the size per character (bold a little more); these are wider.
     private static readonly MonospaceFontMetrics Wide = new(0.6f, 0.68f);
@@ -50,23 +56,30 @@ public class NarratedSceneTests
         var (_, scene) = Load(path, variant);
         var c = scene.Controller;
 
-        Assert.Equal(scene.SceneNumber, scene.Guide.sceneNumber);
-        Assert.Same(c.Owner, scene.Guide.dialog);
-        Assert.Same(c.source1, scene.Guide.source);
-        Assert.NotNull(scene.Guide.Camera!.GetComponent<FirstPersonCam>());
-        Assert.Same(c.dorvane1, scene.Guide.Owner);
+        var trigger = scene.Guide.Trigger;
+        Assert.Equal(scene.SceneNumber, trigger.sceneNumber);
+        Assert.Same(c.Owner, trigger.dialog);
+        Assert.Same(c.dorvane1, trigger.Owner);
+        if (trigger is dorvane desktopGuide)
+        {
+            Assert.Same(c.source1, desktopGuide.source);
+            Assert.NotNull(desktopGuide.Camera!.GetComponent<FirstPersonCam>());
+        }
 
-        var g = scene.Controls;
-        Assert.Same(scene.Guide.Camera, g.Camera);
-        Assert.Same(c.pauseMenu, g.pauseMenu);
-        Assert.Same(c.dorvane1, g.bird);
-        Assert.Same(scene.Arrow, g.arrow);
-        Assert.Same(c.source1, g.source1);
-        Assert.Same(c.source2, g.source2);
-        Assert.True(g.nature!.loop);
-        Assert.NotNull(g.controlMenu);
-        Assert.NotNull(g.helpMenu);
-        Assert.NotNull(g.checklist);
+        if (scene.Rig is DesktopRig desktop)
+        {
+            var g = desktop.Controls;
+            Assert.Same(scene.Camera, g.Camera);
+            Assert.Same(c.pauseMenu, g.pauseMenu);
+            Assert.Same(c.dorvane1, g.bird);
+            Assert.Same(scene.Arrow, g.arrow);
+            Assert.Same(c.source1, g.source1);
+            Assert.Same(c.source2, g.source2);
+            Assert.True(g.nature!.loop);
+            Assert.NotNull(g.controlMenu);
+            Assert.NotNull(g.helpMenu);
+            Assert.NotNull(g.checklist);
+        }
 
         Assert.Equal(scene.SceneNumber, scene.Changer.current);
         Assert.NotNull(scene.Changer.canvasGroup);
@@ -130,7 +143,7 @@ public class NarratedSceneTests
             }
         }
 
-        var hint = scene.Hud.HintText;
+        var hint = Hud(scene).HintText;
         var width = hint.GetComponent<RectTransform>()!.GetCanvasRect().Width;
         Assert.NotEmpty(scene.HintTexts);
         foreach (var text in scene.HintTexts)
@@ -146,16 +159,16 @@ public class NarratedSceneTests
     {
         var (tour, scene) = Load(path);
         tour.Press(Key.P);
-        Assert.True(scene.Controls.IsPaused);
+        Assert.True(Controls(scene).IsPaused);
         Assert.Equal(0f, tour.World.Time.TimeScale);
         Assert.True(scene.Controller.pauseMenu.ActiveSelf);
 
         scene.Signs[0].Open();
         Assert.False(scene.Signs[0].IsOpen);
 
-        var resume = scene.Hud.PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
+        var resume = Hud(scene).PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
         tour.Click(resume);
-        Assert.False(scene.Controls.IsPaused);
+        Assert.False(Controls(scene).IsPaused);
         Assert.Equal(1f, tour.World.Time.TimeScale);
         Assert.False(scene.Controller.pauseMenu.ActiveSelf);
     }
@@ -166,15 +179,15 @@ public class NarratedSceneTests
     {
         var (tour, scene) = Load(path);
         tour.Press(Key.H);
-        Assert.True(scene.Controls.IsHelpOpen);
-        Assert.True(scene.Hud.HelpPanel.ActiveSelf);
+        Assert.True(Controls(scene).IsHelpOpen);
+        Assert.True(Hud(scene).HelpPanel.ActiveSelf);
         tour.Press(Key.H);
-        Assert.False(scene.Hud.HelpPanel.ActiveSelf);
+        Assert.False(Hud(scene).HelpPanel.ActiveSelf);
 
         tour.Press(Key.P);
-        Assert.Equal(TourSettings.SubtitlesOnLabel, scene.Hud.SubtitlesOption.text);
-        tour.Click(scene.Hud.SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
+        Assert.Equal(TourSettings.SubtitlesOnLabel, Hud(scene).SubtitlesOption.text);
+        tour.Click(Hud(scene).SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
         Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
-        Assert.Equal(TourSettings.SubtitlesOffLabel, scene.Hud.SubtitlesOption.text);
+        Assert.Equal(TourSettings.SubtitlesOffLabel, Hud(scene).SubtitlesOption.text);
     }
 }

@@ -22,7 +22,7 @@ public class BrokenBridgeSceneTests
         Assert.True(c.dialogActive);
         Assert.True(c.source1.IsPlaying);
         Assert.True(c.subtitleFollowerObject.ActiveSelf);
-        Assert.False(scene.Guide.Camera!.GetComponent<FirstPersonCam>()!.Enabled); // the view holds while the guide talks
+        Assert.False(((dorvane)scene.Guide.Trigger).Camera!.GetComponent<FirstPersonCam>()!.Enabled); // the view holds while the guide talks
 
         // A second click, on the figure or its button, starts nothing.
         tour.ClickCollider(c.dorvane1);
@@ -37,14 +37,14 @@ public class BrokenBridgeSceneTests
         tour.ClickCollider(scene.Signs[0].Owner);
         Assert.True(scene.Signs[0].IsOpen);
         Assert.True(c.signSeen);
-        Assert.True(scene.Controls.SignIsOpen);
-        Assert.True(scene.Guide.sign);
+        Assert.True(NarratedSceneTests.Controls(scene).SignIsOpen);
+        Assert.True(((dorvane)scene.Guide.Trigger).sign);
         Assert.True(c.dorvane2.ActiveSelf);
 
         // Esc closes the sign and is not also read as a pause.
         tour.Press(Key.Escape);
         Assert.False(scene.Signs[0].IsOpen);
-        Assert.False(scene.Controls.IsPaused);
+        Assert.False(NarratedSceneTests.Controls(scene).IsPaused);
         Assert.Equal(1f, tour.World.Time.TimeScale);
 
         Assert.True(tour.T.RunUntil(() => c.arrowActive && !c.dialogActive, 10));
