@@ -7,7 +7,7 @@ namespace DorvaneTour.Bench.Tour;
 /// turning. Target: 0 bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(FollowerScene.LapFrames * 10)]
+[InvocationCount(FollowerScene.LapFrames * 40)]
 public class FollowersFrame
 {
     private FollowerScene _scene = null!;
