@@ -1,13 +1,14 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Scene3;
 
 /// <summary>
-/// Scene 3 on the desktop: the broken railway bridge. The player stands on the valley floor and looks around;
+/// Scene 3: the broken railway bridge. The player stands on the valley floor and looks around;
 /// Dorvane tells the bridge's story, the information sign tells more, and then the arrow leads on.
 /// </summary>
 public static class BrokenBridgeScene
@@ -38,12 +39,12 @@ public static class BrokenBridgeScene
     public sealed class Built
     {
         public required SubsScene3 Controller { get; init; }
-        public required dorvane Guide { get; init; }
-        public required GameControlManager Controls { get; init; }
+        public required GuideTalkTrigger Guide { get; init; }
+        public required PlayerRig Rig { get; init; }
+        public required SceneControls Controls { get; init; }
         public required ChecklistManager Checklists { get; init; }
         public required InfoSign Sign { get; init; }
         public required SceneChanger Arrow { get; init; }
-        public required DesktopHud Hud { get; init; }
         public required SceneObject Camera { get; init; }
         public required Button TalkButton { get; init; }
         public required Button SignClose { get; init; }
@@ -55,21 +56,12 @@ public static class BrokenBridgeScene
     /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
     public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
-    public static void Build(World world, TourVariant variant)
+    public static void Build(World world, PlayerRig rig)
     {
-        _ = variant; // the headset wiring of this scene is not built yet; both variants get the desktop one
         TourSettings.WriteDefaultsIfMissing(world.Settings);
         var valley = BridgeValley.Build(world, null);
-
-        // The player: the guide switches the camera component of this object; the view is drawn by the one below.
-        var player = world.CreateObject("Desktop Camera");
-        player.Transform.Position = valley.PlayerSpot;
-        var cameraSwitch = player.AddComponent<Platform.Camera>();
-        var look = player.AddComponent<FirstPersonCam>();
-        var main = world.CreateObject("Main Camera", player);
-        main.Tag = Platform.Camera.MainTag;
-        main.AddComponent<Platform.Camera>(c => { c.fieldOfView = 60f; c.farClip = 400f; });
-        player.AddComponent<LookHold>(h => { h.cameraSwitch = cameraSwitch; h.look = look; });
+        rig.Place(world, valley.PlayerSpot, 0f, GuideArt.DrawSpeakerIcon());
+        var player = rig.Player;
 
         var uiAudio = world.CreateObject("UI Audio");
         uiAudio.AddComponent<UIAudioManager>(m =>
@@ -86,14 +78,13 @@ public static class BrokenBridgeScene
         });
 
         // The key handler comes before the sign, so the Esc that closes the sign is not also a pause.
-        var controlsObject = world.CreateObject("Game Controls");
-        var controls = controlsObject.AddComponent<GameControlManager>();
+        var controls = rig.CreateControls(world);
 
         var faces = GuideArt.Faces;
-        var hud = DesktopHud.Build(world, GuideArt.DrawSpeakerIcon());
-        var pic1 = hud.Subtitles.AddPicture(world, "Pic1", BridgePictures.DrawPic1(), "The railway bridge, 1868");
-        var pic2 = hud.Subtitles.AddPicture(world, "Pic2", BridgePictures.DrawPic2(), "The second train made it across");
-        var arrowEmoji = hud.Subtitles.AddIcon(world, "Arrow Emoji", GuideArt.DrawArrowIcon(), Colour.White);
+        var subtitles = rig.Subtitles;
+        var pic1 = subtitles.AddPicture(world, "Pic1", BridgePictures.DrawPic1(), "The railway bridge, 1868");
+        var pic2 = subtitles.AddPicture(world, "Pic2", BridgePictures.DrawPic2(), "The second train made it across");
+        var arrowEmoji = subtitles.AddIcon(world, "Arrow Emoji", GuideArt.DrawArrowIcon(), Colour.White);
 
         // The dialog object: the narration controller and its two clips.
         var dialog = world.CreateObject("Dialog");
@@ -113,13 +104,6 @@ public static class BrokenBridgeScene
         var dorvane1 = guide1.Root;
         var near = PanelScalePerMetre * Distance(valley.PlayerSpot, valley.Guide1Spot);
         var figure1 = guide1.Renderer;
-        var guide = dorvane1.AddComponent<dorvane>(d =>
-        {
-            d.sceneNumber = SceneNumber;
-            d.dialog = dialog;
-            d.Camera = player;
-            d.source = source1;
-        });
         var entire = UiKit.WorldCanvas(world, "EntireThing", dorvane1, new Vector2(170f, 140f), near * 1.1f);
         entire.Transform.LocalPosition = new Vector3(GuideArt.FigureHeight * 0.62f, GuideArt.FigureHeight * 0.78f, 0f);
         FaceViewer(entire);
@@ -155,7 +139,7 @@ public static class BrokenBridgeScene
 
         var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
         {
-            m.checklistObjects = [hud.Checklist, checkList2];
+            m.checklistObjects = [rig.Checklist, checkList2];
             m.dorvaneRequirement = 1;
             m.signRequirement = 1;
             m.arrowRequirement = 1;
@@ -175,31 +159,31 @@ public static class BrokenBridgeScene
         // The information sign and its readable panel.
         var sign = valley.Sign;
         sign.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
-        var signPanel = BuildSignPanel(world, out var signClose);
+        var signPanel = BuildSignPanel(world, rig, sign, out var signClose);
         sign.AddComponent<InfoSign>(s => s.panel = signPanel);
 
         var controller = dialog.AddComponent<SubsScene3>(s =>
         {
-            s.subs = hud.Subtitles.Subtitle;
-            s.subsBG = hud.Subtitles.Background;
+            s.subs = subtitles.Subtitle;
+            s.subsBG = subtitles.Background;
             s.source1 = source1;
             s.source2 = source2;
-            s.speakerBounce = hud.Subtitles.Bounce;
+            s.speakerBounce = subtitles.Bounce;
             s.dorvaneExpressionController = expressions;
-            s.dorvaneSpeakerIcon = hud.Subtitles.SpeakerIcon;
+            s.dorvaneSpeakerIcon = subtitles.SpeakerIcon;
             s.dorvane1 = dorvane1;
             s.dorvane2 = dorvane2;
-            s.pauseMenu = hud.PauseMenu;
+            s.pauseMenu = rig.PauseMenu;
             s.arrowEmoji = arrowEmoji;
             s.pic1 = pic1;
             s.pic2 = pic2;
-            s.subtitleFollowerObject = hud.Subtitles.Follower;
+            s.subtitleFollowerObject = subtitles.Follower;
             s.arrow = arrow;
-            s.ui = hud.Hint;
-            s.pauseButton = hud.PauseButton;
-            s.staticPauseButton1 = hud.StaticPauseButton1;
-            s.staticPauseButton2 = hud.StaticPauseButton2;
-            s.checkList1 = hud.Checklist;
+            s.ui = rig.Hint;
+            s.pauseButton = rig.PauseButton;
+            s.staticPauseButton1 = rig.StaticPauseButton1;
+            s.staticPauseButton2 = rig.StaticPauseButton2;
+            s.checkList1 = rig.Checklist;
             s.checkList2 = checkList2;
             s.textBubble1 = textBubble1;
         });
@@ -207,9 +191,7 @@ public static class BrokenBridgeScene
 
         // Talking to the guide: the figure's collider and the button over it do the same.
         void TalkClicked() => checklists.IncrementDorvaneCount("dorvane");
-        dorvane1.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(TalkClicked);
-        talkButton.AddClick(() => ((IColliderMouseListener)guide).OnMouseButtonDown());
-        talkButton.AddClick(TalkClicked);
+        var guide = rig.AddGuide(dorvane1, talkButton, SceneNumber, dialog, source1, TalkClicked);
         _ = buttonImage;
 
         var signComponent = sign.GetComponent<InfoSign>()!;
@@ -221,24 +203,16 @@ public static class BrokenBridgeScene
         signComponent.onClosed.Add(controls.SignClose);
         signClose.AddClick(signComponent.Close);
 
-        controls.controlMenu = hud.ControlsDrawer;
-        controls.pauseMenu = hud.PauseMenu;
-        controls.Camera = player;
-        controls.source1 = source1;
-        controls.source2 = source2;
-        controls.nature = nature;
-        controls.checklist = hud.Checklist;
-        controls.bird = dorvane1;
-        controls.arrow = arrow;
-        controls.helpMenu = hud.HelpPanel;
-        hud.Wire(controls);
-        controlsObject.AddComponent<PauseSync>(p => { p.controls = controls; p.narration = controller; });
-        controlsObject.AddComponent<BridgeTaskHints>(h => { h.controller = controller; h.hint = hud.HintText; h.bubble = bubbleLabel; });
+        controls.Wire(new SceneControlTargets
+        {
+            Narration = controller, Narrated = source1, CallBack = source2, Ambience = nature, Guide = dorvane1, Arrow = arrow,
+        });
+        controls.Owner.AddComponent<BridgeTaskHints>(h => { h.controller = controller; h.hint = rig.HintText; h.bubble = bubbleLabel; });
 
         BuiltIn.AddOrUpdate(world, new Built
         {
-            Controller = controller, Guide = guide, Controls = controls, Checklists = checklists, Sign = signComponent,
-            Arrow = changer, Hud = hud, Camera = player, TalkButton = talkButton, SignClose = signClose,
+            Controller = controller, Guide = guide.Trigger, Controls = controls, Checklists = checklists, Sign = signComponent,
+            Arrow = changer, Rig = rig, Camera = player, TalkButton = talkButton, SignClose = signClose,
         });
     }
 
@@ -279,13 +253,9 @@ public static class BrokenBridgeScene
     }
 
     /// <summary>The sign's readable panel: a title, a picture and the text, closed with its button or a key.</summary>
-    private static SceneObject BuildSignPanel(World world, out Button close)
+    private static SceneObject BuildSignPanel(World world, PlayerRig rig, SceneObject sign, out Button close)
     {
-        // The readable panel.
-        var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
-        var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
-        UiKit.Fill(panel, UiColours.Backdrop);
-        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 880f), UiColours.PanelLight);
+        var card = rig.SignCard(world, sign, new Vector2(1560f, 880f), out var panel);
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + SignTitle + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
         var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
@@ -8,6 +9,12 @@ namespace DorvaneTour.Scenes.Tests.Scene3;
 
 public class BrokenBridgeSceneTests
 {
+    // These run the desktop catalogue, so the scene's player is the desktop rig.
+    private static DesktopRig Desktop(BrokenBridgeScene.Built scene) => Assert.IsAssignableFrom<DesktopRig>(scene.Rig);
+    private static dorvane Guide(BrokenBridgeScene.Built scene) => Assert.IsType<dorvane>(scene.Guide);
+    private static GameControlManager Controls(BrokenBridgeScene.Built scene) => Desktop(scene).Controls;
+    private static DesktopHud Hud(BrokenBridgeScene.Built scene) => Desktop(scene).Hud;
+
     private static (TourWorld Tour, BrokenBridgeScene.Built Scene) Load()
     {
         var tour = new TourWorld(BrokenBridgeScene.Path);
@@ -43,14 +50,14 @@ public class BrokenBridgeSceneTests
         var (_, scene) = Load();
         var c = scene.Controller;
 
-        Assert.Equal(3, scene.Guide.sceneNumber);
-        Assert.Same(c.Owner, scene.Guide.dialog);
-        Assert.Same(c.source1, scene.Guide.source);
-        Assert.NotNull(scene.Guide.Camera!.GetComponent<FirstPersonCam>());
-        Assert.Same(c.dorvane1, scene.Guide.Owner);
+        Assert.Equal(3, Guide(scene).sceneNumber);
+        Assert.Same(c.Owner, Guide(scene).dialog);
+        Assert.Same(c.source1, Guide(scene).source);
+        Assert.NotNull(Guide(scene).Camera!.GetComponent<FirstPersonCam>());
+        Assert.Same(c.dorvane1, Guide(scene).Owner);
 
-        var g = scene.Controls;
-        Assert.Same(scene.Guide.Camera, g.Camera);
+        var g = Controls(scene);
+        Assert.Same(Guide(scene).Camera, g.Camera);
         Assert.Same(c.pauseMenu, g.pauseMenu);
         Assert.Same(c.checkList1, g.checklist);
         Assert.Same(c.dorvane1, g.bird);
@@ -122,7 +129,7 @@ public class BrokenBridgeSceneTests
     public void Every_task_hint_fits_its_band_on_one_line(string hint)
     {
         var (_, scene) = Load();
-        var label = scene.Hud.HintText;
+        var label = Hud(scene).HintText;
         var width = label.GetComponent<RectTransform>()!.GetCanvasRect().Width;
         var layout = new TextLayout();
         layout.Update(hint, true, new TextLayoutSettings(label.fontSize, width, 0f, false, true, label.lineSpacing, label.alignment),
@@ -142,7 +149,7 @@ public class BrokenBridgeSceneTests
         Assert.True(c.dialogActive);
         Assert.True(c.source1.IsPlaying);
         Assert.True(c.subtitleFollowerObject.ActiveSelf);
-        Assert.False(scene.Guide.Camera!.GetComponent<FirstPersonCam>()!.Enabled); // the view holds while the guide talks
+        Assert.False(Guide(scene).Camera!.GetComponent<FirstPersonCam>()!.Enabled); // the view holds while the guide talks
 
         // A second click, on the figure or its button, starts nothing.
         tour.ClickCollider(c.dorvane1);
@@ -157,14 +164,14 @@ public class BrokenBridgeSceneTests
         tour.ClickCollider(scene.Sign.Owner);
         Assert.True(scene.Sign.IsOpen);
         Assert.True(c.signSeen);
-        Assert.True(scene.Controls.SignIsOpen);
-        Assert.True(scene.Guide.sign);
+        Assert.True(Controls(scene).SignIsOpen);
+        Assert.True(Guide(scene).sign);
         Assert.True(c.dorvane2.ActiveSelf);
 
         // Esc closes the sign and is not also read as a pause.
         tour.Press(Key.Escape);
         Assert.False(scene.Sign.IsOpen);
-        Assert.False(scene.Controls.IsPaused);
+        Assert.False(Controls(scene).IsPaused);
         Assert.Equal(1f, tour.World.Time.TimeScale);
 
         Assert.True(tour.T.RunUntil(() => c.arrowActive && !c.dialogActive, 10));
@@ -184,16 +191,16 @@ public class BrokenBridgeSceneTests
     {
         var (tour, scene) = Load();
         tour.Press(Key.P);
-        Assert.True(scene.Controls.IsPaused);
+        Assert.True(Controls(scene).IsPaused);
         Assert.Equal(0f, tour.World.Time.TimeScale);
         Assert.True(scene.Controller.pauseMenu.ActiveSelf);
 
         scene.Sign.Open();
         Assert.False(scene.Sign.IsOpen);
 
-        var resume = scene.Hud.PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
+        var resume = Hud(scene).PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
         tour.Click(resume);
-        Assert.False(scene.Controls.IsPaused);
+        Assert.False(Controls(scene).IsPaused);
         Assert.Equal(1f, tour.World.Time.TimeScale);
         Assert.False(scene.Controller.pauseMenu.ActiveSelf);
     }
@@ -203,16 +210,16 @@ public class BrokenBridgeSceneTests
     {
         var (tour, scene) = Load();
         tour.Press(Key.H);
-        Assert.True(scene.Controls.IsHelpOpen);
-        Assert.True(scene.Hud.HelpPanel.ActiveSelf);
+        Assert.True(Controls(scene).IsHelpOpen);
+        Assert.True(Hud(scene).HelpPanel.ActiveSelf);
         tour.Press(Key.H);
-        Assert.False(scene.Hud.HelpPanel.ActiveSelf);
+        Assert.False(Hud(scene).HelpPanel.ActiveSelf);
 
         tour.Press(Key.P);
-        Assert.Equal(TourSettings.SubtitlesOnLabel, scene.Hud.SubtitlesOption.text);
-        tour.Click(scene.Hud.SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
+        Assert.Equal(TourSettings.SubtitlesOnLabel, Hud(scene).SubtitlesOption.text);
+        tour.Click(Hud(scene).SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
         Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
-        Assert.Equal(TourSettings.SubtitlesOffLabel, scene.Hud.SubtitlesOption.text);
+        Assert.Equal(TourSettings.SubtitlesOffLabel, Hud(scene).SubtitlesOption.text);
     }
 
     [Fact]
