@@ -23,11 +23,11 @@ public static class Pictures
     public static readonly Picture Pic1 = new("pic1", BridgePictures.DrawPic1);
     public static readonly Picture Pic2 = new("pic2", BridgePictures.DrawPic2);
     public static readonly Picture SignPhoto = new("bridge-photo", BridgePictures.DrawSignPhoto);
-    public static readonly Picture SignFace = new("sign-face", BridgeValley.DrawSignFace);
+    public static readonly Picture SignFace = new("sign-face", () => SignArt.DrawFace(BridgePictures.SignPhoto));
     public static readonly Picture Cloud0 = new("cloud-0", () => BridgeValley.DrawCloud(0));
     public static readonly Picture Cloud1 = new("cloud-1", () => BridgeValley.DrawCloud(1));
     public static readonly Picture Cloud2 = new("cloud-2", () => BridgeValley.DrawCloud(2));
-    public static readonly Picture TalkBubble = new("talk-bubble", Scene3.TalkButtonArt.TalkBubble);
+    public static readonly Picture TalkBubble = new("talk-bubble", Kit.TalkButtonArt.TalkBubble);
 
     public static IReadOnlyList<Picture> All { get; } =
     [
