@@ -10,13 +10,13 @@ internal static class CameraScaling
     public static Camera? Resolve(ref Camera? camera, World world) => camera ??= MainCamera(world);
 
     /// <summary>
-    /// The main camera. While the scene is edited no camera is live, so the tagged camera that would be
-    /// live in play counts.
+    /// The main camera. While the scene is edited, or while a scene is still being built, no camera is live
+    /// yet, so the tagged camera that will be live counts.
     /// </summary>
     public static Camera? MainCamera(World world)
     {
         var live = Camera.Main(world);
-        if (live is not null || world.IsPlaying) return live;
+        if (live is not null) return live;
         var all = world.Query<Camera>();
         for (var i = 0; i < all.Count; i++)
         {
