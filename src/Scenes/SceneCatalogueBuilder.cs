@@ -35,11 +35,12 @@ public static class SceneCatalogueBuilder
         return catalogue;
     }
 
-    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen.</summary>
+    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter.</summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+        world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
     };
 
     /// <summary>
