@@ -279,6 +279,7 @@ public static class BridgeValley
             var trees = Task.Run(() => BuildTrees(keepClear, treeCounts));
             var rocks = Task.Run(() => BuildRocks(keepClear, rockCounts));
             var grass = Task.Run(() => BuildGrass(grassCounts));
+            Task.WaitAll(terrain, water, bridge, trees, rocks, grass);
             var (firs, broadleaves, birches) = trees.Result;
             var counts = new Dictionary<string, int>();
             foreach (var part in new[] { treeCounts, rockCounts, grassCounts })
