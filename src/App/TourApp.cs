@@ -13,6 +13,9 @@ public static class TourApp
     public const int ExitBadCommandLine = 2;
     public const int ExitAutoplayStuck = AutoplayPlayer.ExitStuck;
     public const int ExitAutoplayUnfinished = 4;
+    public const int ExitLogFailed = 5;
+    public const int ExitAudioOutFailed = 6;
+    public const int ExitOutputsFailed = 7;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -29,11 +32,27 @@ public static class TourApp
             stdout.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"dorvane-tour {Version}");
+            return ExitOk;
+        }
+        if (options.ListScenes)
+        {
+            ListScenes(stdout, options.Variant);
+            return ExitOk;
+        }
 
         var world = new World();
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
-        if (fileLog is not null) world.Log.AddSink(fileLog);
+        if (fileLog is not null)
+        {
+            world.Log.AddSink(fileLog);
+            fileLog.Failed += (sink, why) => world.Log.Error($"The log file '{sink.Path}' could not be written ({why}); nothing more is written to it, the tour goes on.");
+        }
+        // Only a person's windowed run starts the browser; tests, headless and autoplay runs record the address.
+        if (StartsPrograms(options)) world.App.Launcher = AppServices.SystemLauncher;
         world.Settings = new KeyValueStore(world.Log, options.SettingsFile ?? KeyValueStore.DefaultPath());
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
@@ -61,10 +80,34 @@ public static class TourApp
         }
 
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));
-        if (autoplay is null) return ExitOk;
-        if (autoplay.IsFinished) return autoplay.ExitCode;
-        world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
-        return ExitAutoplayUnfinished;
+        wav?.Dispose(); // its last header fix-up may fail too, and the exit code should say so
+        var code = ExitOk;
+        if (autoplay is not null && autoplay.IsFinished) code = autoplay.ExitCode;
+        else if (autoplay is not null)
+        {
+            world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
+            code = ExitAutoplayUnfinished;
+        }
+        fileLog?.Dispose();
+        return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
+    }
+
+    internal static bool StartsPrograms(AppOptions options) => !options.Headless && !options.Autoplay;
+
+    internal static int OutputsCode(bool logFailed, bool wavFailed) =>
+        logFailed && wavFailed ? ExitOutputsFailed : logFailed ? ExitLogFailed : wavFailed ? ExitAudioOutFailed : ExitOk;
+
+    /// <summary>The program's version, from its assembly.</summary>
+    public static string Version =>
+        typeof(TourApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+        ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    private static void ListScenes(TextWriter stdout, TourVariant variant)
+    {
+        stdout.WriteLine("index  state        scene");
+        foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
+            stdout.WriteLine($"{e.BuildIndex,5}  {(SceneCatalogueBuilder.IsBuilt(e.Path) ? "built" : "placeholder"),-11}  {e.Path}");
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>

@@ -22,10 +22,14 @@ public sealed class AppServices
     }
 
     /// <summary>
-    /// Starts a program with its arguments (never through a shell). Replaced in tests and headless runs.
-    /// Returns false when it could not be started.
+    /// Starts a program with its arguments (never through a shell); false when it could not be started. None
+    /// by default: addresses are then only recorded, so tests, headless and autoplay runs never start a
+    /// program. The App sets <see cref="SystemLauncher"/> for a person's windowed run.
     /// </summary>
-    public Func<string, string[], bool> Launcher { get; set; } = StartProcess;
+    public Func<string, string[], bool>? Launcher { get; set; }
+
+    /// <summary>The real opener: starts the program as a child process.</summary>
+    public static readonly Func<string, string[], bool> SystemLauncher = StartProcess;
 
     /// <summary>Addresses handed to the opener so far, for the log and tests.</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -43,6 +47,11 @@ public sealed class AppServices
         }
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         OpenedUrls.Add(url!);
+        if (Launcher is null)
+        {
+            _log.Info($"Recorded the address '{url}'; this run starts no program to open it.");
+            return false;
+        }
         _log.Info($"Opening '{url}' in the browser.");
         if (Launcher(opener, new[] { url! })) return true;
         _log.Warning($"Could not start '{opener}' to open '{url}'.");
