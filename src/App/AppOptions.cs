@@ -32,6 +32,8 @@ public sealed class AppOptions
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
+    public int? MonkeySeed { get; private set; }
     public bool Version { get; private set; }
     public bool ListScenes { get; private set; }
 
@@ -73,11 +75,15 @@ public sealed class AppOptions
           --mute                   send no sound to the sound card
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
+          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
+                                   --seconds S, through the same path as a person's; then the
+                                   autoplay finishes the scene. Needs --seconds; checks that no error
+                                   is logged and that every menu and panel can be left
 
         Exit codes: 0 done, 1 no window could be opened (or a font is unusable), 2 a bad command line,
         3 the autoplay was stuck (no progress for 120 s of game time), 4 the run ended before the
         autoplay did, 5 the --log file could not be written, 6 the --audio-out file could not be
-        written, 7 both.
+        written, 7 both, 8 the --monkey run broke a check (the log says which).
         """;
 
     /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>
@@ -101,6 +107,13 @@ public sealed class AppOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;
                     case "--list-scenes": o.ListScenes = true; break;
+                    case "--monkey":
+                        var seed = Value();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                            throw new OptionException($"--monkey '{seed}' is not a whole number (the seed)");
+                        o.MonkeySeed = s;
+                        o.Autoplay = true; // the autoplay finishes what the monkey leaves
+                        break;
                     case "--variant":
                         var v = Value();
                         o.Variant = v switch
@@ -158,6 +171,7 @@ public sealed class AppOptions
     private string? Check(SceneCatalogue catalogue)
     {
         if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
+        if (MonkeySeed is not null && Seconds is null) return "--monkey needs --seconds (how long the random input plays)";
         if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
         foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })
         {

@@ -16,6 +16,7 @@ public static class TourApp
     public const int ExitLogFailed = 5;
     public const int ExitAudioOutFailed = 6;
     public const int ExitOutputsFailed = 7;
+    public const int ExitMonkeyBroken = MonkeyPlayer.ExitBroken;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -64,14 +65,16 @@ public static class TourApp
         if (wav is not null) world.Audio.AddOutput(wav);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
-        var autoplay = options.Autoplay ? new AutoplayPlayer(world) : null;
+        var monkey = options.MonkeySeed is { } seed ? new MonkeyPlayer(world, seed, options.Seconds!.Value) : null;
+        var autoplay = options.Autoplay && monkey is null ? new AutoplayPlayer(world) : null;
+        IInputSource? player = monkey is not null ? monkey : autoplay;
         double gameSeconds;
         if (options.Headless)
         {
-            world.Input.Source = autoplay;
+            world.Input.Source = player;
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, options, stats, autoplay) is { } seconds)
+        else if (WindowHost.Run(world, options, stats, player) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -82,14 +85,16 @@ public static class TourApp
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));
         wav?.Dispose(); // its last header fix-up may fail too, and the exit code should say so
         var code = ExitOk;
-        if (autoplay is not null && autoplay.IsFinished) code = autoplay.ExitCode;
-        else if (autoplay is not null)
-        {
-            world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
-            code = ExitAutoplayUnfinished;
-        }
+        if (monkey is not null) code = monkey.IsFinished ? monkey.ExitCode : Unfinished(world, monkey.Autoplay?.Step ?? "the monkey's random input");
+        else if (autoplay is not null) code = autoplay.IsFinished ? autoplay.ExitCode : Unfinished(world, autoplay.Step);
         fileLog?.Dispose();
         return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
+    }
+
+    private static int Unfinished(World world, string step)
+    {
+        world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{step}'.");
+        return ExitAutoplayUnfinished;
     }
 
     internal static bool StartsPrograms(AppOptions options) => !options.Headless && !options.Autoplay;
@@ -114,7 +119,8 @@ public static class TourApp
     internal static bool Done(World world, AppOptions options, long frames) =>
         world.App.QuitRequested
         || (options.Frames is { } n && frames >= n)
-        || (options.Seconds is { } s && world.Time.UnscaledTime >= s - 1e-9);
+        // With --monkey the seconds are the random input's; the run goes on until the autoplay is done.
+        || (options.Seconds is { } s && options.MonkeySeed is null && world.Time.UnscaledTime >= s - 1e-9);
 
     private static double RunHeadless(World world, AppOptions options, FrameStats? stats)
     {

@@ -14,9 +14,24 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// While set, a quit is held back and counted instead (the monkey tester clicks the Quit buttons too, and
+    /// its run must go on); the text says who holds it.
+    /// </summary>
+    public string? QuitHeldBy { get; set; }
+
+    /// <summary>Quits held back so far.</summary>
+    public int QuitsHeld { get; private set; }
+
     /// <summary>Asks the application to close at the end of the frame.</summary>
     public void Quit()
     {
+        if (QuitHeldBy is { } who)
+        {
+            QuitsHeld++;
+            _log.Info($"Quit requested; held back by {who}.");
+            return;
+        }
         QuitRequested = true;
         _log.Info("Quit requested.");
     }
