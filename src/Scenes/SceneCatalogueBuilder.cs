@@ -2,6 +2,7 @@ using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Showcase;
 using DorvaneTour.Scenes.StartMenu;
@@ -31,7 +32,7 @@ public static class SceneCatalogueBuilder
         var catalogue = new SceneCatalogue();
         foreach (var scene in BuildOrder)
             catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
-        catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world, variant)));
+        catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         return catalogue;
     }
@@ -50,13 +51,17 @@ public static class SceneCatalogueBuilder
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
 
+    /// <summary>
+    /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
+    /// new player rig of the variant's kind for each build and asks it for everything that differs.
+    /// </summary>
     private static Action<World> Builder(string scene, TourVariant variant) =>
-        OwnBuilder(scene, variant) ?? (world => PlaceholderScene.Build(world, scene, variant));
+        OwnBuilder(scene, variant) ?? (world => PlaceholderScene.Build(world, scene));
 
     private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {
-        SceneStrings.StartMenu => world => StartMenuScene.Build(world, variant),
-        SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, variant),
+        SceneStrings.StartMenu => StartMenuScene.Build,
+        SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 

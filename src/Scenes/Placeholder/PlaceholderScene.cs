@@ -50,9 +50,8 @@ public static class PlaceholderScene
     /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
     public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
-    public static void Build(World world, string scene, TourVariant variant)
+    public static void Build(World world, string scene)
     {
-        _ = variant;
         world.Time.TimeScale = 1f;
         TourSettings.WriteDefaultsIfMissing(world.Settings);
         var number = SceneNumberOf(scene);

@@ -56,9 +56,8 @@ public static class StartMenuScene
     /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
     public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
 
-    public static void Build(World world, TourVariant variant)
+    public static void Build(World world)
     {
-        _ = variant;
         // A scene left while paused must not leave the menu's fades standing still.
         world.Time.TimeScale = 1f;
         world.CreateObject("Main Menu Manager").AddComponent<MainMenuManager>();
