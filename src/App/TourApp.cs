@@ -74,19 +74,12 @@ public static class TourApp
         double gameSeconds;
         if (options.Headless)
         {
-<<<<<<< HEAD
             world.Input.Source = player;
-            gameSeconds = RunHeadless(world, options, stats);
-        }
-        else if (WindowHost.Run(world, options, stats, player) is { } seconds)
-=======
-            world.Input.Source = autoplay;
             art.Wait();
             world.EndFrame();
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, art, options, stats, autoplay) is { } seconds)
->>>>>>> main
+        else if (WindowHost.Run(world, art, options, stats, player) is { } seconds)
             gameSeconds = seconds;
         else
         {
