@@ -38,13 +38,14 @@ public static class SceneCatalogueBuilder
     }
 
     /// <summary>
-    /// Keys every scene answers, whoever wrote it: F11 toggles full screen. A scene reached because another
-    /// could not be built says why at the top of the screen.
+    /// Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter. A scene
+    /// reached because another could not be built says why at the top of the screen.
     /// </summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+        world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
         if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
     };
 
