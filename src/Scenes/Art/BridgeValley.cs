@@ -279,7 +279,6 @@ public static class BridgeValley
             var trees = Task.Run(() => BuildTrees(keepClear, treeCounts));
             var rocks = Task.Run(() => BuildRocks(keepClear, rockCounts));
             var grass = Task.Run(() => BuildGrass(grassCounts));
-            // Every part is done before its counts are read: the rocks and grass fill theirs as they go.
             Task.WaitAll(terrain, water, bridge, trees, rocks, grass);
             var (firs, broadleaves, birches) = trees.Result;
             var counts = new Dictionary<string, int>();
