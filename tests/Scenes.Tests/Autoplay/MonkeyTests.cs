@@ -6,7 +6,6 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Tests.Autoplay;
 
 /// <summary>Short monkey runs: seconds of random input on each built scene, then the autoplay must finish.</summary>
-[Collection(RealScenesOneAtATime.Name)]
 public sealed class MonkeyTests
 {
     public static TheoryData<string> BuiltScenes()
