@@ -7,9 +7,9 @@ namespace DorvaneTour.App.Rendering;
 /// <summary>
 /// Our surface shader: a directional sun, ambient light, linear distance fog, per-vertex colour × material
 /// colour × texture, emission, an unlit switch and a texture-coordinate rectangle (sprite flips).
-/// Positions, normals and the sun are in world space. Lit per pixel, or per vertex (light and fog worked out
-/// at the corners and blended across): the low-poly meshes are flat-shaded, so that looks nearly the same
-/// for much less work per pixel.
+/// Positions, normals and the sun are in world space. Lit per pixel, or per vertex (the light worked out at
+/// the corners and blended across; fog stays per pixel, as large ground triangles would show it): the
+/// low-poly meshes are flat-shaded, so that looks nearly the same for less work per pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -94,19 +94,18 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 uvRect;
         """ + Uniforms + """
+        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 frontLight;
         out vec3 backLight;
-        out float fogAmount;
         void main()
         {
-            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float d = dot(n, towardSun);
             frontLight = unlit == 0 ? ambientColour + sunColour * max(d, 0.0) : vec3(1.0);
             backLight = unlit == 0 ? ambientColour + sunColour * max(-d, 0.0) : vec3(1.0);
-            fogAmount = fogAt(p);
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -115,21 +114,20 @@ internal sealed class LitShader : IDisposable
 
     private const string PerVertexFragment = """
         #version 330
+        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 frontLight;
         in vec3 backLight;
-        in float fogAmount;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emissive;
-        uniform vec3 fogColour;
+        """ + Uniforms + """
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 c = base.rgb * (gl_FrontFacing ? frontLight : backLight) + emissive;
-            finalColor = vec4(mix(c, fogColour, fogAmount), base.a);
+            finalColor = vec4(mix(c, fogColour, fogAt(fragPosition)), base.a);
         }
         """;
 
