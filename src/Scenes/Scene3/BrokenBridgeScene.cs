@@ -24,6 +24,9 @@ public static class BrokenBridgeScene
     /// <summary>Where the panels over a guide start, above its crest.</summary>
     public const float AboveHead = GuideArt.FigureHeight + 0.08f;
 
+    /// <summary>How much bigger the guide stands at its far call-back place.</summary>
+    public const float CallBackScale = 2f;
+
     public const string SignTitle = "The Quill Line Bridge";
     public const string SignText =
         "These stone piers once carried a railway bridge of the <color=#DEB638>Quillow Valley Railroad</color>, " +
@@ -130,10 +133,12 @@ public static class BrokenBridgeScene
         var bubbleAt1 = NameTag(world, dorvane1, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", dorvane1, bubbleAt1, near, BridgeTaskHints.BubbleHello, out var bubbleLabel);
 
-        // The guide at its call-back place, beside the arrow.
+        // The guide at its call-back place, beside the arrow. That place is far off, so the guide stands there
+        // at twice its size: big enough to find and click at 1280x720. Its panels keep their on-screen size.
         var guide2 = GuideArt.CreateFigure(world, null, valley.Guide2Spot, name: "Dorvane2");
         var dorvane2 = guide2.Root;
-        var far = PanelScalePerMetre * Distance(valley.PlayerSpot, valley.Guide2Spot);
+        dorvane2.Transform.LocalScale = new Vector3(CallBackScale);
+        var far = PanelScalePerMetre * Distance(valley.PlayerSpot, valley.Guide2Spot) / CallBackScale;
         var figure2 = guide2.Renderer;
         var bubbleAt2 = NameTag(world, dorvane2, far);
         var callBubble = SpeechBubble(world, "Call Bubble", dorvane2, bubbleAt2, far,
@@ -144,13 +149,9 @@ public static class BrokenBridgeScene
         var expressions = world.CreateObject("Dorvane Expressions").AddComponent<DorvaneExpressionController>(e =>
             GuideArt.AssignFaces(e, faces, figure1, figure2));
 
-        // The second checklist stands by the guide's call-back place.
-        var list2Canvas = UiKit.WorldCanvas(world, "Checklist 2 Canvas", null, ChecklistPanel.Size, far);
-        // Left of the call bubble, at its height.
-        list2Canvas.Transform.Position = callBubble.Transform.Position
-            - new Vector3((BubbleSize.X + ChecklistPanel.Size.X) / 2f * far + 0.3f, 0f, 0f);
-        FaceViewer(list2Canvas);
-        var checkList2 = ChecklistPanel.Build(world, "CheckList2", list2Canvas, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        // The second checklist is a screen panel in the first one's place: a panel in the world by the far-off
+        // guide could not be read and hid the arrow.
+        var checkList2 = ChecklistPanel.Build(world, "CheckList2", hud.Overlay, Vector2.Zero, new Vector2(28f, 28f), Vector2.Zero);
         checkList2.SetActive(false);
 
         var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
@@ -165,7 +166,7 @@ public static class BrokenBridgeScene
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
         coverCanvas.AddComponent<Fade>();
         var arrow = ArrowArt.Create(world, null, valley.ArrowSpot, valley.ArrowHeading);
-        arrow.Transform.LocalScale = new Vector3(1.6f); // it stands far off, by the call-back place
+        arrow.Transform.LocalScale = new Vector3(2.4f); // it stands far off, by the call-back place
         arrow.AddComponent<Bob>();
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = SceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
@@ -204,6 +205,7 @@ public static class BrokenBridgeScene
             s.textBubble1 = textBubble1;
         });
         controller.LoadNarration(AssetPaths.Root);
+        hud.Subtitles.FollowNarration(controller);
 
         // Talking to the guide: the figure's collider and the button over it do the same.
         void TalkClicked() => checklists.IncrementDorvaneCount("dorvane");
