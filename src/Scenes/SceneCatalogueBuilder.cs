@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Placeholder;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Showcase;
 using DorvaneTour.Scenes.StartMenu;
@@ -29,22 +30,27 @@ public static class SceneCatalogueBuilder
         var catalogue = new SceneCatalogue();
         foreach (var scene in BuildOrder)
             catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
-        catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world, variant)));
+        catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         return catalogue;
     }
 
-    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen.</summary>
+    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter.</summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+        world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
     };
 
+    /// <summary>
+    /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
+    /// new player rig of the variant's kind for each build and asks it for everything that differs.
+    /// </summary>
     private static Action<World> Builder(string scene, TourVariant variant) => scene switch
     {
-        SceneStrings.StartMenu => world => StartMenuScene.Build(world, variant),
-        SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, variant),
-        _ => world => PlaceholderScene.Build(world, scene, variant),
+        SceneStrings.StartMenu => StartMenuScene.Build,
+        SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        _ => world => PlaceholderScene.Build(world, scene),
     };
 }

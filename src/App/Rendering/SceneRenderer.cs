@@ -6,18 +6,25 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace DorvaneTour.App.Rendering;
 
+/// <summary>A rectangle of the window in pixels, origin top left, y down.</summary>
+internal readonly record struct Viewport(int X, int Y, int Width, int Height)
+{
+    public float Aspect => Height > 0 ? Width / (float)Height : 1f;
+}
+
 /// <summary>
-/// Draws the world each frame: sky, opaque surfaces, particles, transparent surfaces and sprites back to
-/// front, world canvases in 3D, then the screen overlays. Allocates nothing per frame once warmed up.
+/// Draws the world: <see cref="PrepareFrame"/> gathers the frame's lists once, <see cref="DrawView"/> draws
+/// them for one view (opaque surfaces, the sky where nothing else is, particles, transparent surfaces and
+/// sprites back to front, world canvases), as often as there are views, and <see cref="DrawOverlays"/> puts
+/// the screen overlays over the whole window. Allocates nothing per frame once warmed up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int SkyBands = 24;
-
     private enum ItemKind { Mesh, Sprite }
 
     private struct Blended
     {
+        public Vector3 Centre;
         public float Distance;
         public ItemKind Kind;
         public int Order;
@@ -32,15 +39,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     private readonly LitShader _shader = new();
+    private readonly SkyShader _sky = new();
     private readonly GpuCache _gpu;
+    private readonly List<MeshRenderer> _opaque = new();
     private readonly List<Blended> _blended = new();
-    private readonly Log _log;
+    private readonly List<ParticleEffect> _particles = new();
     private RlMaterial _material;
     private Camera3D _dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private SceneEnvironment? _env;
 
     public SceneRenderer(string assetsFolder, Log log)
     {
-        _log = log;
         _gpu = new GpuCache(assetsFolder, log);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -51,51 +60,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public FontSet Fonts { get; }
     public InterfacePainter Interface { get; }
 
+    /// <summary>The main camera found by the last <see cref="PrepareFrame"/>, if any.</summary>
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The whole window, in pixels.</summary>
+    public static Viewport Window => new(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    /// <summary>The main camera's view over the whole window, then the overlays.</summary>
     public void Draw(World world)
+    {
+        PrepareFrame(world);
+        if (Camera is { } camera)
+        {
+            var window = Window;
+            DrawView(camera.ViewMatrix, camera.ProjectionMatrix(window.Aspect), window);
+        }
+        DrawOverlays();
+    }
+
+    /// <summary>Clears the window and gathers what is shown this frame; call once per frame before any view.</summary>
+    public void PrepareFrame(World world)
     {
         _gpu.BeginFrame();
         Interface.Collect(world);
-        var env = SceneEnvironment.Of(world);
-        Raylib.ClearBackground(ToRaylib(env.clearColour));
-        var camera = Platform.Camera.Main(world);
-        if (camera is not null)
-        {
-            DrawSky(world, camera, env);
-            Draw3D(world, camera, env);
-        }
-        Interface.DrawOverlays();
-    }
+        _env = SceneEnvironment.Of(world);
+        Camera = Platform.Camera.Main(world);
+        Raylib.ClearBackground(ToRaylib(_env.clearColour));
 
-    /// <summary>Horizontal bands from the zenith colour to the horizon colour, following the camera's pitch.</summary>
-    private static void DrawSky(World world, Camera camera, SceneEnvironment env)
-    {
-        var w = world.Screen.Width;
-        var h = world.Screen.Height;
-        var x = w * 0.5f;
-        var band = h / (float)SkyBands;
-        for (var i = 0; i < SkyBands; i++)
-        {
-            var y0 = i * band;
-            var y1 = (i + 1) * band;
-            var top = ViewMath.SkyAt(env, camera.ScreenPointToRay(new Vector2(x, y0)).Direction.Y);
-            var bottom = ViewMath.SkyAt(env, camera.ScreenPointToRay(new Vector2(x, y1)).Direction.Y);
-            Raylib.DrawRectangleGradientV(0, (int)y0, w, (int)MathF.Ceiling(y1) - (int)y0, ToRaylib(top), ToRaylib(bottom));
-        }
-    }
-
-    private void Draw3D(World world, Camera camera, SceneEnvironment env)
-    {
-        var camPos = camera.Transform.Position;
-        var camRot = camera.Transform.Rotation;
-        var view = ViewMath.View(camPos, camRot);
-        var projection = ViewMath.Projection(camera.fieldOfView, world.Screen.Aspect, camera.nearClip, camera.farClip);
-
-        Raylib.BeginMode3D(_dummy);
-        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(projection));
-        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        _shader.SetEnvironment(env, camPos);
-
+        _opaque.Clear();
         _blended.Clear();
+        _particles.Clear();
         var order = 0;
         var meshes = world.Query<MeshRenderer>();
         for (var i = 0; i < meshes.Count; i++)
@@ -103,37 +97,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (!r.IsShown) continue;
             if (r.material.IsBlended)
-            {
-                _blended.Add(new Blended { Distance = Vector3.Distance(camPos, r.WorldBounds.Center), Kind = ItemKind.Mesh, Order = order++, Renderer = r });
-                continue;
-            }
-            DrawMeshRenderer(r);
+                _blended.Add(new Blended { Centre = r.WorldBounds.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r });
+            else
+                _opaque.Add(r);
         }
-        Rlgl.EnableBackfaceCulling();
-
         var sprites = world.Query<SpriteRenderer>();
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (!s.IsShown) continue;
-            _blended.Add(new Blended { Distance = Vector3.Distance(camPos, s.Transform.Position), Kind = ItemKind.Sprite, Order = s.sortingOrder, Renderer = s });
+            if (s.IsShown)
+                _blended.Add(new Blended { Centre = s.Transform.Position, Kind = ItemKind.Sprite, Order = s.sortingOrder, Renderer = s });
         }
+        var effects = world.Query<ParticleEffect>();
+        for (var i = 0; i < effects.Count; i++)
+            if (effects[i].IsActiveAndEnabled && effects[i].ParticleCount > 0) _particles.Add(effects[i]);
+    }
 
-        DrawParticles(world, camera);
+    /// <summary>
+    /// Draws the prepared frame for one view into a part of the window. <paramref name="view"/> and
+    /// <paramref name="projection"/> are in <see cref="Platform.Camera"/>'s conventions (its
+    /// <see cref="Platform.Camera.ViewMatrix"/>, <see cref="Platform.Camera.ProjectionMatrix"/> or
+    /// <see cref="Platform.Camera.OffAxisProjectionMatrix"/>).
+    /// </summary>
+    public void DrawView(in Matrix4x4 view, in Matrix4x4 projection, Viewport viewport)
+    {
+        var env = _env ?? throw new InvalidOperationException("PrepareFrame comes before DrawView.");
+        var (eye, right, up) = ViewMath.Pose(view);
 
+        Raylib.BeginMode3D(_dummy);
+        Rlgl.Viewport(viewport.X, Raylib.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(projection)));
+        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
+        _shader.SetEnvironment(env, eye);
+
+        for (var i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
+        Rlgl.EnableBackfaceCulling();
+
+        _sky.Draw(view, projection, env);
+        DrawParticles(right, up);
+
+        for (var i = 0; i < _blended.Count; i++)
+        {
+            var b = _blended[i];
+            b.Distance = Vector3.Distance(eye, b.Centre);
+            _blended[i] = b;
+        }
         _blended.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
             if (item.Kind == ItemKind.Mesh) DrawMeshRenderer((MeshRenderer)item.Renderer);
-            else DrawSprite((SpriteRenderer)item.Renderer, camera);
+            else DrawSprite((SpriteRenderer)item.Renderer);
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
         Interface.DrawWorldCanvases();
         Raylib.EndMode3D();
+        var window = Window;
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
     }
+
+    /// <summary>Screen overlays over the whole window, after the views.</summary>
+    public void DrawOverlays() => Interface.DrawOverlays();
 
     private void DrawMeshRenderer(MeshRenderer r)
     {
@@ -146,27 +172,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(_gpu.MeshOf(r.mesh!), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
     }
 
-    private void DrawSprite(SpriteRenderer s, Camera camera)
+    private void DrawSprite(SpriteRenderer s)
     {
         Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
         _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
-        Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(camera)));
+        Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
     }
 
-    /// <summary>Streaks as lines (rain), everything else as small camera-facing squares, drawn with alpha.</summary>
-    private static void DrawParticles(World world, Camera camera)
+    /// <summary>Streaks as lines (rain), everything else as small squares facing the viewer, drawn with alpha.</summary>
+    private void DrawParticles(Vector3 right, Vector3 up)
     {
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
         Rlgl.DisableDepthMask();
-        var effects = world.Query<ParticleEffect>();
-        for (var e = 0; e < effects.Count; e++)
+        for (var e = 0; e < _particles.Count; e++)
         {
-            var effect = effects[e];
-            if (!effect.IsActiveAndEnabled || effect.ParticleCount == 0) continue;
+            var effect = _particles[e];
             var toWorld = effect.ParticleToWorld;
             var particles = effect.Particles;
             if (effect.stretchByVelocity)
@@ -219,6 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Interface.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();
+        _sky.Dispose();
         _shader.Dispose();
     }
 }

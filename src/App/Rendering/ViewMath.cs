@@ -4,35 +4,29 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.App.Rendering;
 
 /// <summary>
-/// The one place where our left-handed world meets OpenGL's right-handed eye space: the view matrix
-/// mirrors z. What the viewer sees is unchanged, so fronts wound counter-clockwise on screen stay fronts.
+/// Where our matrices meet raylib's. Views and projections come from <see cref="Camera"/> (left-handed, depth
+/// 0 … 1); OpenGL only needs its clip depth in −1 … 1, so one remap of depth is all the handedness there is:
+/// x and y on screen, and so the winding of fronts, are the same either way.
 /// Matrices here are System.Numerics row-vector matrices; raylib wants them transposed.
 /// </summary>
 internal static class ViewMath
 {
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    // z' = 2z − w: depth 0 … 1 to OpenGL's −1 … 1.
+    private static readonly Matrix4x4 DepthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
 
-    /// <summary>World → OpenGL eye space (looking down −z).</summary>
-    public static Matrix4x4 View(Vector3 position, Quaternion rotation) =>
-        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * MirrorZ;
-
-    /// <summary>An OpenGL perspective projection (clip z in −1 … 1).</summary>
-    public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
-    {
-        var f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
-    }
+    /// <summary>A <see cref="Camera"/> projection as OpenGL wants it.</summary>
+    public static Matrix4x4 ForGl(in Matrix4x4 projection) => projection * DepthToGl;
 
     public static Matrix4x4 ForRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
-    /// <summary>The sky colour at an elevation (sine of the angle above the horizon).</summary>
-    public static Colour SkyAt(SceneEnvironment env, float elevation)
+    /// <summary>The viewer's position, right and up in the world, read from a view matrix.</summary>
+    public static (Vector3 Position, Vector3 Right, Vector3 Up) Pose(in Matrix4x4 view)
     {
-        var t = MathF.Sqrt(Math.Clamp(elevation, 0f, 1f));
-        return Colour.Lerp(env.skyHorizonColour, env.skyTopColour, t);
+        var position = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
+        return (position, Vector3.Normalize(new Vector3(view.M11, view.M21, view.M31)), Vector3.Normalize(new Vector3(view.M12, view.M22, view.M32)));
     }
 }

@@ -37,8 +37,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>World to camera space (x right, y up, z forward); the object's scale is ignored.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+    public Matrix4x4 ViewMatrix => ViewMatrixAt(Transform.Position, Transform.Rotation);
+
+    /// <summary>World to the space of a viewer at this pose (an eye beside the camera, say).</summary>
+    public static Matrix4x4 ViewMatrixAt(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
 
     /// <summary>
     /// Camera space to clip space for this camera's field of view and clip planes (row vectors, left-handed):
@@ -46,14 +49,32 @@ public sealed class Camera : Component
     /// </summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
-        var ys = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var xs = ys / (aspect > 0f ? aspect : 1f);
-        var range = farClip / (farClip - nearClip);
+        var up = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var right = up * (aspect > 0f ? aspect : 1f);
+        return OffAxisProjectionMatrix(-right, right, -up, up);
+    }
+
+    /// <summary>
+    /// A frustum that need not be centred on the view axis (a stereo eye's), given by the tangents of its
+    /// edges' angles from the axis: left and down are negative for an ordinary frustum. Same conventions
+    /// and clip planes as <see cref="ProjectionMatrix"/>.
+    /// </summary>
+    public Matrix4x4 OffAxisProjectionMatrix(float left, float right, float down, float up) =>
+        Frustum(left, right, down, up, nearClip, farClip);
+
+    /// <inheritdoc cref="OffAxisProjectionMatrix"/>
+    public static Matrix4x4 Frustum(float left, float right, float down, float up, float near, float far)
+    {
+        var w = right - left;
+        var h = up - down;
+        if (MathF.Abs(w) < 1e-6f) w = 1e-6f;
+        if (MathF.Abs(h) < 1e-6f) h = 1e-6f;
+        var range = far / (far - near);
         return new Matrix4x4(
-            xs, 0, 0, 0,
-            0, ys, 0, 0,
-            0, 0, range, 1,
-            0, 0, -nearClip * range, 0);
+            2f / w, 0, 0, 0,
+            0, 2f / h, 0, 0,
+            -(right + left) / w, -(up + down) / h, range, 1,
+            0, 0, -near * range, 0);
     }
 
     /// <summary>The window pixel of a world point, with its depth along the view; null behind the camera.</summary>

@@ -20,9 +20,8 @@ public static class ShowcaseScene
         ("Purple Cone", PrimitiveShape.Cone, new Vector3(3f, 0.6f, 0f), new Colour(0.60f, 0.25f, 0.75f)),
     ];
 
-    public static void Build(World world, TourVariant variant)
+    public static void Build(World world)
     {
-        _ = variant;
         var env = world.CreateObject("Environment").AddComponent<SceneEnvironment>();
         env.sunDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.8f));
         env.skyTopColour = new Colour(0.18f, 0.38f, 0.78f);

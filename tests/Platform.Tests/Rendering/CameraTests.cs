@@ -109,6 +109,26 @@ public class CameraTests
         Assert.Equal(1f, Depth(cam.farClip), 4);
     }
 
+    [Theory]
+    [InlineData(-1f, 1f, -0.5f, 0.5f)]
+    [InlineData(-0.9f, 0.6f, -0.7f, 0.8f)] // a left eye's frustum, wider toward the nose
+    [InlineData(0.2f, 0.9f, -0.4f, -0.1f)] // wholly off to one side
+    public void Off_axis_frustum_puts_its_edges_on_the_clip_edges(float left, float right, float down, float up)
+    {
+        var t = new TestWorld();
+        var cam = MakeCamera(t, Vector3.Zero, Vector3.Zero);
+        var p = cam.OffAxisProjectionMatrix(left, right, down, up);
+        Vector3 Ndc(float x, float y, float z) { var c = Vector4.Transform(new Vector4(x * z, y * z, z, 1), p); return new Vector3(c.X, c.Y, c.Z) / c.W; }
+        var a = Ndc(left, down, 3f);
+        var b = Ndc(right, up, 40f);
+        Assert.Equal(-1f, a.X, 4);
+        Assert.Equal(-1f, a.Y, 4);
+        Assert.Equal(1f, b.X, 4);
+        Assert.Equal(1f, b.Y, 4);
+        Assert.Equal(0f, Ndc(0.5f * (left + right), 0f, cam.nearClip).Z, 4);
+        Assert.Equal(1f, Ndc(0f, 0.5f * (down + up), cam.farClip).Z, 4);
+    }
+
     [Fact]
     public void Main_camera_skips_disabled_hidden_and_untagged_cameras()
     {

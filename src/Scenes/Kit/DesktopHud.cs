@@ -1,8 +1,9 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
-namespace DorvaneTour.Scenes.Ui;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>
 /// The desktop scene's screen interface: subtitle band, checklist, the top-right buttons, the controls drawer,
@@ -34,7 +35,10 @@ public sealed class DesktopHud
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
         "<b>R</b>: hear the last line again\n" +
         "<b>N</b>: hear the whole story again\n" +
-        "<b>F11</b>: full screen on and off";
+        "<b>F11</b>: full screen    <b>F3</b>: frame counter";
+
+    /// <summary>Where the checklist sits, from the top-left corner.</summary>
+    public static readonly Vector2 ChecklistPosition = new(28f, 28f);
 
     public required World World { get; init; }
     public required SceneObject Overlay { get; init; }
@@ -63,7 +67,7 @@ public sealed class DesktopHud
         var overlay = UiKit.Overlay(world, "HUD", sortOrder: 10);
         var subtitles = SubtitleBand.Build(world, overlay, speakerSprite);
 
-        var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), new Vector2(28f, 28f), Vector2.Zero);
+        var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), ChecklistPosition, Vector2.Zero);
 
         // The hint shows while the guide is silent, at the top between the checklist and the buttons' drawer
         // (the drawer's left edge stays right of the hint's right end).

@@ -1,0 +1,107 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Rigs;
+
+/// <summary>
+/// The desktop player: a camera turned by the mouse (<see cref="FirstPersonCam"/>), held still while the guide
+/// talks or a sign is open, and the screen interface (<see cref="DesktopHud"/>); the guide answers a click on
+/// its collider, a sign opens as a screen panel, and the keys P/Esc, H and C drive the pause, help and checklist.
+/// </summary>
+public class DesktopRig : PlayerRig
+{
+    public override TourVariant Variant => TourVariant.Desktop;
+
+    public DesktopHud Hud { get; private set; } = null!;
+
+    /// <summary>The key and button handler made by <see cref="CreateControls"/>.</summary>
+    public GameControlManager Controls { get; private set; } = null!;
+
+    public override void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite)
+    {
+        // The guide switches the camera component of this object; the view is drawn by the one below.
+        var player = world.CreateObject("Desktop Camera");
+        player.Transform.Position = spot;
+        player.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        var cameraSwitch = player.AddComponent<Platform.Camera>();
+        var look = player.AddComponent<FirstPersonCam>();
+        var main = world.CreateObject("Main Camera", player);
+        main.Tag = Platform.Camera.MainTag;
+        var view = main.AddComponent<Platform.Camera>(c => { c.fieldOfView = 60f; c.farClip = 400f; });
+        player.AddComponent<LookHold>(h => { h.cameraSwitch = cameraSwitch; h.look = look; });
+
+        Hud = DesktopHud.Build(world, speakerSprite);
+        Player = player;
+        View = view;
+        Subtitles = Hud.Subtitles;
+        Checklist = Hud.Checklist;
+        PauseMenu = Hud.PauseMenu;
+        PauseButton = Hud.PauseButton;
+        StaticPauseButton1 = Hud.StaticPauseButton1;
+        StaticPauseButton2 = Hud.StaticPauseButton2;
+        Hint = Hud.Hint;
+        HintText = Hud.HintText;
+    }
+
+    public override RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked)
+    {
+        var talk = guide.AddComponent<dorvane>(d =>
+        {
+            d.sceneNumber = sceneNumber;
+            d.dialog = dialog;
+            d.Camera = Player;
+            d.source = clip;
+        });
+        guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(clicked);
+        talkButton.AddClick(() => ((IColliderMouseListener)talk).OnMouseButtonDown());
+        talkButton.AddClick(clicked);
+        return new RigGuide(talk, talk.SignOpen, talk.SignClose);
+    }
+
+    public override SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown)
+    {
+        var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
+        var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
+        UiKit.Fill(panel, UiColours.Backdrop);
+        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
+        shown = panel;
+        return card;
+    }
+
+    public override SceneControls CreateControls(World world)
+    {
+        var owner = world.CreateObject("Game Controls");
+        Controls = owner.AddComponent<GameControlManager>();
+        return new DesktopControls(owner, this, Controls);
+    }
+
+    private sealed class DesktopControls(SceneObject owner, DesktopRig rig, GameControlManager controls) : SceneControls
+    {
+        private readonly GameControlManager _controls = controls;
+
+        public override SceneObject Owner => owner;
+
+        public override void SignOpen() => _controls.SignOpen();
+        public override void SignClose() => _controls.SignClose();
+
+        public override void Wire(SceneControlTargets t)
+        {
+            var hud = rig.Hud;
+            _controls.controlMenu = hud.ControlsDrawer;
+            _controls.pauseMenu = hud.PauseMenu;
+            _controls.Camera = rig.Player;
+            _controls.source1 = t.Narrated;
+            _controls.source2 = t.CallBack;
+            _controls.nature = t.Ambience;
+            _controls.checklist = hud.Checklist;
+            _controls.bird = t.Guide;
+            _controls.arrow = t.Arrow;
+            _controls.helpMenu = hud.HelpPanel;
+            hud.Wire(_controls);
+            owner.AddComponent<PauseSync>(p => { p.controls = _controls; p.narration = t.Narration; });
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Rigs;
+
+/// <summary>
+/// The player's side of a scene, one kind per variant: who looks (the desktop camera, or the headset's rig
+/// with its head camera and controllers), where the subtitles, speaker icon, pictures, checklist and pause
+/// menu go, how a sign's panel appears, how a click reaches the guide, and which controller answers the pause
+/// keys and buttons. The catalogue picks the kind once per variant; a scene builder asks the rig and never
+/// tests the variant itself. One rig serves one build of one scene.
+/// </summary>
+public abstract class PlayerRig
+{
+    /// <summary>A new rig of the variant's kind, for one scene build.</summary>
+    public static PlayerRig For(TourVariant variant) => variant switch
+    {
+        TourVariant.Headset => new HeadsetRig(),
+        _ => new DesktopRig(),
+    };
+
+    public abstract TourVariant Variant { get; }
+
+    /// <summary>The object that stands for the player: the guide's and the controls' camera object.</summary>
+    public SceneObject Player { get; protected set; } = null!;
+
+    /// <summary>The camera that draws the player's view.</summary>
+    public Platform.Camera View { get; protected set; } = null!;
+
+    /// <summary>The subtitle panel with its speaker icon and picture slots.</summary>
+    public SubtitleBand Subtitles { get; protected set; } = null!;
+
+    /// <summary>The checklist that travels with the player (the scene may put more by its guide).</summary>
+    public SceneObject Checklist { get; protected set; } = null!;
+
+    public SceneObject PauseMenu { get; protected set; } = null!;
+    public SceneObject PauseButton { get; protected set; } = null!;
+    public SceneObject StaticPauseButton1 { get; protected set; } = null!;
+    public SceneObject StaticPauseButton2 { get; protected set; } = null!;
+
+    /// <summary>The task hint shown while the guide is silent.</summary>
+    public SceneObject Hint { get; protected set; } = null!;
+    public RichTextLabel HintText { get; protected set; } = null!;
+
+    /// <summary>
+    /// Puts the player at <paramref name="spot"/> (its feet), looking along <paramref name="heading"/>, and builds
+    /// its interface. Called once, before anything else is asked of the rig.
+    /// </summary>
+    public abstract void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite);
+
+    /// <summary>
+    /// The component that starts the narration when the player clicks the guide at <paramref name="guide"/>:
+    /// the figure's collider and its talk button both reach it. <paramref name="clicked"/> runs on each click
+    /// (the checklist counts it).
+    /// </summary>
+    public abstract RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked);
+
+    /// <summary>
+    /// The host of a sign's readable panel: <paramref name="shown"/> is what opens and closes, the returned
+    /// object the card of <paramref name="cardSize"/> reference pixels that the scene fills.
+    /// </summary>
+    public abstract SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown);
+
+    /// <summary>The object whose components answer the pause keys and buttons; made before the scene's signs.</summary>
+    public abstract SceneControls CreateControls(World world);
+}
+
+/// <summary>The guide's talk trigger and what it does while a sign is open.</summary>
+public sealed record RigGuide(GuideTalkTrigger Trigger, Action SignOpen, Action SignClose);
+
+/// <summary>The rig's pause, help and checklist controller, wired once the scene's objects exist.</summary>
+public abstract class SceneControls
+{
+    /// <summary>The object that carries the controller; the scene may put its own per-frame helpers beside it.</summary>
+    public abstract SceneObject Owner { get; }
+
+    public abstract void SignOpen();
+    public abstract void SignClose();
+
+    /// <summary>Connects the controller to the scene's sounds, guide, arrow and narration.</summary>
+    public abstract void Wire(SceneControlTargets targets);
+}
+
+/// <summary>What a scene hands its controls: the sources paused with the game and the objects hidden meanwhile.</summary>
+public sealed class SceneControlTargets
+{
+    public required NarrationController Narration { get; init; }
+    public required AudioSource Narrated { get; init; }
+    public required AudioSource CallBack { get; init; }
+    public required AudioSource Ambience { get; init; }
+    public required SceneObject Guide { get; init; }
+    public required SceneObject Arrow { get; init; }
+}
