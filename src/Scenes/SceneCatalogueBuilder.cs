@@ -32,6 +32,7 @@ public static class SceneCatalogueBuilder
             catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
+        catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
         return catalogue;
     }
 
