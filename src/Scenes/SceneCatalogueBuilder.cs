@@ -33,6 +33,7 @@ public static class SceneCatalogueBuilder
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
+        catalogue.Add(Weather.WeatherPreviewScene.Path, WithSharedKeys(Weather.WeatherPreviewScene.Build));
         return catalogue;
     }
 
