@@ -89,3 +89,23 @@ public class CatalogueTests
         Assert.Null(PlaceholderScene.Of(tour.World)!.Next);
     }
 }
+
+public class BuildOrderTests
+{
+    [Fact]
+    public void The_build_order_puts_each_narrated_scene_at_its_number_and_the_final_menu_where_Tab_reveals_instead_of_moving_on()
+    {
+        var catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        string At(int index) => catalogue.Find(index)!.Path;
+
+        Assert.Equal(SceneStrings.StartMenu, At(0));
+        for (var n = 1; n <= SceneStrings.LastSceneNumber; n++)
+            Assert.Equal(n == 1 ? SceneStrings.DesktopScene1 : SceneStrings.After(n - 1), At(n));
+        Assert.Equal(SceneStrings.ScenesMainMenu, At(SceneStrings.SkipRevealBuildIndex));
+        Assert.Equal(8, SceneStrings.SkipRevealBuildIndex);
+
+        // The card screens' chain runs from the last scene to the final menu and from there back to the start.
+        Assert.Equal(SceneStrings.SkipRevealBuildIndex, CardShuffle.NextSceneIndex(SceneStrings.LastSceneNumber));
+        Assert.Equal(0, CardShuffle.NextSceneIndex(SceneStrings.SkipRevealBuildIndex));
+    }
+}

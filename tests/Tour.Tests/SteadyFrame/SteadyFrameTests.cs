@@ -30,3 +30,30 @@ public class SteadyFrameTests
         Assert.Equal(0, bytes);
     }
 }
+
+public class FollowerFrameTests
+{
+    [Fact]
+    public void A_sweep_of_the_head_past_the_followers_and_their_sectors_allocates_nothing()
+    {
+        var scene = new FollowerScene();
+        for (var i = 0; i < FollowerScene.LapFrames; i++) scene.Frame();
+
+        var moves = 0;
+        var holds = 0;
+        var bytes = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < FollowerScene.LapFrames; i++)
+            {
+                scene.Frame();
+                if (scene.Subtitles.isMoving) moves++;
+                if (!scene.PauseButton.allowedAnglePairs.Contains(Platform.MathX.ToEuler(scene.Head.Rotation).Y)) holds++;
+            }
+        });
+
+        // The lap really exercised the followers: they moved, and the head looked into a forbidden sector.
+        Assert.True(moves > 0 && holds > 0, $"moves {moves}, holds {holds}");
+        Assert.Empty(scene.T.Errors);
+        Assert.Equal(0, bytes);
+    }
+}
