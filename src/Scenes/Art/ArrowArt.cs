@@ -6,7 +6,7 @@ namespace DorvaneTour.Scenes.Art;
 /// <summary>The arrow that leads to the next scene: the tour's bright green, outlined in white, tilted up toward the player.</summary>
 public static class ArrowArt
 {
-    public static readonly Colour Green = GuideArt.Hex(0x00AF4B);
+    public static readonly Colour Green = Palette.Hex(0x00AF4B);
 
     /// <summary>Length of the arrow in units, tail to tip.</summary>
     public const float Length = 2.2f;

@@ -16,8 +16,6 @@ public static class BridgePictures
     private const float DeckY = 186f;      // top of the rails
     private const float RiverTop = 318f;
 
-    private static Colour Hex(uint rgb) => GuideArt.Hex(rgb);
-
     public static IReadOnlyList<Sprite> DrawAll() => [DrawPic1(), DrawPic2(), DrawSignPhoto()];
 
     private static readonly Lazy<Sprite> Pic1Sprite = new(DrawPic1);
@@ -79,7 +77,7 @@ public static class BridgePictures
             return vignette * grain * blotch;
         });
         // The photo's paper border with its rounded corners.
-        var paper = Hex(0xF1E8D6);
+        var paper = Palette.Hex(0xF1E8D6);
         c.Fill((x, y) => -InsideRounded(x, y, 14f, 6f), paper, 0, 0, Width, Height);
         c.Erase((x, y) => -InsideRounded(x, y, 0f, 10f));
         return c.ToSprite("bridge photo");
@@ -93,20 +91,20 @@ public static class BridgePictures
 
     private static void Landscape(PixelCanvas c, bool evening)
     {
-        var skyTop = evening ? Hex(0x6FA3D8) : Hex(0x5C9EE0);
-        var skyLow = evening ? Hex(0xFBE2B0) : Hex(0xD8ECF7);
+        var skyTop = evening ? Palette.Hex(0x6FA3D8) : Palette.Hex(0x5C9EE0);
+        var skyLow = evening ? Palette.Hex(0xFBE2B0) : Palette.Hex(0xD8ECF7);
         c.FillAll((_, y) => Colour.Lerp(skyTop, skyLow, y / 230f));
-        c.Circle(evening ? 520 : 110, evening ? 92 : 70, 34, evening ? Hex(0xFFE7A0).WithAlpha(0.7f) : Hex(0xFFF6D8).WithAlpha(0.8f));
-        c.Circle(evening ? 520 : 110, evening ? 92 : 70, 24, evening ? Hex(0xFFD77A) : Hex(0xFFF8E6));
+        c.Circle(evening ? 520 : 110, evening ? 92 : 70, 34, evening ? Palette.Hex(0xFFE7A0).WithAlpha(0.7f) : Palette.Hex(0xFFF6D8).WithAlpha(0.8f));
+        c.Circle(evening ? 520 : 110, evening ? 92 : 70, 24, evening ? Palette.Hex(0xFFD77A) : Palette.Hex(0xFFF8E6));
         Cloud(c, 250, 64, 1f);
         Cloud(c, 470, 42, 0.8f);
         Cloud(c, 60, 120, 0.6f);
 
         // Far hills, blue with distance, then the valley's own slopes.
-        c.Polygon(Ridge(150, 26, 1, 40), Hex(0x9DB9C9));
-        c.Polygon(Ridge(172, 18, 2, 28), Hex(0x7FA58F));
-        var grass = Hex(0x86B04E);
-        var grassDark = Hex(0x5E8B3A);
+        c.Polygon(Ridge(150, 26, 1, 40), Palette.Hex(0x9DB9C9));
+        c.Polygon(Ridge(172, 18, 2, 28), Palette.Hex(0x7FA58F));
+        var grass = Palette.Hex(0x86B04E);
+        var grassDark = Palette.Hex(0x5E8B3A);
         var left = new List<Vector2> { new(0, Height) };
         for (var x = 0f; x <= 300; x += 10) left.Add(new Vector2(x, LeftGround(x)));
         left.Add(new Vector2(300, Height));
@@ -114,11 +112,11 @@ public static class BridgePictures
         var right = new List<Vector2> { new(Width, Height) };
         for (var x = 640f; x >= 340; x -= 10) right.Add(new Vector2(x, RightGround(x)));
         right.Add(new Vector2(340, Height));
-        c.Polygon(right.ToArray(), (x, y) => Colour.Lerp(Hex(0x94BA55), grassDark, (y - 170) / 200f));
+        c.Polygon(right.ToArray(), (x, y) => Colour.Lerp(Palette.Hex(0x94BA55), grassDark, (y - 170) / 200f));
 
         // The river in the valley floor, with glints.
-        c.Rect(0, RiverTop, Width, Height, (_, y) => Colour.Lerp(Hex(0x4F9CC4), Hex(0x2D6F99), (y - RiverTop) / 80f));
-        c.Polygon([new(228, RiverTop), new(236, 308), new(420, 308), new(430, RiverTop)], Hex(0x5FAAD0));
+        c.Rect(0, RiverTop, Width, Height, (_, y) => Colour.Lerp(Palette.Hex(0x4F9CC4), Palette.Hex(0x2D6F99), (y - RiverTop) / 80f));
+        c.Polygon([new(228, RiverTop), new(236, 308), new(420, 308), new(430, RiverTop)], Palette.Hex(0x5FAAD0));
         for (var i = 0; i < 9; i++)
         {
             var y = RiverTop + 12 + i * 8;
@@ -126,8 +124,8 @@ public static class BridgePictures
             c.Line(x, y, x + 24 + i * 2, y, 2.5f, Colour.White.WithAlpha(0.55f));
         }
         // Banks, stones by the water.
-        c.Polygon([new(0, 330), new(250, 316), new(262, 328), new(0, 352)], Hex(0xC9B48A));
-        c.Polygon([new(640, 330), new(410, 316), new(400, 328), new(640, 352)], Hex(0xC9B48A));
+        c.Polygon([new(0, 330), new(250, 316), new(262, 328), new(0, 352)], Palette.Hex(0xC9B48A));
+        c.Polygon([new(640, 330), new(410, 316), new(400, 328), new(640, 352)], Palette.Hex(0xC9B48A));
 
         // Woods on both slopes, behind the bridge and in front.
         for (var i = 0; i < 22; i++)
@@ -162,26 +160,26 @@ public static class BridgePictures
 
     private static void Tree(PixelCanvas c, float x, float groundY, float s, int seed)
     {
-        var trunk = Hex(0x6B4A2E);
+        var trunk = Palette.Hex(0x6B4A2E);
         if (seed % 3 == 0)
         {
             // Fir: stacked triangles.
             c.Rect(x - 2 * s, groundY - 10 * s, x + 2 * s, groundY, trunk);
-            var green = Hex(0x2F6B3B);
+            var green = Palette.Hex(0x2F6B3B);
             for (var k = 0; k < 3; k++)
             {
                 var w = (14 - k * 3.5f) * s;
                 var b = groundY - (8 + k * 9) * s;
-                c.Polygon([new(x - w, b), new(x, b - 18 * s), new(x + w, b)], k % 2 == 0 ? green : Hex(0x3A7B44));
+                c.Polygon([new(x - w, b), new(x, b - 18 * s), new(x + w, b)], k % 2 == 0 ? green : Palette.Hex(0x3A7B44));
             }
         }
         else
         {
             c.Rect(x - 2 * s, groundY - 14 * s, x + 2 * s, groundY, trunk);
-            var leaf = seed % 3 == 1 ? Hex(0x4E8D3A) : Hex(0x7DA83D);
+            var leaf = seed % 3 == 1 ? Palette.Hex(0x4E8D3A) : Palette.Hex(0x7DA83D);
             c.Circle(x, groundY - 24 * s, 12 * s, leaf);
             c.Circle(x - 7 * s, groundY - 18 * s, 9 * s, leaf);
-            c.Circle(x + 7 * s, groundY - 19 * s, 9 * s, Colour.Lerp(leaf, Hex(0xC9B23E), 0.25f));
+            c.Circle(x + 7 * s, groundY - 19 * s, 9 * s, Colour.Lerp(leaf, Palette.Hex(0xC9B23E), 0.25f));
             c.Circle(x - 3 * s, groundY - 29 * s, 5 * s, Colour.White.WithAlpha(0.15f));
         }
     }
@@ -190,8 +188,8 @@ public static class BridgePictures
     private static void Bridge(PixelCanvas c)
     {
         float[] piers = [96, 196, 290, 372, 464, 552];
-        var stone = Hex(0xB7A88E);
-        var stoneDark = Hex(0x8E7F68);
+        var stone = Palette.Hex(0xB7A88E);
+        var stoneDark = Palette.Hex(0x8E7F68);
         foreach (var x in piers)
         {
             var bottom = MathF.Max(Ground(x), x > 240 && x < 420 ? RiverTop + 14 : 0) + 4;
@@ -204,32 +202,32 @@ public static class BridgePictures
                 var offset = (course & 1) * 9f;
                 var vertical = ((px - x + 40 + offset) % 18f) < 1.3f;
                 var lit = Colour.Lerp(stone, stoneDark, Math.Clamp((px - (x - hb)) / (2 * hb), 0f, 1f) * 0.7f);
-                return joint || vertical ? Colour.Lerp(lit, Hex(0x5E5445), 0.6f) : lit;
+                return joint || vertical ? Colour.Lerp(lit, Palette.Hex(0x5E5445), 0.6f) : lit;
             });
-            c.Rect(x - ht - 3, top - 4, x + ht + 3, top + 2, Hex(0xA09078));
+            c.Rect(x - ht - 3, top - 4, x + ht + 3, top + 2, Palette.Hex(0xA09078));
         }
         // Girder deck: two chords and a zigzag web, in red-brown iron.
-        var iron = Hex(0x6E3B2A);
+        var iron = Palette.Hex(0x6E3B2A);
         c.Rect(20, DeckY + 2, 620, DeckY + 6, iron);
         c.Rect(20, DeckY + 14, 620, DeckY + 17, iron);
         var web = new List<Vector2>();
         for (var x = 22f; x <= 618; x += 12) web.Add(new Vector2(x, ((int)(x / 12) & 1) == 0 ? DeckY + 4 : DeckY + 15));
         c.Line(web.ToArray(), 2f, iron);
         // Sleepers and the rail.
-        for (var x = 20f; x <= 620; x += 7) c.Rect(x, DeckY - 1, x + 4, DeckY + 2, Hex(0x5A4030));
-        c.Rect(20, DeckY - 3, 620, DeckY - 1, Hex(0x3C3C40));
+        for (var x = 20f; x <= 620; x += 7) c.Rect(x, DeckY - 1, x + 4, DeckY + 2, Palette.Hex(0x5A4030));
+        c.Rect(20, DeckY - 3, 620, DeckY - 1, Palette.Hex(0x3C3C40));
         // The deck meets the ground on both sides.
-        c.Polygon([new(0, DeckY + 2), new(28, DeckY + 2), new(36, 214), new(0, 220)], Hex(0xA89B80));
-        c.Polygon([new(640, DeckY + 2), new(612, DeckY + 2), new(604, 214), new(640, 220)], Hex(0xA89B80));
+        c.Polygon([new(0, DeckY + 2), new(28, DeckY + 2), new(36, 214), new(0, 220)], Palette.Hex(0xA89B80));
+        c.Polygon([new(640, DeckY + 2), new(612, DeckY + 2), new(604, 214), new(640, 220)], Palette.Hex(0xA89B80));
     }
 
     /// <summary>A locomotive heading right with its tender and cars, its front at <paramref name="front"/>.</summary>
     private static void Train(PixelCanvas c, float front, bool freight, bool flags)
     {
         var y = DeckY - 3; // wheels sit on the rail
-        var black = Hex(0x25262B);
-        var red = Hex(0xB23A2E);
-        var brass = Hex(0xD8A93A);
+        var black = Palette.Hex(0x25262B);
+        var red = Palette.Hex(0xB23A2E);
+        var brass = Palette.Hex(0xD8A93A);
 
         // Cars behind the tender, back to front.
         var x = front - 124;
@@ -239,22 +237,22 @@ public static class BridgePictures
             float x0 = carFront - 56, x1 = carFront;
             if (freight)
             {
-                c.RoundedRect((x0 + x1) / 2, y - 16, 28, 10, 2, 0, Hex(0x7A4B2F));
-                c.Line(x0 + 4, y - 16, x1 - 4, y - 16, 1.5f, Hex(0x5A3520));
+                c.RoundedRect((x0 + x1) / 2, y - 16, 28, 10, 2, 0, Palette.Hex(0x7A4B2F));
+                c.Line(x0 + 4, y - 16, x1 - 4, y - 16, 1.5f, Palette.Hex(0x5A3520));
                 // Heaped coal (dark) or zinc ore (grey) by turns.
-                var load = k % 2 == 0 ? Hex(0x1E1E22) : Hex(0x8C929A);
+                var load = k % 2 == 0 ? Palette.Hex(0x1E1E22) : Palette.Hex(0x8C929A);
                 c.Ellipse((x0 + x1) / 2, y - 26, 24, 8, 0, load);
                 c.Circle((x0 + x1) / 2 - 10, y - 28, 5, load);
                 c.Circle((x0 + x1) / 2 + 8, y - 29, 6, load);
             }
             else
             {
-                var body = k % 2 == 0 ? Hex(0x2E6B4F) : Hex(0x7C2E2E);
+                var body = k % 2 == 0 ? Palette.Hex(0x2E6B4F) : Palette.Hex(0x7C2E2E);
                 c.RoundedRect((x0 + x1) / 2, y - 22, 28, 15, 3, 0, body);
-                c.RoundedRect((x0 + x1) / 2, y - 38, 30, 3, 2, 0, Hex(0x3A3A3A));
-                for (var w = 0; w < 4; w++) c.RoundedRect(x0 + 10 + w * 12, y - 26, 4, 5, 1, 0, Hex(0xF4E3A1));
+                c.RoundedRect((x0 + x1) / 2, y - 38, 30, 3, 2, 0, Palette.Hex(0x3A3A3A));
+                for (var w = 0; w < 4; w++) c.RoundedRect(x0 + 10 + w * 12, y - 26, 4, 5, 1, 0, Palette.Hex(0xF4E3A1));
                 if (flags) c.Line(x0 + 6, y - 40, x0 + 6, y - 54, 1.5f, black);
-                if (flags) c.Polygon([new(x0 + 6, y - 54), new(x0 + 20, y - 50), new(x0 + 6, y - 46)], k % 2 == 0 ? Hex(0xF6C544) : Hex(0xE0483B));
+                if (flags) c.Polygon([new(x0 + 6, y - 54), new(x0 + 20, y - 50), new(x0 + 6, y - 46)], k % 2 == 0 ? Palette.Hex(0xF6C544) : Palette.Hex(0xE0483B));
             }
             c.Circle(x0 + 12, y - 4, 5, black);
             c.Circle(x1 - 12, y - 4, 5, black);
@@ -262,33 +260,33 @@ public static class BridgePictures
 
         // Tender.
         c.RoundedRect(front - 96, y - 18, 24, 13, 2, 0, black);
-        c.Ellipse(front - 96, y - 31, 20, 6, 0, Hex(0x111114));
+        c.Ellipse(front - 96, y - 31, 20, 6, 0, Palette.Hex(0x111114));
         c.Circle(front - 108, y - 4, 6, black);
         c.Circle(front - 84, y - 4, 6, black);
 
         // Locomotive: cab, boiler, stack, dome, lamp, cowcatcher, driving wheels.
         c.RoundedRect(front - 58, y - 30, 14, 20, 2, 0, red);
         c.Rect(front - 68, y - 54, front - 46, y - 48, black);
-        c.RoundedRect(front - 58, y - 36, 7, 6, 1, 0, Hex(0xF4E3A1));
+        c.RoundedRect(front - 58, y - 36, 7, 6, 1, 0, Palette.Hex(0xF4E3A1));
         c.RoundedRect(front - 22, y - 24, 28, 10, 9, 0, black);
         c.Rect(front - 40, y - 34, front - 36, y - 14, brass);
         c.Polygon([new(front - 14, y - 34), new(front - 2, y - 34), new(front + 2, y - 54), new(front - 18, y - 54)], black);
         c.Ellipse(front - 8, y - 55, 11, 3, 0, black);
         c.Ellipse(front - 30, y - 35, 6, 5, 0, brass);
-        c.Circle(front + 4, y - 28, 4, Hex(0xFFF2B0));
+        c.Circle(front + 4, y - 28, 4, Palette.Hex(0xFFF2B0));
         c.Polygon([new(front + 4, y - 12), new(front + 18, y), new(front + 4, y)], red);
         c.Circle(front - 50, y - 9, 9, red);
         c.Circle(front - 50, y - 9, 4, black);
         c.Circle(front - 28, y - 9, 9, red);
         c.Circle(front - 28, y - 9, 4, black);
         c.Circle(front - 6, y - 5, 5, black);
-        c.Line(front - 50, y - 9, front - 28, y - 9, 2.5f, Hex(0xC8C8C8));
+        c.Line(front - 50, y - 9, front - 28, y - 9, 2.5f, Palette.Hex(0xC8C8C8));
         if (flags)
         {
             c.Line(front - 4, y - 58, front - 4, y - 80, 2, black);
-            c.Polygon([new(front - 4, y - 80), new(front + 18, y - 74), new(front - 4, y - 68)], Hex(0x00AF4B));
+            c.Polygon([new(front - 4, y - 80), new(front + 18, y - 74), new(front - 4, y - 68)], Palette.Hex(0x00AF4B));
             c.Line(front - 64, y - 56, front - 64, y - 74, 2, black);
-            c.Polygon([new(front - 64, y - 74), new(front - 46, y - 69), new(front - 64, y - 64)], Hex(0xF6C544));
+            c.Polygon([new(front - 64, y - 74), new(front - 46, y - 69), new(front - 64, y - 64)], Palette.Hex(0xF6C544));
         }
     }
 
@@ -309,15 +307,15 @@ public static class BridgePictures
     /// <summary>Townsfolk on the far bank waving the train in.</summary>
     private static void Crowd(PixelCanvas c)
     {
-        Colour[] coats = [Hex(0x34495E), Hex(0x8E3B2E), Hex(0x6C5B7B), Hex(0x2E6B4F), Hex(0x9B6A2F), Hex(0x3B3B3B)];
+        Colour[] coats = [Palette.Hex(0x34495E), Palette.Hex(0x8E3B2E), Palette.Hex(0x6C5B7B), Palette.Hex(0x2E6B4F), Palette.Hex(0x9B6A2F), Palette.Hex(0x3B3B3B)];
         for (var i = 0; i < 14; i++)
         {
             var x = 500 + i * 10 + PixelCanvas.Hash(i, 11) * 6;
             var ground = RightGround(x) + 26 + PixelCanvas.Hash(i, 12) * 22;
             var coat = coats[i % coats.Length];
             c.RoundedRect(x, ground - 11, 4.5f, 10, 3, 0, coat);
-            c.Circle(x, ground - 25, 4.2f, Hex(0xF0C8A0));
-            if (i % 2 == 0) c.Rect(x - 5, ground - 31, x + 5, ground - 29, Hex(0x222222));
+            c.Circle(x, ground - 25, 4.2f, Palette.Hex(0xF0C8A0));
+            if (i % 2 == 0) c.Rect(x - 5, ground - 31, x + 5, ground - 29, Palette.Hex(0x222222));
             // Arms up, cheering.
             c.Line(x - 3, ground - 18, x - 8, ground - 30, 2.2f, coat);
             c.Line(x + 3, ground - 18, x + 8, ground - 30, 2.2f, coat);
@@ -330,8 +328,8 @@ public static class BridgePictures
     {
         Vector2 a = new(520, 96), b = new(636, 112);
         var mid = (a + b) / 2 + new Vector2(0, 22);
-        c.Curve(a, mid, b, 1.6f, Hex(0x3A3A3A));
-        Colour[] colours = [Hex(0xE0483B), Hex(0xF6C544), Hex(0x00AF4B), Hex(0x4A9BE8)];
+        c.Curve(a, mid, b, 1.6f, Palette.Hex(0x3A3A3A));
+        Colour[] colours = [Palette.Hex(0xE0483B), Palette.Hex(0xF6C544), Palette.Hex(0x00AF4B), Palette.Hex(0x4A9BE8)];
         for (var i = 0; i < 9; i++)
         {
             var t = (i + 0.5f) / 9f;
@@ -344,7 +342,7 @@ public static class BridgePictures
     private static void Frame(PixelCanvas c)
     {
         c.Erase((x, y) => -InsideRounded(x, y, 0f, 18f));
-        c.Fill((x, y) => MathF.Abs(InsideRounded(x, y, 2f, 16f)) - 2f, Hex(0x3B2A1E), 0, 0, Width, Height);
+        c.Fill((x, y) => MathF.Abs(InsideRounded(x, y, 2f, 16f)) - 2f, Palette.Hex(0x3B2A1E), 0, 0, Width, Height);
     }
 
     /// <summary>Signed distance to a rounded rectangle inset from the picture's edge (negative inside).</summary>

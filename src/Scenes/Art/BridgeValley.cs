@@ -68,8 +68,6 @@ public static class BridgeValley
 
     private static readonly Vector2 PlayerLocal = new(16f, 0f);
 
-    private static Colour Hex(uint rgb) => GuideArt.Hex(rgb);
-
     // ---------------------------------------------------------------- the land, in the valley frame
 
     public static float RiverX(float z) => -2f + 3.5f * MathF.Sin(z / 37f + 0.6f) + 1.5f * MathF.Sin(z / 13f + 1.3f);
@@ -125,14 +123,9 @@ public static class BridgeValley
         return (Find(-1f), Find(1f));
     }
 
-    private static float SmoothStep(float e0, float e1, float x)
-    {
-        var t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    private static float SmoothStep(float e0, float e1, float x) => Terrain.SmoothStep(e0, e1, x);
 
-    private static float Fbm(float x, float y, int seed) =>
-        0.55f * PixelCanvas.Noise(x, y, seed) + 0.3f * PixelCanvas.Noise(x * 2.1f, y * 2.1f, seed + 11) + 0.15f * PixelCanvas.Noise(x * 4.3f, y * 4.3f, seed + 23);
+    private static float Fbm(float x, float y, int seed) => Terrain.Fbm(x, y, seed);
 
     /// <summary>The path along the right bank, in the valley frame: from behind the player, under the bridge, on.</summary>
     private static readonly Vector2[] PathLocal =
@@ -140,13 +133,7 @@ public static class BridgeValley
         new(19f, -40f), new(17f, -16f), new(16f, 0f), new(15.5f, 14f), new(14.5f, 30f), new(12.5f, 45f), new(11.5f, 55f), new(12f, 70f), new(14f, 95f),
     ];
 
-    private static float DistanceToPath(float x, float z)
-    {
-        var p = new Vector2(x, z);
-        var best = float.MaxValue;
-        for (var i = 0; i + 1 < PathLocal.Length; i++) best = MathF.Min(best, PixelCanvas.SegmentDistance(p, PathLocal[i], PathLocal[i + 1]));
-        return best;
-    }
+    private static float DistanceToPath(float x, float z) => Terrain.DistanceToLine(PathLocal, x, z);
 
     // ---------------------------------------------------------------- building
 
@@ -280,54 +267,26 @@ public static class BridgeValley
         }
     }
 
-    /// <summary>Grid lines from <paramref name="from"/> to <paramref name="to"/>: fine inside [inner0, inner1], coarser outside.</summary>
-    private static float[] GridLines(float from, float to, float inner0, float inner1, float fine, float coarse)
-    {
-        var lines = new List<float> { from };
-        var v = from;
-        while (v < to - 1e-3f)
-        {
-            var outside = v < inner0 ? inner0 - v : v > inner1 ? v - inner1 : 0f;
-            var step = fine + (coarse - fine) * SmoothStep(0f, 90f, outside);
-            v = MathF.Min(to, v + step);
-            lines.Add(v);
-        }
-        return lines.ToArray();
-    }
-
     /// <summary>The terrain on a grid that is fine around the player and the bridge and coarse toward the far haze.</summary>
     private static Mesh BuildTerrain()
     {
-        var xs = GridLines(-210f, 210f, -45f, 50f, 2.2f, 7f);
-        var zs = GridLines(-260f, 380f, -30f, 110f, 2.2f, 8f);
-        var positions = new Vector3[xs.Length * zs.Length];
-        var normals = new Vector3[positions.Length];
-        var uvs = new Vector2[positions.Length];
-        var colours = new Colour[positions.Length];
-        var sand = Hex(0xC8B58A);
-        var lush = Hex(0x6E9E45);
-        var meadow = Hex(0x93A94E);
-        var dry = Hex(0xB5A95E);
-        var forest = Hex(0x4E6E34);
-        var rock = Hex(0x8D8676);
-        var path = Hex(0xA88B62);
-        var ballast = Hex(0x7C766C);
-        for (var k = 0; k < zs.Length; k++)
-        for (var i = 0; i < xs.Length; i++)
+        var xs = Terrain.GridLines(-210f, 210f, -45f, 50f, 2.2f, 7f);
+        var zs = Terrain.GridLines(-260f, 380f, -30f, 110f, 2.2f, 8f);
+        var sand = Palette.Hex(0xC8B58A);
+        var lush = Palette.Hex(0x6E9E45);
+        var meadow = Palette.Hex(0x93A94E);
+        var dry = Palette.Hex(0xB5A95E);
+        var forest = Palette.Hex(0x4E6E34);
+        var rock = Palette.Hex(0x8D8676);
+        var path = Palette.Hex(0xA88B62);
+        var ballast = Palette.Hex(0x7C766C);
+        return Terrain.Grid("valley terrain", xs, zs, Height, (p, n) =>
         {
-            var at = k * xs.Length + i;
-            float x = xs[i], z = zs[k];
-            var p = new Vector3(x, Height(x, z), z);
-            const float e = 0.8f;
-            var n = Vector3.Normalize(new Vector3(Height(x - e, z) - Height(x + e, z), 2f * e, Height(x, z - e) - Height(x, z + e)));
-            positions[at] = p;
-            normals[at] = n;
-            uvs[at] = new Vector2(x / 10f, z / 10f);
             var ad = MathF.Abs(p.X - RiverX(p.Z));
             var n1 = PixelCanvas.Noise(p.X / 9f, p.Z / 9f, 5);
             var n2 = PixelCanvas.Noise(p.X / 31f, p.Z / 31f, 6);
             Colour c;
-            if (p.Y < 0.25f) c = Colour.Lerp(Hex(0x9C8A66), sand, SmoothStep(-1.2f, 0.2f, p.Y));
+            if (p.Y < 0.25f) c = Colour.Lerp(Palette.Hex(0x9C8A66), sand, SmoothStep(-1.2f, 0.2f, p.Y));
             else
             {
                 c = Colour.Lerp(sand, lush, SmoothStep(0.25f, 0.9f, p.Y));
@@ -338,21 +297,8 @@ public static class BridgeValley
             c = Colour.Lerp(c, rock, SmoothStep(0.25f, 0.5f, 1f - n.Y));
             c = Colour.Lerp(c, path, SmoothStep(1.9f, 0.9f, DistanceToPath(p.X, p.Z)) * 0.9f);
             var onLine = SmoothStep(2.6f, 1.6f, MathF.Abs(p.Z - BridgeZ)) * SmoothStep(DeckY - 1.2f, DeckY - 0.6f, p.Y);
-            c = Colour.Lerp(c, ballast, onLine);
-            var shade = 0.93f + 0.14f * PixelCanvas.Hash((int)(p.X * 3), (int)(p.Z * 3), 9);
-            colours[at] = new Colour(c.R * shade, c.G * shade, c.B * shade);
-        }
-        var indices = new List<int>((xs.Length - 1) * (zs.Length - 1) * 6);
-        for (var k = 0; k + 1 < zs.Length; k++)
-        for (var i = 0; i + 1 < xs.Length; i++)
-        {
-            int a = k * xs.Length + i, b = a + 1, c = a + xs.Length, d = c + 1;
-            // Fronts up: (c − a) × (b − a) points to +y for these orders.
-            indices.AddRange([a, b, d, a, d, c]);
-        }
-        var mesh = new Mesh("valley terrain");
-        mesh.SetGeometry(positions, normals, uvs, indices.ToArray(), colours);
-        return mesh;
+            return Colour.Lerp(c, ballast, onLine);
+        });
     }
 
     private static Mesh BuildWater()
@@ -360,8 +306,8 @@ public static class BridgeValley
         var b = new MeshBuilder();
         const int rows = 160, cols = 6;
         const float z0 = -260f, z1 = 380f, half = 9.5f;
-        var shallow = Hex(0x7FC0CC);
-        var deep = Hex(0x2E6F8E);
+        var shallow = Palette.Hex(0x7FC0CC);
+        var deep = Palette.Hex(0x2E6F8E);
         var start = b.VertexCount;
         for (var r = 0; r <= rows; r++)
         {
@@ -373,7 +319,7 @@ public static class BridgeValley
                 var depthBelow = WaterLevel - Height(x, z);
                 var c = Colour.Lerp(shallow, deep, SmoothStep(0f, 1.3f, depthBelow));
                 var glint = PixelCanvas.Noise(x / 2.5f, z / 6f, 4);
-                c = Colour.Lerp(c, Hex(0xD6EEF2), SmoothStep(0.72f, 0.95f, glint) * 0.5f);
+                c = Colour.Lerp(c, Palette.Hex(0xD6EEF2), SmoothStep(0.72f, 0.95f, glint) * 0.5f);
                 b.AddVertex(new Vector3(x, WaterLevel, z), Vector3.UnitY, Vector2.Zero, c);
             }
         }
@@ -416,13 +362,13 @@ public static class BridgeValley
         return b.ToMesh("broken bridge");
     }
 
-    private static readonly Colour StoneA = GuideArt.Hex(0xB4A68C);
-    private static readonly Colour StoneB = GuideArt.Hex(0xA29479);
-    private static readonly Colour StoneDark = GuideArt.Hex(0x7D705C);
-    private static readonly Colour Iron = GuideArt.Hex(0x6B3A2A);
-    private static readonly Colour IronDark = GuideArt.Hex(0x4A2A20);
-    private static readonly Colour Timber = GuideArt.Hex(0x5E4630);
-    private static readonly Colour Steel = GuideArt.Hex(0x8E9096);
+    private static readonly Colour StoneA = Palette.Hex(0xB4A68C);
+    private static readonly Colour StoneB = Palette.Hex(0xA29479);
+    private static readonly Colour StoneDark = Palette.Hex(0x7D705C);
+    private static readonly Colour Iron = Palette.Hex(0x6B3A2A);
+    private static readonly Colour IronDark = Palette.Hex(0x4A2A20);
+    private static readonly Colour Timber = Palette.Hex(0x5E4630);
+    private static readonly Colour Steel = Palette.Hex(0x8E9096);
 
     /// <summary>A tapering stone pier with pointed cutwaters up and down stream, in courses, with a cap stone.</summary>
     private static void AddPier(MeshBuilder b, float x, float top, LowPoly.Dice dice)
@@ -480,7 +426,7 @@ public static class BridgeValley
         {
             var fromGap = dir > 0 ? x1 - x : x - x0;
             if (fromGap < sleeperEnd && dice.Next() < 0.6f) continue;
-            b.Colour = Colour.Lerp(Timber, GuideArt.Hex(0x3F2E20), dice.Range(0f, 0.6f));
+            b.Colour = Colour.Lerp(Timber, Palette.Hex(0x3F2E20), dice.Range(0f, 0.6f));
             b.AddBox(new Vector3(x, DeckY - 0.06f, BridgeZ), new Vector3(0.24f, 0.14f, 2.5f), MathX.Euler(0f, dice.Range(-2f, 2f), 0f));
         }
         b.Colour = Steel;
@@ -529,7 +475,7 @@ public static class BridgeValley
         var length = x1 - x0;
         var mid = (x0 + x1) / 2f;
         var bed = DeckY - 0.45f;
-        b.Colour = GuideArt.Hex(0x7C766C);
+        b.Colour = Palette.Hex(0x7C766C);
         b.AddBox(new Vector3(mid, bed + 0.1f, BridgeZ), new Vector3(length, 0.3f, 3.2f));
         b.Colour = Timber;
         for (var x = x0 + 0.3f; x < x1; x += 0.7f) b.AddBox(new Vector3(x, bed + 0.3f, BridgeZ), new Vector3(0.24f, 0.12f, 2.5f));
@@ -567,18 +513,7 @@ public static class BridgeValley
         {
             [LowPoly.TreeKind.Fir] = FirCount, [LowPoly.TreeKind.Broadleaf] = BroadleafCount, [LowPoly.TreeKind.Birch] = BirchCount,
         };
-        // Trees already placed, bucketed by 3-unit cells so the spacing check looks at neighbours only.
-        var placed = new Dictionary<(int, int), List<Vector2>>();
-        bool Crowded(Vector2 p, float spacing)
-        {
-            int cx = (int)MathF.Floor(p.X / 3f), cz = (int)MathF.Floor(p.Y / 3f);
-            for (var i = -1; i <= 1; i++)
-            for (var j = -1; j <= 1; j++)
-                if (placed.TryGetValue((cx + i, cz + j), out var list))
-                    foreach (var q in list)
-                        if (Vector2.DistanceSquared(p, q) < spacing * spacing) return true;
-            return false;
-        }
+        var placed = new Scatter(3f);
         for (var attempt = 0; attempt < 30000; attempt++)
         {
             var x = dice.Range(-150f, 150f);
@@ -596,12 +531,7 @@ public static class BridgeValley
             else if (h > 18f) kind = roll < 0.75f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
             else kind = roll < 0.4f ? LowPoly.TreeKind.Fir : roll < 0.85f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Birch;
             if (budget[kind] == 0) continue;
-            var p = new Vector2(x, z);
-            var spacing = kind == LowPoly.TreeKind.Birch ? 2.2f : 3f;
-            if (Crowded(p, spacing)) continue;
-            var cell = ((int)MathF.Floor(p.X / 3f), (int)MathF.Floor(p.Y / 3f));
-            if (!placed.TryGetValue(cell, out var bucket)) placed[cell] = bucket = new List<Vector2>();
-            bucket.Add(p);
+            if (!placed.TryAdd(new Vector2(x, z), kind == LowPoly.TreeKind.Birch ? 2.2f : 3f)) continue;
             budget[kind]--;
             var size = kind switch
             {
@@ -677,8 +607,8 @@ public static class BridgeValley
             if (DistanceToPath(x, z) < 1.1f) continue;
             var h = Height(x, z);
             var dryness = PixelCanvas.Noise(x / 9f, z / 9f, 5);
-            var root = Colour.Lerp(GuideArt.Hex(0x4D7A31), GuideArt.Hex(0x7A8A3A), dryness);
-            var tip = Colour.Lerp(GuideArt.Hex(0x9CC25A), GuideArt.Hex(0xD8C878), SmoothStep(0.45f, 0.8f, dryness));
+            var root = Colour.Lerp(Palette.Hex(0x4D7A31), Palette.Hex(0x7A8A3A), dryness);
+            var tip = Colour.Lerp(Palette.Hex(0x9CC25A), Palette.Hex(0xD8C878), SmoothStep(0.45f, 0.8f, dryness));
             LowPoly.AddTuft(b, new Vector3(x, h - 0.05f, z), dice.Range(0.35f, 0.7f), root, tip, dice);
             count++;
         }
@@ -732,68 +662,11 @@ public static class BridgeValley
 
     // ---------------------------------------------------------------- the sign
 
-    /// <summary>A board on two posts facing the player, its face painted with the information mark and the old photograph.</summary>
-    private static (SceneObject Sign, BoxCollider Collider) BuildSign(World world, SceneObject? parent, Vector3 foot, float facingHeading)
-    {
-        var sign = world.CreateObject("Information Sign", parent);
-        sign.Transform.Position = foot;
-        // Its front (−z of the board) toward the player at the origin.
-        sign.Transform.Rotation = MathX.Euler(0f, facingHeading, 0f);
+    private static (SceneObject Sign, BoxCollider Collider) BuildSign(World world, SceneObject? parent, Vector3 foot, float facingHeading) =>
+        SignArt.Build(world, parent, foot, facingHeading, SignFace);
 
-        // Posts behind the board, a little roof over it.
-        var b = new MeshBuilder { Colour = Timber };
-        b.AddBox(new Vector3(-0.75f, 0.98f, 0.14f), new Vector3(0.12f, 2.05f, 0.12f));
-        b.AddBox(new Vector3(0.75f, 0.98f, 0.14f), new Vector3(0.12f, 2.05f, 0.12f));
-        b.Colour = GuideArt.Hex(0x7A5A3A);
-        b.AddBox(new Vector3(0f, 1.45f, 0.05f), new Vector3(1.8f, 1.05f, 0.06f));
-        b.Colour = GuideArt.Hex(0x4A3524);
-        b.AddBox(new Vector3(0f, 2.03f, 0.06f), new Vector3(1.95f, 0.1f, 0.3f));
-        var frame = world.CreateObject("Frame", sign);
-        frame.AddComponent<MeshRenderer>(r => { r.mesh = b.ToMesh("sign frame"); r.material = new Material { name = "sign wood" }; });
-
-        var face = world.CreateObject("Face", sign);
-        face.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.01f);
-        face.Transform.LocalScale = new Vector3(1.66f, 0.94f, 1f);
-        face.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = Mesh.Quad;
-            r.material = new Material { name = "sign face", texture = SignFace, emissive = new Colour(0.08f, 0.08f, 0.08f) };
-        });
-
-        var collider = sign.AddComponent<BoxCollider>(c =>
-        {
-            c.center = new Vector3(0f, 1.1f, 0f);
-            c.size = new Vector3(2f, 2.2f, 0.4f);
-        });
-        return (sign, collider);
-    }
-
-    private static readonly Lazy<Sprite> SignFaceSprite = new(DrawSignFace);
+    private static readonly Lazy<Sprite> SignFaceSprite = new(() => SignArt.DrawFace(BridgePictures.SignPhoto));
 
     /// <summary>The painted face of the information sign (its picture side, shown on the board).</summary>
     public static Sprite SignFace => SignFaceSprite.Value;
-
-    private static Sprite DrawSignFace()
-    {
-        var c = new PixelCanvas(512, 290);
-        c.FillAll((x, y) => Colour.Lerp(GuideArt.Hex(0x2F5A3A), GuideArt.Hex(0x244832), y / 290f));
-        c.RoundedRect(256, 145, 244, 133, 14, 0, GuideArt.Hex(0xE9DFC8));
-        c.RoundedRect(256, 145, 236, 125, 10, 0, GuideArt.Hex(0x2F5A3A));
-        // The information mark on the left, the old photograph on the right.
-        c.Circle(104, 145, 62, Colour.White);
-        c.Circle(104, 145, 55, GuideArt.Hex(0x2F7ED4));
-        c.Circle(104, 114, 10, Colour.White);
-        c.RoundedRect(104, 156, 9, 28, 5, 0, Colour.White);
-        var photo = BridgePictures.SignPhoto;
-        var px = photo.Pixels.ToArray();
-        const float left = 190, top = 48, w = 290, h = 194;
-        c.Fill((x, y) => MathF.Max(MathF.Max(left - x, x - (left + w)), MathF.Max(top - y, y - (top + h))), (x, y) =>
-        {
-            var sx = Math.Clamp((int)((x - left) / w * photo.Width), 0, photo.Width - 1);
-            var sy = Math.Clamp((int)((y - top) / h * photo.Height), 0, photo.Height - 1);
-            var i = (sy * photo.Width + sx) * 4;
-            return new Colour(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
-        }, left, top, left + w, top + h);
-        return c.ToSprite("sign face");
-    }
 }

@@ -38,19 +38,19 @@ public static class GuideArt
     // The figure's extent in the 512 picture: crest tips to feet.
     private const float TopY = 118f, FeetY = 501f;
 
-    private static readonly Colour Ink = Hex(0x4A2A17);
-    private static readonly Colour BodyLight = Hex(0xE89A4E);
-    private static readonly Colour BodyDark = Hex(0xC26A2C);
-    private static readonly Colour Crest = Hex(0xB5562A);
-    private static readonly Colour Wing = Hex(0xB9622B);
-    private static readonly Colour Belly = Hex(0xF7E6C4);
-    private static readonly Colour Beak = Hex(0xF4B534);
-    private static readonly Colour Feet = Hex(0xEBA13A);
-    private static readonly Colour Cheek = Hex(0xF27C72).WithAlpha(0.55f);
-    private static readonly Colour Pupil = Hex(0x2B1B12);
-    private static readonly Colour Scarf = Hex(0x00AF4B);
-    private static readonly Colour ScarfDark = Hex(0x00893A);
-    private static readonly Colour TearBlue = Hex(0x6EC3F2);
+    private static readonly Colour Ink = Palette.Hex(0x4A2A17);
+    private static readonly Colour BodyLight = Palette.Hex(0xE89A4E);
+    private static readonly Colour BodyDark = Palette.Hex(0xC26A2C);
+    private static readonly Colour Crest = Palette.Hex(0xB5562A);
+    private static readonly Colour Wing = Palette.Hex(0xB9622B);
+    private static readonly Colour Belly = Palette.Hex(0xF7E6C4);
+    private static readonly Colour Beak = Palette.Hex(0xF4B534);
+    private static readonly Colour Feet = Palette.Hex(0xEBA13A);
+    private static readonly Colour Cheek = Palette.Hex(0xF27C72).WithAlpha(0.55f);
+    private static readonly Colour Pupil = Palette.Hex(0x2B1B12);
+    private static readonly Colour Scarf = Palette.Hex(0x00AF4B);
+    private static readonly Colour ScarfDark = Palette.Hex(0x00893A);
+    private static readonly Colour TearBlue = Palette.Hex(0x6EC3F2);
 
     private static GuideFaces? _faces;
     private static readonly object Gate = new();
@@ -161,7 +161,7 @@ public static class GuideArt
         });
         c.Ellipse(256, 412, 104, 74, 0, Belly);
         // Belly feathers: three soft scallops.
-        var scallop = Hex(0xE8CFA2);
+        var scallop = Palette.Hex(0xE8CFA2);
         for (var i = -1; i <= 1; i++)
             c.Curve(new Vector2(226 + i * 34, 414 + MathF.Abs(i) * -6), new Vector2(243 + i * 34, 428 + MathF.Abs(i) * -6), new Vector2(260 + i * 34, 414 + MathF.Abs(i) * -6), 5, scallop);
 
@@ -171,7 +171,7 @@ public static class GuideArt
         c.Polygon([new(246, 398), new(290, 396), new(282, 446), new(262, 432)], ScarfDark);
         c.Polygon([new(250, 400), new(286, 399), new(279, 438), new(264, 428)], Scarf);
         c.Circle(256, 396, 13, ScarfDark);
-        c.Circle(256, 395, 9, Hex(0x19C462));
+        c.Circle(256, 395, 9, Palette.Hex(0x19C462));
 
         // Cheeks.
         c.Ellipse(168, 330, 24, 14, 0, Cheek);
@@ -215,7 +215,7 @@ public static class GuideArt
         // Two feather lines along the wing.
         var (s, co) = MathF.SinCos(degrees * MathF.PI / 180f);
         Vector2 P(float u, float v) => new(x + u * co - v * s, y + u * s + v * co);
-        var line = Hex(0x97491E);
+        var line = Palette.Hex(0x97491E);
         c.Curve(P(-14, 10), P(-4, 36), P(-10, 58), 5, line);
         c.Curve(P(10, 10), P(14, 36), P(8, 58), 5, line);
     }
@@ -263,7 +263,7 @@ public static class GuideArt
         {
             // A little open beak, talking.
             ReadOnlySpan<Vector2> lower = [new(236, 344), new(276, 344), new(256, 364)];
-            c.Polygon(lower, Hex(0xD9902A));
+            c.Polygon(lower, Palette.Hex(0xD9902A));
             c.Line([lower[0], lower[1], lower[2], lower[0]], 6, Ink);
         }
         c.Polygon(top, Beak);
@@ -275,10 +275,10 @@ public static class GuideArt
 
     private static void DrawGlasses(PixelCanvas c)
     {
-        var rim = Hex(0x1F2B3A);
+        var rim = Palette.Hex(0x1F2B3A);
         foreach (var x in new[] { 200f, 312f })
         {
-            c.Circle(x, 282, 50, Hex(0xBFE4FF).WithAlpha(0.22f));
+            c.Circle(x, 282, 50, Palette.Hex(0xBFE4FF).WithAlpha(0.22f));
             c.Ring(x, 282, 50, 11, rim);
             c.Curve(new Vector2(x - 26, 256), new Vector2(x - 18, 246), new Vector2(x - 4, 244), 5, Colour.White.WithAlpha(0.7f));
         }
@@ -291,7 +291,7 @@ public static class GuideArt
     {
         // A stream from the eye and a fat drop on the cheek.
         c.Line([new(330, 322), new(334, 342)], 12, TearBlue.WithAlpha(0.85f));
-        c.Drop(336, 370, 17, 44, 0, Hex(0x2F77B5));
+        c.Drop(336, 370, 17, 44, 0, Palette.Hex(0x2F77B5));
         c.Drop(336, 370, 13, 38, 0, TearBlue);
         c.Circle(331, 368, 4.5f, Colour.White.WithAlpha(0.9f));
         c.Drop(176, 344, 9, 22, 0, TearBlue.WithAlpha(0.9f));
@@ -325,12 +325,12 @@ public static class GuideArt
         var shaftTop = R(0, -ry + 10);
         var grip = new Vector2(140, 318);
         c.Line([shaftTop, grip], 14, Ink);
-        c.Line([shaftTop, grip], 7, Hex(0x8A8F98));
+        c.Line([shaftTop, grip], 7, Palette.Hex(0x8A8F98));
         c.Curve(grip, new Vector2(142, 356), new Vector2(170, 350), 16, Ink);
-        c.Curve(grip, new Vector2(142, 356), new Vector2(170, 350), 9, Hex(0x7A3E1C));
+        c.Curve(grip, new Vector2(142, 356), new Vector2(170, 350), 9, Palette.Hex(0x7A3E1C));
 
-        var red = Hex(0xE0483B);
-        var yellow = Hex(0xF6C544);
+        var red = Palette.Hex(0xE0483B);
+        var yellow = Palette.Hex(0xF6C544);
         var ribAngles = new float[(int)ribs - 1];
         for (var k = 1; k < ribs; k++)
         {
@@ -358,7 +358,7 @@ public static class GuideArt
         // A few raindrops around it.
         foreach (var (x, y) in new[] { (30f, 236f), (474f, 226f), (490f, 300f), (26f, 330f), (462f, 380f), (56f, 420f) })
         {
-            c.Drop(x, y, 8, 20, 0, Hex(0x2F77B5));
+            c.Drop(x, y, 8, 20, 0, Palette.Hex(0x2F77B5));
             c.Drop(x, y, 5.5f, 16, 0, TearBlue);
         }
     }
@@ -393,7 +393,7 @@ public static class GuideArt
     {
         var c = new PixelCanvas(IconSize, IconSize);
         c.Circle(128, 128, 120, Colour.White);
-        c.Circle(128, 128, 110, Hex(0xB36C25));
+        c.Circle(128, 128, 110, Palette.Hex(0xB36C25));
         ReadOnlySpan<Vector2> cone = [new(62, 104), new(90, 104), new(132, 66), new(132, 190), new(90, 152), new(62, 152)];
         c.Polygon(cone, Colour.White);
         for (var k = 0; k < 3; k++)
@@ -416,7 +416,7 @@ public static class GuideArt
         var c = new PixelCanvas(IconSize, IconSize);
         ReadOnlySpan<Vector2> arrow = [new(24, 100), new(140, 100), new(140, 52), new(232, 128), new(140, 204), new(140, 156), new(24, 156)];
         c.Line([.. arrow, arrow[0]], 22, Colour.White);
-        c.Polygon(arrow, (x, y) => Colour.Lerp(Hex(0x2BD46E), Hex(0x00AF4B), (y - 52) / 150f));
+        c.Polygon(arrow, (x, y) => Colour.Lerp(Palette.Hex(0x2BD46E), Palette.Hex(0x00AF4B), (y - 52) / 150f));
         return c.ToSprite("arrow icon");
     }
 
@@ -425,7 +425,7 @@ public static class GuideArt
     {
         var c = new PixelCanvas(IconSize, IconSize);
         c.Circle(128, 128, 122, Colour.White);
-        c.Circle(128, 128, 110, (x, y) => Colour.Lerp(Hex(0x4A9BE8), Hex(0x1F64B8), (y - 18) / 220f));
+        c.Circle(128, 128, 110, (x, y) => Colour.Lerp(Palette.Hex(0x4A9BE8), Palette.Hex(0x1F64B8), (y - 18) / 220f));
         c.Circle(128, 70, 20, Colour.White);
         c.RoundedRect(128, 150, 17, 56, 10, 0, Colour.White);
         c.RoundedRect(118, 104, 22, 9, 5, 0, Colour.White);
@@ -439,16 +439,14 @@ public static class GuideArt
         var c = new PixelCanvas(IconSize, IconSize);
         ReadOnlySpan<Vector2> lump = [new(40, 150), new(62, 82), new(118, 46), new(180, 60), new(222, 118), new(206, 190), new(140, 218), new(70, 202)];
         c.Line([.. lump, lump[0]], 12, Colour.White.WithAlpha(0.9f));
-        c.Polygon(lump, Hex(0x24252B));
-        c.Polygon([new(62, 82), new(118, 46), new(128, 110), new(80, 128)], Hex(0x4A4C55));
-        c.Polygon([new(118, 46), new(180, 60), new(170, 116), new(128, 110)], Hex(0x5C5F6A));
-        c.Polygon([new(180, 60), new(222, 118), new(170, 116)], Hex(0x3A3C44));
-        c.Polygon([new(80, 128), new(128, 110), new(170, 116), new(150, 170), new(96, 172)], Hex(0x33353D));
-        c.Polygon([new(170, 116), new(222, 118), new(206, 190), new(150, 170)], Hex(0x1B1C21));
+        c.Polygon(lump, Palette.Hex(0x24252B));
+        c.Polygon([new(62, 82), new(118, 46), new(128, 110), new(80, 128)], Palette.Hex(0x4A4C55));
+        c.Polygon([new(118, 46), new(180, 60), new(170, 116), new(128, 110)], Palette.Hex(0x5C5F6A));
+        c.Polygon([new(180, 60), new(222, 118), new(170, 116)], Palette.Hex(0x3A3C44));
+        c.Polygon([new(80, 128), new(128, 110), new(170, 116), new(150, 170), new(96, 172)], Palette.Hex(0x33353D));
+        c.Polygon([new(170, 116), new(222, 118), new(206, 190), new(150, 170)], Palette.Hex(0x1B1C21));
         c.Line(128, 62, 156, 68, 6, Colour.White.WithAlpha(0.55f));
         c.Circle(100, 76, 5, Colour.White.WithAlpha(0.8f));
         return c.ToSprite("coal icon");
     }
-
-    public static Colour Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 }

@@ -12,8 +12,6 @@ public static class LowPoly
 {
     public enum TreeKind { Fir, Broadleaf, Birch }
 
-    private static Colour Hex(uint rgb) => GuideArt.Hex(rgb);
-
     /// <summary>Seeded random numbers for placing things the same way on every build.</summary>
     public sealed class Dice(int seed)
     {
@@ -154,14 +152,14 @@ public static class LowPoly
     {
         var dice = new Dice(seed);
         var b = new MeshBuilder();
-        var bark = Hex(0x6B4A2E);
-        var barkDark = Hex(0x4B3320);
+        var bark = Palette.Hex(0x6B4A2E);
+        var barkDark = Palette.Hex(0x4B3320);
         switch (kind)
         {
             case TreeKind.Fir:
             {
                 AddCone(b, new Vector3(0, -0.05f, 0), 0.035f * height, 0.015f * height, height * 0.3f, 5, barkDark, bark);
-                Colour[] greens = [Hex(0x24553A), Hex(0x2E6A41), Hex(0x3B7A47)];
+                Colour[] greens = [Palette.Hex(0x24553A), Palette.Hex(0x2E6A41), Palette.Hex(0x3B7A47)];
                 var tiers = 3;
                 for (var k = 0; k < tiers; k++)
                 {
@@ -170,8 +168,8 @@ public static class LowPoly
                     var h = height * (0.42f - k * 0.04f);
                     var turn = dice.Range(0f, 1f);
                     var g = greens[k];
-                    var under = Colour.Lerp(g, Hex(0x112A1C), 0.55f);
-                    AddCone(b, new Vector3(0, y0, 0), r, 0f, h, 7, under, Colour.Lerp(g, Hex(0x6FA35A), 0.35f), turn);
+                    var under = Colour.Lerp(g, Palette.Hex(0x112A1C), 0.55f);
+                    AddCone(b, new Vector3(0, y0, 0), r, 0f, h, 7, under, Colour.Lerp(g, Palette.Hex(0x6FA35A), 0.35f), turn);
                     AddUnderside(b, new Vector3(0, y0, 0), r, 7, under, turn);
                 }
                 break;
@@ -180,9 +178,9 @@ public static class LowPoly
             {
                 AddCone(b, new Vector3(0, -0.05f, 0), 0.045f * height, 0.025f * height, height * 0.55f, 5, barkDark, bark);
                 // Late summer: mostly deep green, the odd crown already turning.
-                var leaf = dice.Next() < 0.18f ? Hex(0x9AA63A) : dice.Next() < 0.5f ? Hex(0x4F8A37) : Hex(0x5E9A3C);
-                var dark = Colour.Lerp(leaf, Hex(0x1C3516), 0.6f);
-                var light = Colour.Lerp(leaf, Hex(0xC8D880), 0.3f);
+                var leaf = dice.Next() < 0.18f ? Palette.Hex(0x9AA63A) : dice.Next() < 0.5f ? Palette.Hex(0x4F8A37) : Palette.Hex(0x5E9A3C);
+                var dark = Colour.Lerp(leaf, Palette.Hex(0x1C3516), 0.6f);
+                var light = Colour.Lerp(leaf, Palette.Hex(0xC8D880), 0.3f);
                 var crown = height * 0.62f;
                 AddBlob(b, new Vector3(0, crown, 0), new Vector3(0.32f, 0.28f, 0.32f) * height, 0.12f, light, dark, dice, faceted: false);
                 AddBlob(b, new Vector3(dice.Range(-0.16f, 0.16f) * height, crown + 0.18f * height, dice.Range(-0.12f, 0.12f) * height),
@@ -193,10 +191,10 @@ public static class LowPoly
             }
             default:
             {
-                var birch = Hex(0xE8E4DA);
-                AddCone(b, new Vector3(0, -0.05f, 0), 0.022f * height, 0.012f * height, height * 0.8f, 5, Hex(0xB8B4AA), birch);
-                var leaf = dice.Next() < 0.3f ? Hex(0xB8B845) : Hex(0x86AE48);
-                var dark = Colour.Lerp(leaf, Hex(0x243C18), 0.55f);
+                var birch = Palette.Hex(0xE8E4DA);
+                AddCone(b, new Vector3(0, -0.05f, 0), 0.022f * height, 0.012f * height, height * 0.8f, 5, Palette.Hex(0xB8B4AA), birch);
+                var leaf = dice.Next() < 0.3f ? Palette.Hex(0xB8B845) : Palette.Hex(0x86AE48);
+                var dark = Colour.Lerp(leaf, Palette.Hex(0x243C18), 0.55f);
                 AddBlob(b, new Vector3(0, height * 0.62f, 0), new Vector3(0.17f, 0.34f, 0.17f) * height, 0.14f, Colour.Lerp(leaf, Colour.White, 0.15f), dark, dice, faceted: false);
                 AddBlob(b, new Vector3(dice.Range(-0.06f, 0.06f) * height, height * 0.86f, 0), new Vector3(0.11f, 0.18f, 0.11f) * height, 0.14f, leaf, Colour.Lerp(leaf, dark, 0.4f), dice, faceted: false);
                 break;
@@ -210,9 +208,9 @@ public static class LowPoly
     {
         var dice = new Dice(seed);
         var b = new MeshBuilder();
-        var grey = Colour.Lerp(Hex(0x8C8A80), Hex(0xA39A86), dice.Next());
+        var grey = Colour.Lerp(Palette.Hex(0x8C8A80), Palette.Hex(0xA39A86), dice.Next());
         AddBlob(b, new Vector3(0, size * 0.18f, 0), new Vector3(0.55f, 0.36f, 0.45f) * size, 0.22f,
-            Colour.Lerp(grey, Colour.White, 0.12f), Colour.Lerp(grey, Hex(0x3E3A33), 0.45f), dice, faceted: true);
+            Colour.Lerp(grey, Colour.White, 0.12f), Colour.Lerp(grey, Palette.Hex(0x3E3A33), 0.45f), dice, faceted: true);
         return b.ToMesh("rock");
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 

@@ -1,13 +1,9 @@
-using DorvaneTour.Platform;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Scene3;
 
-/// <summary>
-/// Tells the player what to do next, in the task hint at the top of the screen and in the guide's speech
-/// bubble, from where the scene's narration controller stands.
-/// </summary>
-public sealed class BridgeTaskHints : Component
+/// <summary>What the task hint at the top of the screen and the guide's speech bubble say, from where scene 3 stands.</summary>
+public static class BridgeTaskHints
 {
     public const string ClickGuide = "<color=#DEB638><b>Click Dorvane</b></color> to hear about the bridge.";
     public const string ReadSign = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
@@ -16,19 +12,14 @@ public sealed class BridgeTaskHints : Component
     public const string BubbleHello = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\n<color=#DEB638><b>Click me!</b></color>";
     public const string BubbleSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
 
-    public SubsScene3? controller;
-    public RichTextLabel? hint;
-    public RichTextLabel? bubble;
+    public static IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow];
 
-    protected override void OnFrame()
+    public static (string Hint, string Bubble) For(SubsScene3 controller)
     {
-        if (controller is null) return;
         var narrated = controller.audioPlayed > 0;
-        var (hintText, bubbleText) = controller.arrowActive ? (FollowArrow, BubbleSign)
+        return controller.arrowActive ? (FollowArrow, BubbleSign)
             : narrated && !controller.signSeen ? (ReadSign, BubbleSign)
             : !narrated && controller.signSeen ? (ListenFirst, BubbleHello)
             : (ClickGuide, BubbleHello);
-        if (hint is not null && hint.text != hintText) hint.text = hintText;
-        if (bubble is not null && bubble.text != bubbleText) bubble.text = bubbleText;
     }
 }

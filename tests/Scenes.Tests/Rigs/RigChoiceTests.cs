@@ -1,6 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Rigs;
-using DorvaneTour.Scenes.Scene3;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Testing;
 using DorvaneTour.Tour;
 
@@ -17,12 +17,12 @@ public class RigChoiceTests
         t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         t.World.Scenes.Load(SceneStrings.Scene3);
         t.World.EndFrame();
-        var first = BrokenBridgeScene.Of(t.World)!.Rig;
+        var first = NarratedScene.Of(t.World)!.Rig;
         Assert.IsType(rig, first);
         Assert.Equal(variant, first.Variant);
 
         t.World.Scenes.Load(SceneStrings.Scene3);
         t.World.EndFrame();
-        Assert.NotSame(first, BrokenBridgeScene.Of(t.World)!.Rig);
+        Assert.NotSame(first, NarratedScene.Of(t.World)!.Rig);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 
-namespace DorvaneTour.Scenes.Scene3;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>The one piece of this scene's art the art kit has no drawing for: the talk button over the guide.</summary>
 internal static class TalkButtonArt
@@ -11,7 +11,7 @@ internal static class TalkButtonArt
     public static Sprite TalkBubble()
     {
         var c = new PixelCanvas(160, 128);
-        var ink = GuideArt.Hex(0x4A2A17);
+        var ink = Palette.Hex(0x4A2A17);
         c.Ellipse(80, 56, 74, 50, 0f, Colour.White);
         c.Polygon([new Vector2(52, 92), new Vector2(40, 126), new Vector2(80, 98)], Colour.White);
         c.Circle(50, 56, 9, ink);

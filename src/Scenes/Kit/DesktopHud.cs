@@ -1,8 +1,9 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
-namespace DorvaneTour.Scenes.Ui;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>
 /// The desktop scene's screen interface: subtitle band, checklist, the top-right buttons, the controls drawer,

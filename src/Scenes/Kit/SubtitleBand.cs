@@ -1,8 +1,9 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
-namespace DorvaneTour.Scenes.Ui;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>
 /// The subtitle panel at the bottom of the screen: a semi-opaque band with the subtitle in at least 46 px

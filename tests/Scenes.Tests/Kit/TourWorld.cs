@@ -10,9 +10,9 @@ internal sealed class TourWorld
     public readonly TestWorld T = new();
     public World World => T.World;
 
-    public TourWorld(string scene)
+    public TourWorld(string scene, TourVariant variant = TourVariant.Desktop)
     {
-        World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         Assert.True(World.Scenes.Load(scene));
         World.EndFrame();
         T.Frames(2);

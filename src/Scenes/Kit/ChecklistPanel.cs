@@ -1,8 +1,9 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
-namespace DorvaneTour.Scenes.Ui;
+namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>
 /// A checklist panel: a title, one row per kind of task and, at the paths the checklist managers look for,
@@ -13,8 +14,13 @@ public static class ChecklistPanel
     public static readonly Vector2 Size = new(470f, 236f);
     public const float RowSize = 30f;
 
+    /// <summary>The second row's counter: signs read, or rocks inspected.</summary>
+    public const string SignCounter = "InfoSign";
+    public const string RockCounter = "Rock";
+
     public static SceneObject Build(World world, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2? pivot = null,
-        string talkRow = "Talk to Dorvane", string signRow = "Read the info sign", string arrowRow = "Click the green arrow")
+        string talkRow = "Talk to Dorvane", string signRow = "Read the info sign", string arrowRow = "Click the green arrow",
+        string secondCounter = SignCounter, int secondRequirement = 1)
     {
         var panel = UiKit.Panel(world, name, parent, anchor, position, Size, UiColours.Panel, pivot);
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(Size.X - 40f, 44f), new Vector2(0.5f, 0f));
@@ -22,17 +28,17 @@ public static class ChecklistPanel
 
         var counters = UiKit.Stretched(world, "Artifact Counter", panel);
         Row(world, panel, counters, 0, talkRow, "TalkDorvane");
-        Row(world, panel, counters, 1, signRow, "InfoSign");
+        Row(world, panel, counters, 1, signRow, secondCounter, secondRequirement);
         Row(world, panel, counters, 2, arrowRow, "Arrow");
         return panel;
     }
 
-    private static void Row(World world, SceneObject panel, SceneObject counters, int index, string text, string counterName)
+    private static void Row(World world, SceneObject panel, SceneObject counters, int index, string text, string counterName, int requirement = 1)
     {
         var y = 70f + index * 50f;
         var label = UiKit.Rect(world, "Row " + counterName, panel, Vector2.Zero, new Vector2(20f, y), new Vector2(Size.X - 150f, 44f), Vector2.Zero);
         UiKit.Rich(label, text, RowSize, TextAlignment.Left);
         var counter = UiKit.Rect(world, counterName, counters, new Vector2(1f, 0f), new Vector2(-20f, y), new Vector2(120f, 44f), new Vector2(1f, 0f));
-        UiKit.Rich(counter, ChecklistPanels.ProgressText(0, 1), RowSize, TextAlignment.Right, UiColours.Gold, bold: true);
+        UiKit.Rich(counter, ChecklistPanels.ProgressText(0, requirement), RowSize, TextAlignment.Right, UiColours.Gold, bold: true);
     }
 }

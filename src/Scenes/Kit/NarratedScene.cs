@@ -1,0 +1,346 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Kit;
+
+/// <summary>
+/// The named places of a scene's art that the kit puts things at. The player starts at
+/// <see cref="PlayerSpot"/> looking along +z (where a desktop look starts), so a place is laid out around that view.
+/// </summary>
+public sealed record ScenePlace(Vector3 PlayerSpot, Vector3 Guide1Spot, Vector3 Guide2Spot, Vector3 ArrowSpot, float ArrowHeading)
+{
+    /// <summary>The arrow's size; one far off is drawn larger so it still reads.</summary>
+    public float ArrowScale { get; init; } = 1.6f;
+}
+
+/// <summary>What a scene's information sign shows when it is opened.</summary>
+public sealed record SignContent(string Title, Sprite Picture, string Caption, string Text);
+
+/// <summary>
+/// What every narrated scene has, built once from a few values: the player (camera, look, key handler),
+/// the interface sounds, the ambience, the screen interface, the guide in its two places with its clips,
+/// the faces, the fade and the arrow with its scene changer, and the information signs. A scene builder
+/// starts with <see cref="Begin"/>, adds what is its own (pictures, checklists, signs, its controller) and
+/// ends with <see cref="Finish"/>, which does the wiring every scene shares.
+/// </summary>
+public sealed class NarratedScene
+{
+    /// <summary>
+    /// Metres per canvas pixel of the panels over a guide, per metre of its distance from the player: the
+    /// name tag, bubble and checklist read the same on screen wherever the guide stands.
+    /// </summary>
+    public const float PanelScalePerMetre = 0.0007f;
+
+    /// <summary>Where the panels over a guide start, above its crest.</summary>
+    public const float AboveHead = GuideArt.FigureHeight + 0.08f;
+
+    public static readonly Vector2 NameTagSize = new(300f, 72f);
+    public static readonly Vector2 BubbleSize = new(560f, 190f);
+
+    public required World World { get; init; }
+    /// <summary>The player's side, of the variant's kind: everything that differs between the variants is asked of it.</summary>
+    public required PlayerRig Rig { get; init; }
+    public TourVariant Variant => Rig.Variant;
+    public required int SceneNumber { get; init; }
+    public required ScenePlace Place { get; init; }
+
+    /// <summary>The object that stands for the player.</summary>
+    public SceneObject Camera => Rig.Player;
+    public required AudioSource Ambience { get; init; }
+    public required SceneControls Controls { get; init; }
+
+    public required SceneObject Dialog { get; init; }
+    public required AudioSource Source1 { get; init; }
+    public required AudioSource Source2 { get; init; }
+
+    /// <summary>The guide at its first place: the figure, its click component and the button over it.</summary>
+    public required GuideFigure Figure1 { get; init; }
+    public required RigGuide Guide { get; init; }
+    public required Button TalkButton { get; init; }
+    public required SceneObject TextBubble1 { get; init; }
+    public required RichTextLabel Bubble1Label { get; init; }
+
+    /// <summary>The guide at its call-back place, hidden until the call-back.</summary>
+    public required GuideFigure Figure2 { get; init; }
+    public required SceneObject CallBubble { get; init; }
+    public required RichTextLabel CallBubbleLabel { get; init; }
+
+    public required DorvaneExpressionController Expressions { get; init; }
+
+    public required OpacityGroup Cover { get; init; }
+    public required SceneObject Arrow { get; init; }
+    public required SceneChanger Changer { get; init; }
+    public required ColliderClick ArrowClick { get; init; }
+
+    public SceneObject Dorvane1 => Figure1.Root;
+    public SceneObject Dorvane2 => Figure2.Root;
+
+    /// <summary>The scene's signs in the order they were added.</summary>
+    public IReadOnlyList<InfoSign> Signs => _signs;
+    public IReadOnlyList<Button> SignCloseButtons => _signClose;
+
+    /// <summary>The scene's narration controller, once <see cref="Finish"/> has run.</summary>
+    public GuideCallBackController Controller { get; private set; } = null!;
+
+    /// <summary>Every text the task hint can show, for the checks that it fits its band.</summary>
+    public IReadOnlyList<string> HintTexts { get; private set; } = [];
+
+    /// <summary>The scene's checklist counter, where it has one.</summary>
+    public ChecklistPanels? Checklists { get; set; }
+
+    /// <summary>Done on every click on the guide at its first place (figure or button), after the guide's own.</summary>
+    public required List<Action> onTalk { get; init; }
+
+    private readonly List<InfoSign> _signs = new();
+    private readonly List<Button> _signClose = new();
+
+    private static readonly ConditionalWeakTable<World, NarratedScene> BuiltIn = new();
+
+    /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
+    public static NarratedScene? Of(World world) =>
+        BuiltIn.TryGetValue(world, out var built) && built.Controller is not null && !built.Controller.Owner.IsDestroyed ? built : null;
+
+    /// <summary>
+    /// Builds what every narrated scene has at the places given. <paramref name="talkButtonPath"/> is where the
+    /// scene's controller looks for the guide's button below the guide.
+    /// </summary>
+    public static NarratedScene Begin(World world, PlayerRig rig, int sceneNumber, ScenePlace place, string talkButtonPath,
+        string ambience = "ambience_nature_loop", string callBubbleText = "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>")
+    {
+        TourSettings.WriteDefaultsIfMissing(world.Settings);
+
+        rig.Place(world, place.PlayerSpot, 0f, GuideArt.DrawSpeakerIcon());
+
+        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
+        {
+            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
+            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
+        });
+
+        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
+        {
+            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
+            s.loop = true;
+            s.volume = 0.35f;
+        });
+
+        // The key handler comes before the signs, so the Esc that closes a sign is not also a pause.
+        var controls = rig.CreateControls(world);
+        var faces = GuideArt.Faces;
+
+        var dialog = world.CreateObject("Dialog");
+        var source1 = world.CreateObject("Narration", dialog).AddComponent<AudioSource>(s =>
+        {
+            s.clip = world.Audio.LoadClip(AssetPaths.NarrationClip(sceneNumber, "TheSequence"));
+            s.playOnStart = false;
+        });
+        var source2 = world.CreateObject("Call Back", dialog).AddComponent<AudioSource>(s =>
+        {
+            s.clip = world.Audio.LoadClip(AssetPaths.NarrationClip(sceneNumber, "DorvaneOverHere"));
+            s.playOnStart = false;
+        });
+
+        // The guide at its first place, with its button, name tag and speech bubble.
+        var figure1 = GuideArt.CreateFigure(world, null, place.Guide1Spot, name: "Dorvane1");
+        var near = ScaleAt(place, place.Guide1Spot);
+        var talkButton = BuildTalkButton(world, figure1.Root, talkButtonPath, near);
+        var onTalk = new List<Action>();
+        var guide = rig.AddGuide(figure1.Root, talkButton, sceneNumber, dialog, source1, () =>
+        {
+            foreach (var a in onTalk) a();
+        });
+        var bubbleAt1 = NameTag(world, figure1.Root, near);
+        var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
+
+        // The guide at its call-back place, beside the arrow.
+        var figure2 = GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
+        var far = ScaleAt(place, place.Guide2Spot);
+        var bubbleAt2 = NameTag(world, figure2.Root, far);
+        var callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out var callLabel);
+        figure2.Root.SetActive(false);
+
+        // One controller shows the same face on both guides.
+        var expressions = world.CreateObject("Dorvane Expressions").AddComponent<DorvaneExpressionController>(e =>
+            GuideArt.AssignFaces(e, faces, figure1.Renderer, figure2.Renderer));
+
+        // The arrow to the next scene, behind the fade.
+        var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
+        coverCanvas.AddComponent<Fade>();
+        var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading);
+        arrow.Transform.LocalScale = new Vector3(place.ArrowScale);
+        arrow.AddComponent<Bob>();
+        var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
+        var arrowClick = arrow.AddComponent<ColliderClick>();
+        arrow.SetActive(false);
+
+        return new NarratedScene
+        {
+            World = world, Rig = rig, SceneNumber = sceneNumber, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
+            Dialog = dialog, Source1 = source1, Source2 = source2,
+            Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
+            Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,
+            Expressions = expressions, Cover = cover, Arrow = arrow, Changer = changer, ArrowClick = arrowClick,
+        };
+    }
+
+    // ------------------------------------------------------------------ what a scene adds
+
+    /// <summary>A picture shown beside the subtitles during its lines; hidden at first.</summary>
+    public SceneObject Picture(string name, Sprite sprite, string caption) => Rig.Subtitles.AddPicture(World, name, sprite, caption);
+
+    /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
+    public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
+
+    /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
+    public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
+    {
+        var far = ScaleAt(Place, Place.Guide2Spot);
+        var canvas = UiKit.WorldCanvas(World, name + " Canvas", null, ChecklistPanel.Size, far);
+        canvas.Transform.Position = CallBubble.Transform.Position
+            - new Vector3((BubbleSize.X + ChecklistPanel.Size.X) / 2f * far + 0.3f, 0f, 0f);
+        FaceViewer(canvas);
+        var panel = build(World, name, canvas);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="signObject"/> (a board with a collider) an information sign whose panel shows
+    /// <paramref name="content"/>; opening and closing it hold the guide's camera and the key handler. The
+    /// scene adds its own reports to the returned sign's actions.
+    /// </summary>
+    public InfoSign Sign(SceneObject signObject, SignContent content)
+    {
+        signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
+        var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
+        SignPanel.Fill(World, card, content, out var close);
+        panel.SetActive(false);
+        var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
+        sign.onOpened.Add(Guide.SignOpen);
+        sign.onOpened.Add(Controls.SignOpen);
+        sign.onClosed.Add(Guide.SignClose);
+        sign.onClosed.Add(Controls.SignClose);
+        close.AddClick(sign.Close);
+        _signs.Add(sign);
+        _signClose.Add(close);
+        return sign;
+    }
+
+    /// <summary>
+    /// Adds the scene's narration controller to the dialog object with the fields every controller shares
+    /// filled in; <paramref name="wire"/> sets the scene's own before the controller acts.
+    /// </summary>
+    public T AddController<T>(Action<T> wire) where T : GuideCallBackController, new() =>
+        Dialog.AddComponent<T>(c =>
+        {
+            c.subs = Rig.Subtitles.Subtitle;
+            c.subsBG = Rig.Subtitles.Background;
+            c.source1 = Source1;
+            c.source2 = Source2;
+            c.speakerBounce = Rig.Subtitles.Bounce;
+            c.dorvaneExpressionController = Expressions;
+            c.dorvane1 = Dorvane1;
+            c.dorvane2 = Dorvane2;
+            c.pauseMenu = Rig.PauseMenu;
+            wire(c);
+        });
+
+    /// <summary>
+    /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
+    /// with the scene's sounds, guide and arrow, and the task hints.
+    /// </summary>
+    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null)
+    {
+        Controller = controller;
+        HintTexts = hintTexts ?? [];
+        controller.LoadNarration(AssetPaths.Root);
+
+        Controls.Wire(new SceneControlTargets
+        {
+            Narration = controller, Narrated = Source1, CallBack = Source2, Ambience = Ambience, Guide = Dorvane1, Arrow = Arrow,
+        });
+        if (hints is not null)
+            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
+
+        BuiltIn.AddOrUpdate(World, this);
+    }
+
+    // ------------------------------------------------------------------ panels over a guide
+
+    /// <summary>The panels' scale over a spot: the same size on screen from the player's start, wherever the spot is.</summary>
+    public static float ScaleAt(ScenePlace place, Vector3 spot) =>
+        PanelScalePerMetre * Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z));
+
+    /// <summary>
+    /// Turns a world panel to face along the player's first view (+z) rather than at the player's eye: on a flat
+    /// screen its edges then stay straight, wherever in the view it is.
+    /// </summary>
+    public static void FaceViewer(SceneObject panel) => panel.Transform.Rotation = Quaternion.Identity;
+
+    /// <summary>
+    /// The talk button beside the guide's head, at <paramref name="path"/> below the guide: a world canvas, any
+    /// objects between, and the button.
+    /// </summary>
+    private static Button BuildTalkButton(World world, SceneObject guide, string path, float metresPerPixel)
+    {
+        var names = path.Split('/');
+        var canvas = UiKit.WorldCanvas(world, names[0], guide, new Vector2(170f, 140f), metresPerPixel * 1.1f);
+        canvas.Transform.LocalPosition = new Vector3(GuideArt.FigureHeight * 0.62f, GuideArt.FigureHeight * 0.78f, 0f);
+        FaceViewer(canvas);
+        var parent = canvas;
+        for (var i = 1; i < names.Length; i++) parent = UiKit.Stretched(world, names[i], parent);
+        UiKit.Fill(parent, Colour.White, TalkButtonArt.TalkBubble());
+        var button = parent.AddComponent<Button>();
+        parent.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
+        return button;
+    }
+
+    /// <summary>The guide's name over its crest; returns the height, above the guide's feet, just over the tag.</summary>
+    private static float NameTag(World world, SceneObject guide, float metresPerPixel)
+    {
+        var tag = UiKit.WorldCanvas(world, "Name Tag", guide, NameTagSize, metresPerPixel);
+        var height = NameTagSize.Y * metresPerPixel;
+        tag.Transform.LocalPosition = new Vector3(0f, AboveHead + height / 2f, 0f);
+        FaceViewer(tag);
+        var back = UiKit.Stretched(world, "Back", tag);
+        UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
+        UiKit.TextIn(world, "Name", back, "<color=#B36C25><b>Dorvane</b></color>", 50f, TextAlignment.Centre, UiColours.DarkText);
+        return AboveHead + height + 0.06f;
+    }
+
+    /// <summary>A speech bubble whose bottom edge is at <paramref name="bottom"/> above the guide's feet.</summary>
+    private static SceneObject SpeechBubble(World world, string name, SceneObject guide, float bottom, float metresPerPixel, string text, out RichTextLabel label)
+    {
+        var bubble = UiKit.WorldCanvas(world, name, guide, BubbleSize, metresPerPixel);
+        bubble.Transform.LocalPosition = new Vector3(0f, bottom + BubbleSize.Y * metresPerPixel / 2f, 0f);
+        FaceViewer(bubble);
+        var back = UiKit.Stretched(world, "Back", bubble);
+        UiKit.Fill(back, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
+        label = UiKit.TextIn(world, "Text", back, text, 50f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
+        return bubble;
+    }
+}
+
+/// <summary>
+/// Tells the player what to do next, in the task hint at the top of the screen and in the guide's speech
+/// bubble, from what the scene says its state is.
+/// </summary>
+public sealed class TaskHints : Component
+{
+    public Func<(string Hint, string Bubble)>? texts;
+    public RichTextLabel? hint;
+    public RichTextLabel? bubble;
+
+    protected override void OnFrame()
+    {
+        if (texts is null) return;
+        var (hintText, bubbleText) = texts();
+        if (hint is not null && hint.text != hintText) hint.text = hintText;
+        if (bubble is not null && bubble.text != bubbleText) bubble.text = bubbleText;
+    }
+}

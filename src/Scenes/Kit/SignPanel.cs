@@ -1,0 +1,27 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
+
+namespace DorvaneTour.Scenes.Kit;
+
+/// <summary>An information sign's readable panel: a title, a picture with its caption and the text, closed with its button or a key.</summary>
+public static class SignPanel
+{
+    public static readonly Vector2 CardSize = new(1560f, 880f);
+
+    /// <summary>Fills the card the rig made for the sign.</summary>
+    public static void Fill(World world, SceneObject card, SignContent content, out Button close)
+    {
+        var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#7A4A16>" + content.Title + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
+        var picture = UiKit.Rect(world, "Picture", card, new Vector2(0f, 0f), new Vector2(50f, 130f), new Vector2(600f, 375f), Vector2.Zero);
+        UiKit.Fill(picture, Colour.White, content.Picture, pointerTarget: false);
+        // Room for a caption of two lines.
+        var caption = UiKit.Rect(world, "Caption", card, new Vector2(0f, 0f), new Vector2(50f, 515f), new Vector2(600f, 76f), Vector2.Zero);
+        UiKit.Rich(caption, content.Caption, 28f, TextAlignment.Centre, UiColours.DarkText);
+        var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 610f), new Vector2(1f, 0f));
+        // The key terms' gold is darkened to read on the light card.
+        UiKit.Rich(text, content.Text.Replace("#DEB638", "#9A5B12"), 34f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.04f;
+        close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;
+    }
+}

@@ -1,0 +1,30 @@
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests;
+
+/// <summary>Every narrated scene built so far, for the tests that hold for each of them.</summary>
+public static class BuiltScenes
+{
+    public static readonly string[] Paths = [SceneStrings.Scene3];
+
+    public static TheoryData<string> Desktop
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var p in Paths) data.Add(p);
+            return data;
+        }
+    }
+
+    public static TheoryData<string, TourVariant> BothVariants
+    {
+        get
+        {
+            var data = new TheoryData<string, TourVariant>();
+            foreach (var p in Paths)
+                foreach (var v in Enum.GetValues<TourVariant>()) data.Add(p, v);
+            return data;
+        }
+    }
+}

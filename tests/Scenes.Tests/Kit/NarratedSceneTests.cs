@@ -1,0 +1,193 @@
+using System.Reflection;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Kit;
+
+/// <summary>What holds for every narrated scene the kit builds, in each variant.</summary>
+public class NarratedSceneTests
+{
+    internal static (TourWorld Tour, NarratedScene Scene) Load(string path, TourVariant variant = TourVariant.Desktop)
+    {
+        var tour = new TourWorld(path, variant);
+        var built = NarratedScene.Of(tour.World);
+        Assert.NotNull(built);
+        return (tour, built);
+    }
+
+    // The desktop catalogue's player is the desktop rig.
+    internal static DesktopRig Desktop(NarratedScene scene) => Assert.IsAssignableFrom<DesktopRig>(scene.Rig);
+    internal static GameControlManager Controls(NarratedScene scene) => Desktop(scene).Controls;
+    internal static DesktopHud Hud(NarratedScene scene) => Desktop(scene).Hud;
+
+    // DejaVu Sans averages about 0.55 of the size per character (bold a little more); these are wider.
+    private static readonly MonospaceFontMetrics Wide = new(0.6f, 0.68f);
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void Every_object_field_of_the_narration_controller_is_wired(string path, TourVariant variant)
+    {
+        var (_, scene) = Load(path, variant);
+        var c = scene.Controller;
+        var missing = c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.FieldType.IsValueType && f.GetValue(c) is null)
+            .Select(f => f.Name)
+            .ToList();
+        Assert.Empty(missing);
+
+        var buttonPath = (string)c.GetType().GetField("ButtonPath")!.GetValue(null)!;
+        var button = c.dorvane1.Find(buttonPath);
+        Assert.NotNull(button);
+        Assert.NotNull(button.GetComponent<Image>());
+        Assert.NotNull(button.GetComponent<Button>());
+        Assert.NotSame(c.source1, c.source2);
+        Assert.True(c.source1.clip!.Length > 30, "the narration clip is loaded");
+        Assert.True(c.source2.clip!.Length > 3, "the call-back clip is loaded");
+        Assert.Same(c.dorvane1, scene.TextBubble1.Parent);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void The_guide_the_controls_the_arrow_and_the_checklists_point_at_the_scene_objects(string path, TourVariant variant)
+    {
+        var (_, scene) = Load(path, variant);
+        var c = scene.Controller;
+
+        var trigger = scene.Guide.Trigger;
+        Assert.Equal(scene.SceneNumber, trigger.sceneNumber);
+        Assert.Same(c.Owner, trigger.dialog);
+        Assert.Same(c.dorvane1, trigger.Owner);
+        if (trigger is dorvane desktopGuide)
+        {
+            Assert.Same(c.source1, desktopGuide.source);
+            Assert.NotNull(desktopGuide.Camera!.GetComponent<FirstPersonCam>());
+        }
+
+        if (scene.Rig is DesktopRig desktop)
+        {
+            var g = desktop.Controls;
+            Assert.Same(scene.Camera, g.Camera);
+            Assert.Same(c.pauseMenu, g.pauseMenu);
+            Assert.Same(c.dorvane1, g.bird);
+            Assert.Same(scene.Arrow, g.arrow);
+            Assert.Same(c.source1, g.source1);
+            Assert.Same(c.source2, g.source2);
+            Assert.True(g.nature!.loop);
+            Assert.NotNull(g.controlMenu);
+            Assert.NotNull(g.helpMenu);
+            Assert.NotNull(g.checklist);
+        }
+
+        Assert.Equal(scene.SceneNumber, scene.Changer.current);
+        Assert.NotNull(scene.Changer.canvasGroup);
+        Assert.NotNull(scene.Arrow.GetComponent<Collider>());
+
+        var lists = scene.Checklists;
+        Assert.NotNull(lists);
+        Assert.NotEmpty(lists.checklistObjects);
+        Assert.All(lists.checklistObjects, o => Assert.NotNull(o.Find(ChecklistPanels.TalkDorvanePath)?.GetComponent<RichTextLabel>()));
+
+        Assert.NotEmpty(scene.Signs);
+        Assert.All(scene.Signs, s => Assert.NotNull(s.GetComponent<Collider>()));
+
+        // Found in the world: the shared instance is class-wide, and other tests' worlds run alongside.
+        var sounds = Assert.Single(c.World.Query<UIAudioManager>());
+        Assert.NotNull(sounds.hoverSound);
+        Assert.NotNull(sounds.clickSound);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void Subtitles_are_large_on_a_semi_opaque_band_and_every_line_fits_on_two(string path)
+    {
+        var (_, scene) = Load(path);
+        var subs = scene.Controller.subs;
+        var band = scene.Controller.subsBG.GetComponent<Image>()!;
+        Assert.True(subs.fontSize >= 46f);
+        Assert.InRange(band.colour.A, 0.5f, 0.9f);
+        Assert.Same(scene.Controller.subsBG, subs.Owner.Parent);
+
+        var rect = subs.GetComponent<RectTransform>()!.GetCanvasRect();
+        var layout = new TextLayout();
+        foreach (var routine in new[] { "TheSequence", "DorvaneOverHere" })
+            foreach (var step in scene.Controller.narration![routine].Steps.Select(x => x.Text))
+            {
+                layout.Update(step, true, new TextLayoutSettings(subs.fontSize, rect.Width, 0f, false, true, subs.lineSpacing, subs.alignment), Wide);
+                Assert.True(layout.LineCount <= 2, $"{routine}: \"{step}\" takes {layout.LineCount} lines");
+                Assert.True(layout.Height <= rect.Height + 1f, $"\"{step}\" is taller than the band");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void Every_sign_text_fits_its_card_above_the_close_button_and_every_hint_fits_its_band(string path)
+    {
+        var (_, scene) = Load(path);
+        var layout = new TextLayout();
+        for (var i = 0; i < scene.Signs.Count; i++)
+        {
+            var card = scene.Signs[i].panel!.Find("Card")!;
+            foreach (var (part, lines) in new[] { ("Title", 1), ("Caption", 2), ("Text", 99) })
+            {
+                var label = card.Find(part)!.GetComponent<RichTextLabel>()!;
+                var rect = label.GetComponent<RectTransform>()!.GetCanvasRect();
+                layout.Update(label.text, true, new TextLayoutSettings(label.fontSize, rect.Width, 0f, false, true, label.lineSpacing, label.alignment),
+                    new MonospaceFontMetrics(0.56f, 0.62f));
+                Assert.True(layout.Height <= rect.Height + 1f, $"sign {i + 1} {part}: {layout.Height} of {rect.Height}");
+                Assert.True(layout.LineCount <= lines, $"sign {i + 1} {part} takes {layout.LineCount} lines");
+                if (part == "Text")
+                    Assert.True(rect.Y + rect.Height <= scene.SignCloseButtons[i].GetComponent<RectTransform>()!.GetCanvasRect().Y);
+            }
+        }
+
+        var hint = Hud(scene).HintText;
+        var width = hint.GetComponent<RectTransform>()!.GetCanvasRect().Width;
+        Assert.NotEmpty(scene.HintTexts);
+        foreach (var text in scene.HintTexts)
+        {
+            layout.Update(text, true, new TextLayoutSettings(hint.fontSize, width, 0f, false, true, hint.lineSpacing, hint.alignment), Wide);
+            Assert.True(layout.LineCount == 1, $"\"{text}\" takes {layout.LineCount} lines");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void P_pauses_and_the_resume_button_resumes_while_a_paused_scene_opens_no_sign(string path)
+    {
+        var (tour, scene) = Load(path);
+        tour.Press(Key.P);
+        Assert.True(Controls(scene).IsPaused);
+        Assert.Equal(0f, tour.World.Time.TimeScale);
+        Assert.True(scene.Controller.pauseMenu.ActiveSelf);
+
+        scene.Signs[0].Open();
+        Assert.False(scene.Signs[0].IsOpen);
+
+        var resume = Hud(scene).PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
+        tour.Click(resume);
+        Assert.False(Controls(scene).IsPaused);
+        Assert.Equal(1f, tour.World.Time.TimeScale);
+        Assert.False(scene.Controller.pauseMenu.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void The_help_key_and_the_subtitles_option_reach_their_panels_and_the_setting(string path)
+    {
+        var (tour, scene) = Load(path);
+        tour.Press(Key.H);
+        Assert.True(Controls(scene).IsHelpOpen);
+        Assert.True(Hud(scene).HelpPanel.ActiveSelf);
+        tour.Press(Key.H);
+        Assert.False(Hud(scene).HelpPanel.ActiveSelf);
+
+        tour.Press(Key.P);
+        Assert.Equal(TourSettings.SubtitlesOnLabel, Hud(scene).SubtitlesOption.text);
+        tour.Click(Hud(scene).SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
+        Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
+        Assert.Equal(TourSettings.SubtitlesOffLabel, Hud(scene).SubtitlesOption.text);
+    }
+}
