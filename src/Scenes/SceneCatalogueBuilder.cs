@@ -38,6 +38,8 @@ public static class SceneCatalogueBuilder
     /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen.</summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
+        // The mouse routes the pointer unless the scene's rig brings its controllers' module.
+        world.Pointer.CurrentInputModule = new MouseInputModule();
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
     };

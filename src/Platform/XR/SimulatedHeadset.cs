@@ -29,7 +29,7 @@ public sealed class SimulatedHeadset : IXRDevice
     public float pushPerNotch = 0.25f;
 
     /// <summary>A hand at rest, relative to the eyes and turned with the body (the head's yaw): right hand; the left mirrors it.</summary>
-    public Vector3 handRest = new(0.22f, -0.42f, 0.32f);
+    public Vector3 handRest = new(0.18f, -0.28f, 0.40f);
 
     /// <summary>How far the ray aims when the pointer is over nothing, metres.</summary>
     public float aimDistance = 10f;
