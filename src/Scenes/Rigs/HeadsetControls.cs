@@ -29,8 +29,8 @@ internal sealed class HeadsetControls(SceneObject owner, HeadsetRig rig) : Scene
             b.GetComponent<Button>()?.AddClick(_pause.PauseMe);
         var menu = rig.Menu;
         menu.Resume.AddClick(_pause.PauseMe);
-        var manager = owner.AddComponent<MainMenuManager>();
-        menu.BackToMenu.AddClick(manager.StartMainMenu);
+        var world = owner.World;
+        menu.BackToMenu.AddClick(() => world.Scenes.Load(SceneStrings.ScenesMainMenu));
         menu.Quit.AddClick(owner.AddComponent<QuitGame>().CloseApplication);
         owner.AddComponent<PauseSync>(p => { p.controls = _pause; p.narration = t.Narration; });
     }

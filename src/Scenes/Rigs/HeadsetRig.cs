@@ -35,7 +35,8 @@ public sealed class HeadsetRig : PlayerRig
         Spot = spot;
         Heading = heading;
         world.Pointer.CurrentInputModule = new XRInterfaceInputModule(world);
-        Xr = XRRig.Create(world, spot, heading);
+        // The rig stands on the ground below the spot; the headset's own eye height lifts the head from there.
+        Xr = XRRig.Create(world, spot - new Vector3(0f, SpotEyeHeight, 0f), heading);
         ControllerModel(world, Xr.Left, new Colour(0.30f, 0.55f, 0.85f));
         ControllerModel(world, Xr.Right, new Colour(0.90f, 0.45f, 0.20f));
         Player = Xr.Head.Owner;
@@ -103,13 +104,16 @@ public sealed class HeadsetRig : PlayerRig
         toSign.Y = 0f;
         var direction = toSign.LengthSquared() > 1e-6f ? Vector3.Normalize(toSign) : Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, Heading, 0f));
         var root = world.CreateObject("Sign Panel");
-        root.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - 0.1f, 0f) + direction * 2.4f;
+        root.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight - 0.1f, 0f) + direction * 2.4f;
         root.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
         var canvas = UiKit.WorldCanvas(world, "Sign Canvas", root, cardSize, PanelScale * 1.15f);
         var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
         shown = root;
         return card;
     }
+
+    public override void WireArrow(SceneChanger changer, ColliderClick click) =>
+        click.AddClick(() => changer.StartRoutine(changer.FadeIn(), nameof(SceneChanger.FadeIn)));
 
     public override SceneControls CreateControls(World world) => new HeadsetControls(world.CreateObject("Game Controls"), this);
 
@@ -153,7 +157,7 @@ public sealed class HeadsetRig : PlayerRig
     {
         var stand = world.CreateObject(name + " Stand");
         var direction = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading + offset, 0f));
-        stand.Transform.Position = spot + new Vector3(0f, 0.75f, 0f) + direction * 1.6f;
+        stand.Transform.Position = spot + new Vector3(0f, 0.75f - SpotEyeHeight, 0f) + direction * 1.6f;
         stand.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * MathX.Euler(35f, 0f, 0f);
         var canvas = UiKit.WorldCanvas(world, name + " Canvas", stand, new Vector2(260f, 80f), PanelScale);
         return UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
