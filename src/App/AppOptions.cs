@@ -34,6 +34,16 @@ public sealed class AppOptions
     public bool Autoplay { get; private set; }
     public bool Stereo { get; private set; }
     private bool _sceneGiven;
+    /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
+    public int? MonkeySeed { get; private set; }
+    public bool Version { get; private set; }
+    public bool ListScenes { get; private set; }
+
+    /// <summary>Bounds of the fixed step: below it a float step is no step at all (a run that never ends).</summary>
+    public const double MinStep = 1e-4;
+    public const double MinScreenshotEvery = 1e-3;
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
 
     public float FixedStepOrDefault => Step ?? DefaultStep;
 
@@ -41,6 +51,9 @@ public sealed class AppOptions
         Usage: dorvane-tour [options]
 
           --help                   show this text and exit
+          --version                show the version and exit
+          --list-scenes            list every scene string with its build index and whether it is
+                                   built, and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
           --scene SCENE            the start scene: its path, bare name or build index (default the
@@ -66,9 +79,15 @@ public sealed class AppOptions
                                    window shows them
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
+          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
+                                   --seconds S, through the same path as a person's; then the
+                                   autoplay finishes the scene. Needs --seconds; checks that no error
+                                   is logged and that every menu and panel can be left
 
-        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line, 3 the autoplay was stuck
-        (no progress for 120 s of game time), 4 the run ended before the autoplay did.
+        Exit codes: 0 done, 1 no window could be opened (or a font is unusable), 2 a bad command line,
+        3 the autoplay was stuck (no progress for 120 s of game time), 4 the run ended before the
+        autoplay did, 5 the --log file could not be written, 6 the --audio-out file could not be
+        written, 7 both, 8 the --monkey run broke a check (the log says which).
         """;
 
     /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>
@@ -90,6 +109,15 @@ public sealed class AppOptions
                 switch (arg)
                 {
                     case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
+                    case "--list-scenes": o.ListScenes = true; break;
+                    case "--monkey":
+                        var seed = Value();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                            throw new OptionException($"--monkey '{seed}' is not a whole number (the seed)");
+                        o.MonkeySeed = s;
+                        o.Autoplay = true; // the autoplay finishes what the monkey leaves
+                        break;
                     case "--variant":
                         var v = Value();
                         o.Variant = v switch
@@ -104,12 +132,18 @@ public sealed class AppOptions
                     case "--step":
                         var step = PositiveDouble(arg, Value());
                         if (step > FrameTime.MaxFrameTime) throw new OptionException($"--step {step} is longer than the frame cap of 1/3 s");
+                        // Checked as the float it becomes: 1e-50 would be a step of 0 and a run that never ends.
+                        if ((float)step < MinStep) throw new OptionException($"--step {step} is shorter than {MinStep} s");
                         o.Step = (float)step;
                         break;
                     case "--frames": o.Frames = Count(arg, Value()); break;
                     case "--seconds": o.Seconds = PositiveDouble(arg, Value()); break;
                     case "--screenshot": o.Screenshot = PngPath(arg, Value()); break;
-                    case "--screenshot-every": o.ScreenshotEvery = PositiveDouble(arg, Value()); break;
+                    case "--screenshot-every":
+                        var every = PositiveDouble(arg, Value());
+                        if (every < MinScreenshotEvery) throw new OptionException($"--screenshot-every {every} is shorter than {MinScreenshotEvery} s");
+                        o.ScreenshotEvery = every;
+                        break;
                     case "--settings": o.SettingsFile = Value(); break;
                     case "--log": o.LogFile = Value(); break;
                     case "--window": (o.Width, o.Height) = WindowSize(Value()); break;
@@ -133,7 +167,7 @@ public sealed class AppOptions
                 return null;
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.Version || o.ListScenes) return o;
         if (!o._sceneGiven && o.Variant == TourVariant.Headset) o.Scene = Tour.SceneStrings.ScenesMainMenu;
 
         problem = o.Check(catalogue);
@@ -144,10 +178,13 @@ public sealed class AppOptions
     {
         if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
         if (Stereo && Variant != TourVariant.Headset) return "--stereo needs --variant headset";
+        if (MonkeySeed is not null && Seconds is null) return "--monkey needs --seconds (how long the random input plays)";
         if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
         foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })
         {
             if (path is null) continue;
+            // The settings store judges its own file (a FIFO would block this probe); it refuses anything odd.
+            if (option == "--settings" && FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular)) continue;
             var why = WritableProblem(path);
             if (why is not null) return $"{option} '{path}' is not writable: {why}";
         }
@@ -222,9 +259,9 @@ public sealed class AppOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            && w is >= 64 and <= MaxWidth && h is >= 64 and <= MaxHeight)
             return (w, h);
-        throw new OptionException($"--window '{text}' is not a size like 1280x720 (64 to 16384 each way)");
+        throw new OptionException($"--window '{text}' is not a size like 1280x720 (64 to {MaxWidth} wide, 64 to {MaxHeight} high)");
     }
 
     private sealed class OptionException(string message) : Exception(message);

@@ -134,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _sky.Draw(view, projection, env);
-        DrawParticles(right, up);
+        DrawParticles(eye, right, up);
 
         for (var i = 0; i < _blended.Count; i++)
         {
@@ -182,8 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
     }
 
-    /// <summary>Streaks as lines (rain), everything else as small squares facing the viewer, drawn with alpha.</summary>
-    private void DrawParticles(Vector3 right, Vector3 up)
+    /// <summary>Streaks (rain) by the weather painter, everything else as small squares facing the viewer, drawn with alpha.</summary>
+    private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         Rlgl.DisableDepthMask();
         for (var e = 0; e < _particles.Count; e++)
@@ -191,21 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var effect = _particles[e];
             var toWorld = effect.ParticleToWorld;
             var particles = effect.Particles;
-            if (effect.stretchByVelocity)
-            {
-                Rlgl.Begin(DrawMode.Lines);
-                foreach (ref readonly var p in particles)
-                {
-                    var (r, g, b, a) = p.Colour.ToBytes();
-                    var head = Vector3.Transform(p.Position, toWorld);
-                    var tail = Vector3.Transform(p.Position - effect.StreakOf(p), toWorld);
-                    Rlgl.Color4ub(r, g, b, 0);
-                    Rlgl.Vertex3f(tail.X, tail.Y, tail.Z);
-                    Rlgl.Color4ub(r, g, b, a);
-                    Rlgl.Vertex3f(head.X, head.Y, head.Z);
-                }
-                Rlgl.End();
-            }
+            if (effect.stretchByVelocity) WeatherPainter.DrawStreaks(effect, eye, _env!);
             else
             {
                 Rlgl.Begin(DrawMode.Quads);

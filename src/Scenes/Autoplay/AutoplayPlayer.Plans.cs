@@ -65,26 +65,32 @@ public sealed partial class AutoplayPlayer
             yield return TurnBy(-30f, 0f, "back");
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
-
-        yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
         var clickedAt = Now;
-
-        Begin("wait for the narration to start");
-        var startedAt = Now;
-        while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+        // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
+        if (begun) Say("the narration has already begun");
+        else
         {
-            // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
-            if (Now - startedAt > 3)
-            {
-                yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
-                Begin("wait for the narration to start");
-                startedAt = Now;
-            }
-            yield return null;
-        }
-        Say($"narration started {Seconds(Now - clickedAt)} after the click");
+            yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
+            clickedAt = Now;
 
-        if (ClickGuideTwice && controller is not null)
+            Begin("wait for the narration to start");
+            var startedAt = Now;
+            while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+            {
+                // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
+                if (Now - startedAt > 3)
+                {
+                    yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
+                    Begin("wait for the narration to start");
+                    startedAt = Now;
+                }
+                yield return null;
+            }
+            Say($"narration started {Seconds(Now - clickedAt)} after the click");
+        }
+
+        if (ClickGuideTwice && controller is not null && !begun)
         {
             Begin("click the guide again");
             yield return WaitSeconds(1.5);

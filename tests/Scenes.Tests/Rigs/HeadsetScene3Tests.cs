@@ -3,14 +3,12 @@ using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Autoplay;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Rigs;
-using DorvaneTour.Scenes.Tests.Autoplay;
 using DorvaneTour.Testing;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Rigs;
 
 /// <summary>Scene 3 as the headset catalogue builds it, on the simulated headset, played through its controllers.</summary>
-[Collection(RealScenesOneAtATime.Name)]
 public sealed class HeadsetScene3Tests
 {
     private readonly TestWorld _t = new(step: 1f / 30f);
