@@ -1,6 +1,7 @@
 using System.Globalization;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes;
+using DorvaneTour.Tour;
 
 namespace DorvaneTour.App;
 
@@ -34,6 +35,8 @@ public sealed class AppOptions
     public bool Autoplay { get; private set; }
     public bool Stereo { get; private set; }
     private bool _sceneGiven;
+    /// <summary>The graphics quality asked for; it is kept as the setting. Null: the stored one, else the machine's default.</summary>
+    public GraphicsQuality? Quality { get; private set; }
     /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
     public int? MonkeySeed { get; private set; }
     public bool Version { get; private set; }
@@ -79,6 +82,8 @@ public sealed class AppOptions
                                    window shows them
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
+          --quality high|low       the graphics quality, kept as the setting (default the stored one,
+                                   else low on a software renderer and high otherwise)
           --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
                                    --seconds S, through the same path as a person's; then the
                                    autoplay finishes the scene. Needs --seconds; checks that no error
@@ -158,6 +163,15 @@ public sealed class AppOptions
                     case "--mute": o.Mute = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stereo": o.Stereo = true; break;
+                    case "--quality":
+                        var q = Value();
+                        o.Quality = q switch
+                        {
+                            "high" => GraphicsQuality.High,
+                            "low" => GraphicsQuality.Low,
+                            _ => throw new OptionException($"unknown quality '{q}' (high or low)"),
+                        };
+                        break;
                     default: throw new OptionException($"unknown option '{arg}'");
                 }
             }

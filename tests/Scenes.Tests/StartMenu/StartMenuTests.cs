@@ -101,6 +101,27 @@ public class StartMenuTests
     }
 
     [Fact]
+    public void The_graphics_button_flips_the_stored_quality_and_leaves_the_other_settings_alone()
+    {
+        var (tour, menu) = Load();
+        tour.Click(menu.Options);
+        var subs = tour.World.Settings.GetInt(TourSettings.SubsKey);
+        var volume = tour.World.Settings.GetFloat(TourSettings.VolumeKey);
+        Assert.Equal(GraphicsSettings.HighLabel, menu.GraphicsLabel.text); // nothing stored: today's look
+
+        tour.Click(menu.Graphics);
+        Assert.Equal(GraphicsQuality.Low, GraphicsSettings.Read(tour.World.Settings));
+        Assert.Equal(GraphicsSettings.LowLabel, menu.GraphicsLabel.text);
+        tour.Click(menu.Graphics);
+        Assert.Equal(GraphicsQuality.High, GraphicsSettings.Read(tour.World.Settings));
+        Assert.Equal(GraphicsSettings.HighLabel, menu.GraphicsLabel.text);
+
+        Assert.Equal(subs, tour.World.Settings.GetInt(TourSettings.SubsKey));
+        Assert.Equal(volume, tour.World.Settings.GetFloat(TourSettings.VolumeKey));
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
     public void The_keyboard_moves_through_the_menu_opens_pages_goes_back_and_starts()
     {
         var (tour, menu) = Load();
