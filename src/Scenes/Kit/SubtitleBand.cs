@@ -18,6 +18,12 @@ public sealed class SubtitleBand
     public const float TextMarginY = 14f;
     public static readonly Vector2 PictureSize = new(576f, 360f);
 
+    /// <summary>
+    /// The band's own overlay lies above every panel the player can open (help, pause, checklist, signs), so a
+    /// line spoken while one is open stays readable; only fades cover it.
+    /// </summary>
+    public const int SortOrder = 50;
+
     /// <summary>The follower: the whole panel, shown when the guide starts talking.</summary>
     public required SceneObject Follower { get; init; }
     public required SceneObject Background { get; init; }
@@ -28,16 +34,20 @@ public sealed class SubtitleBand
 
     private SceneObject _hud = null!;
 
-    /// <summary>Builds the panel on an overlay; the follower starts hidden, the speaker icon shown (its controller hides it).</summary>
-    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite)
+    /// <summary>
+    /// Builds the panel on an overlay of its own above the scene's panels; pictures go on <paramref name="hud"/>.
+    /// The follower starts hidden, the speaker icon shown (its controller hides it).
+    /// </summary>
+    public static SubtitleBand Build(World world, SceneObject hud, Sprite? speakerSprite)
     {
+        var overlay = UiKit.Overlay(world, "Subtitles", SortOrder);
         var follower = UiKit.Stretched(world, "Subtitle Follower", overlay);
         var (band, subtitle) = Band(world, follower);
         var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
             new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), IconSize, new Vector2(1f, 0.5f));
         var bounce = SpeakerPicture(icon, speakerSprite);
         follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = overlay };
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = hud };
     }
 
     public static readonly Vector2 IconSize = new(128f, 128f);
@@ -76,6 +86,15 @@ public sealed class SubtitleBand
         UiKit.Fill(icon, speakerSprite is null ? UiColours.GuideBrown : Colour.White, speakerSprite, pointerTarget: false);
         // Bounce height in reference pixels: a clear hop for a 128-pixel icon.
         return icon.AddComponent<SpeakerBounce>(b => b.bounceHeight = 18f);
+    }
+
+    /// <summary>Lets the speaker icon show only while <paramref name="controller"/>'s guide talks.</summary>
+    public void FollowNarration(NarrationController controller)
+    {
+        // The world panel's icon draws its picture on a child; the rule sits where it always runs.
+        var image = SpeakerIcon.GetComponent<Image>() ?? SpeakerIcon.GetComponentInChildren<Image>(includeInactive: true);
+        var host = Follower.Parent ?? _hud.World.CreateObject("Speaker Icon Rule");
+        host.AddComponent<SpeakerIconRule>(r => { r.controller = controller; r.icon = image; });
     }
 
     /// <summary>A picture shown above the band's right end during its lines; hidden at first.</summary>

@@ -31,7 +31,7 @@ public sealed class ColliderClick : Component, IColliderMouseListener, IPointerE
 
     void IColliderMouseListener.OnMouseLeave() => Unhover();
 
-    void IColliderMouseListener.OnMouseButtonDown() => Click();
+    void IColliderMouseListener.OnMouseButtonDown() => Activate();
 
     void IPointerEnterListener.OnPointerEnter(PointerEvent e)
     {
@@ -45,11 +45,13 @@ public sealed class ColliderClick : Component, IColliderMouseListener, IPointerE
 
     void IPointerPressListener.OnPointerPress(PointerEvent e)
     {
-        if (e.PointerId != EventSystem.MousePointerId) Click();
+        if (e.PointerId != EventSystem.MousePointerId) Activate(e);
     }
 
-    private void Click()
+    /// <summary>What a click does, with its sound: the mouse, the focus keys and the autoplay all come here.</summary>
+    public void Activate(PointerEvent? by = null)
     {
+        Feedback.Activated(World, by);
         foreach (var action in onClick) action();
     }
 
@@ -246,5 +248,22 @@ public sealed class GapIcon : Component
             }
         }
         if (icon.Enabled != placed) icon.Enabled = placed;
+    }
+}
+
+/// <summary>
+/// Shows the speaker icon's picture only while the guide talks: after the narration an idle portrait reads as
+/// a button that does nothing.
+/// </summary>
+public sealed class SpeakerIconRule : Component
+{
+    public NarrationController? controller;
+    public Image? icon;
+
+    protected override void OnAfterFrame()
+    {
+        if (controller is null || icon is null) return;
+        var talking = controller.dialogActive;
+        if (icon.Enabled != talking) icon.Enabled = talking;
     }
 }
