@@ -57,7 +57,11 @@ public sealed class HeadsetRig : PlayerRig
             f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * PanelScale;
         });
         var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, PanelScale);
-        Subtitles = SubtitleBand.InWorld(world, follower, canvas, icon, iconCanvas, speakerSprite);
+        // Drawn after every other panel: world panels do not hide each other by depth, and a line the guide
+        // speaks stays readable over whatever the player has open.
+        canvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
+        iconCanvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
+                Subtitles = SubtitleBand.InWorld(world, follower, canvas, icon, iconCanvas, speakerSprite);
 
         // The task hint sits over the subtitle band, where the player's eyes already go.
         Hint = UiKit.Panel(world, "Task Hint", canvas, new Vector2(0.5f, 1f),
