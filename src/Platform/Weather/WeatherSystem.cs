@@ -209,7 +209,7 @@ public sealed class WeatherSystem : Component
         var camera = Camera.Main(World);
         var at = camera?.Transform.Position ?? Transform.Position;
         Rain.Transform.Position = at + new Vector3(0f, rainHeight, 0f);
-        _deck.Transform.Position = at + new Vector3(0f, 90f, 0f);
+        _deck.Transform.Position = at + new Vector3(0f, 50f, 0f);
     }
 
     private void ShapeRain()
