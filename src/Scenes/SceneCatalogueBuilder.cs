@@ -49,6 +49,7 @@ public static class SceneCatalogueBuilder
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
         if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
+        NarrationSidecars.CheckScene(world);
     };
 
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
