@@ -55,6 +55,9 @@ public static class SceneCatalogueBuilder
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
 
+    /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
+    public static bool IsTourScene(string scene) => BuildOrder.Contains(scene);
+
     /// <summary>
     /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
     /// new player rig of the variant's kind for each build and asks it for everything that differs.

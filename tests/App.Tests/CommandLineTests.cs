@@ -139,6 +139,7 @@ public class CommandLineTests
         Assert.Equal(catalogue.Entries.Count + 1, lines.Length);
         Assert.Matches(@"^\s+3  built\s+DorvaneDesktop/Scenes/Scene 3 \(Broken Bridge\)\s*$", lines[4]);
         Assert.Matches(@"^\s+4  placeholder\s+", lines[5]);
+        Assert.Contains(lines, l => l.EndsWith("Scenes/Showcase") && l.Contains(" preview "));
         foreach (var e in catalogue.Entries) Assert.Contains(e.Path, lines[e.BuildIndex + 1]);
     }
 

@@ -31,7 +31,7 @@ def built_scenes():
     scenes = []
     for line in out.splitlines()[1:]:
         index, state, path = line.split(None, 2)
-        if state == "built" and path not in ("Scenes/Showcase", "Scenes/Art Preview"):
+        if state == "built":
             scenes.append(index)
     return scenes
 
