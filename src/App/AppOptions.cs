@@ -1,6 +1,7 @@
 using System.Globalization;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes;
+using DorvaneTour.Tour;
 
 namespace DorvaneTour.App;
 
@@ -32,6 +33,8 @@ public sealed class AppOptions
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The graphics quality asked for; it is kept as the setting. Null: the stored one, else the machine's default.</summary>
+    public GraphicsQuality? Quality { get; private set; }
     /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
     public int? MonkeySeed { get; private set; }
     public bool Version { get; private set; }
@@ -75,6 +78,8 @@ public sealed class AppOptions
           --mute                   send no sound to the sound card
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
+          --quality high|low       the graphics quality, kept as the setting (default the stored one,
+                                   else low on a software renderer and high otherwise)
           --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
                                    --seconds S, through the same path as a person's; then the
                                    autoplay finishes the scene. Needs --seconds; checks that no error
@@ -153,6 +158,15 @@ public sealed class AppOptions
                         break;
                     case "--mute": o.Mute = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--quality":
+                        var q = Value();
+                        o.Quality = q switch
+                        {
+                            "high" => GraphicsQuality.High,
+                            "low" => GraphicsQuality.Low,
+                            _ => throw new OptionException($"unknown quality '{q}' (high or low)"),
+                        };
+                        break;
                     default: throw new OptionException($"unknown option '{arg}'");
                 }
             }

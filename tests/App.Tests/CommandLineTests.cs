@@ -34,6 +34,7 @@ public class CommandLineTests
             { ["--audio-out", "sound.mp3"], "--audio-out 'sound.mp3' is not a .wav file" },
             { ["--headless", "--screenshot", "/tmp/x.png"], "--screenshot needs a window" },
             { ["--screenshot-every", "-1"], "--screenshot-every -1 must be more than 0" },
+            { ["--quality", "ultra"], "unknown quality 'ultra' (high or low)" },
             { ["--screenshot-every", "1e-9"], "--screenshot-every 1E-09 is shorter than" },
             { ["--step", "1e-50"], "--step 1E-50 is shorter than 0.0001 s" },       // a float step of 0: a run that never ends
             { ["--window", "16384x16384"], "--window '16384x16384' is not a size like 1280x720" },
@@ -63,7 +64,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--variant", "--scene", "--headless", "--step", "--frames", "--seconds", "--screenshot ", "--screenshot-every",
-                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay" })
+                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay", "--quality" })
             Assert.Contains(option, stdout);
     }
 

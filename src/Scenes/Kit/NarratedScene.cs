@@ -154,9 +154,12 @@ public sealed class NarratedScene
         var bubbleAt1 = NameTag(world, figure1.Root, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
 
-        // The guide at its call-back place, beside the arrow.
+        // The guide at its call-back place, beside the arrow; far off, it stands bigger so it can be found and
+        // clicked at 1280x720. Its panels keep their size on screen.
         var figure2 = GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
-        var far = ScaleAt(place, place.Guide2Spot);
+        var guideScale = GuideScaleAt(place, place.Guide2Spot);
+        figure2.Root.Transform.LocalScale = new Vector3(guideScale);
+        var far = ScaleAt(place, place.Guide2Spot) / guideScale;
         var bubbleAt2 = NameTag(world, figure2.Root, far);
         var callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out var callLabel);
         figure2.Root.SetActive(false);
@@ -193,9 +196,19 @@ public sealed class NarratedScene
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
-    /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
+    /// <summary>
+    /// The checklist shown at the call-back, hidden at first: on the desktop a screen panel in the first
+    /// checklist's place (one standing in the world by the far-off guide could not be read and hid the arrow);
+    /// on the headset a panel in the world left of the call bubble.
+    /// </summary>
     public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
     {
+        if (Rig is DesktopRig desktop)
+        {
+            var onScreen = ChecklistPanel.Build(World, name, desktop.Hud.Overlay, Vector2.Zero, DesktopHud.ChecklistPosition, Vector2.Zero);
+            onScreen.SetActive(false);
+            return onScreen;
+        }
         var far = ScaleAt(Place, Place.Guide2Spot);
         var canvas = UiKit.WorldCanvas(World, name + " Canvas", null, ChecklistPanel.Size, far);
         canvas.Transform.Position = CallBubble.Transform.Position
@@ -264,6 +277,7 @@ public sealed class NarratedScene
         if (hints is not null)
             Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
 
+        Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
     }
 
@@ -272,6 +286,13 @@ public sealed class NarratedScene
     /// <summary>The panels' scale over a spot: the same size on screen from the player's start, wherever the spot is.</summary>
     public static float ScaleAt(ScenePlace place, Vector3 spot) =>
         PanelScalePerMetre * Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z));
+
+    /// <summary>Beyond this distance the guide stands bigger, in step with the distance.</summary>
+    public const float ReadableGuideDistance = 14f;
+
+    /// <summary>How big the guide stands at a spot: its own size up to <see cref="ReadableGuideDistance"/>, then larger.</summary>
+    public static float GuideScaleAt(ScenePlace place, Vector3 spot) =>
+        Math.Max(1f, Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z)) / ReadableGuideDistance);
 
     /// <summary>
     /// Turns a world panel to face along the player's first view (+z) rather than at the player's eye: on a flat

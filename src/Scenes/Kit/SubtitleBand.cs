@@ -18,6 +18,12 @@ public sealed class SubtitleBand
     public const float TextMarginY = 14f;
     public static readonly Vector2 PictureSize = new(576f, 360f);
 
+    /// <summary>
+    /// The band's own overlay lies above every panel the player can open (help, pause, checklist, signs), so a
+    /// line spoken while one is open stays readable; only fades cover it.
+    /// </summary>
+    public const int SortOrder = 50;
+
     /// <summary>The follower: the whole panel, shown when the guide starts talking.</summary>
     public required SceneObject Follower { get; init; }
     public required SceneObject Background { get; init; }
@@ -28,9 +34,13 @@ public sealed class SubtitleBand
 
     private SceneObject _hud = null!;
 
-    /// <summary>Builds the panel on an overlay; the follower starts hidden, the speaker icon shown (its controller hides it).</summary>
-    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite)
+    /// <summary>
+    /// Builds the panel on an overlay of its own above the scene's panels; pictures go on <paramref name="hud"/>.
+    /// The follower starts hidden, the speaker icon shown (its controller hides it).
+    /// </summary>
+    public static SubtitleBand Build(World world, SceneObject hud, Sprite? speakerSprite)
     {
+        var overlay = UiKit.Overlay(world, "Subtitles", SortOrder);
         var follower = UiKit.Stretched(world, "Subtitle Follower", overlay);
         var band = UiKit.Panel(world, "SubsBG", follower, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
             UiColours.Band, new Vector2(0.5f, 1f));
@@ -46,7 +56,14 @@ public sealed class SubtitleBand
         var bounce = icon.AddComponent<SpeakerBounce>(b => b.bounceHeight = 18f);
 
         follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = overlay };
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = hud };
+    }
+
+    /// <summary>Lets the speaker icon show only while <paramref name="controller"/>'s guide talks.</summary>
+    public void FollowNarration(NarrationController controller)
+    {
+        var image = SpeakerIcon.GetComponent<Image>();
+        Follower.Parent!.AddComponent<SpeakerIconRule>(r => { r.controller = controller; r.icon = image; });
     }
 
     /// <summary>A picture shown above the band's right end during its lines; hidden at first.</summary>

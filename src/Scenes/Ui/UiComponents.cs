@@ -30,8 +30,12 @@ public sealed class ColliderClick : Component, IColliderMouseListener
 
     void IColliderMouseListener.OnMouseLeave() => Unhover();
 
-    void IColliderMouseListener.OnMouseButtonDown()
+    void IColliderMouseListener.OnMouseButtonDown() => Activate();
+
+    /// <summary>What a click does, with its sound: the mouse, the focus keys and the autoplay all come here.</summary>
+    public void Activate(PointerEvent? by = null)
     {
+        Feedback.Activated(World, by);
         foreach (var action in onClick) action();
     }
 
@@ -222,5 +226,22 @@ public sealed class GapIcon : Component
             }
         }
         if (icon.Enabled != placed) icon.Enabled = placed;
+    }
+}
+
+/// <summary>
+/// Shows the speaker icon's picture only while the guide talks: after the narration an idle portrait reads as
+/// a button that does nothing.
+/// </summary>
+public sealed class SpeakerIconRule : Component
+{
+    public NarrationController? controller;
+    public Image? icon;
+
+    protected override void OnAfterFrame()
+    {
+        if (controller is null || icon is null) return;
+        var talking = controller.dialogActive;
+        if (icon.Enabled != talking) icon.Enabled = talking;
     }
 }

@@ -34,7 +34,7 @@ public static class WeatherPreviewScene
 
         var hud = UiKit.Overlay(world, "Weather Label", sortOrder: 10);
         var panel = UiKit.Panel(world, "Label Band", hud, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(620f, 64f), UiColours.Band, new Vector2(0f, 0f));
-        var label = UiKit.TextIn(world, "Label", panel, "", 34f, TextAlignment.Left, margin: 14f);
+        var label = UiKit.TextIn(world, "Label", panel, "", 34f, TextAlignment.Left, margin: 10f);
         weather.Owner.AddComponent<Timeline>(t => t.label = label);
     }
 

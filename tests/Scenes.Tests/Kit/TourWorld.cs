@@ -18,6 +18,32 @@ internal sealed class TourWorld
         T.Frames(2);
     }
 
+    /// <summary>
+    /// Shows each hidden interface object in turn (and the hidden ones inside it), hands it to
+    /// <paramref name="check"/> while it is open, and hides it again.
+    /// </summary>
+    public void OpenEachPanel(Action<SceneObject> check)
+    {
+        foreach (var root in World.Query<Canvas>().Where(c => c.Owner.Parent is null).Select(c => c.Owner).ToList())
+            OpenEach(root, check);
+    }
+
+    private static void OpenEach(SceneObject parent, Action<SceneObject> check)
+    {
+        foreach (var child in parent.Children.ToList())
+        {
+            if (child.GetComponent<RectTransform>() is null) continue;
+            var hidden = !child.ActiveSelf;
+            if (hidden)
+            {
+                child.SetActive(true);
+                check(child);
+            }
+            OpenEach(child, check);
+            if (hidden) child.SetActive(false);
+        }
+    }
+
     public string? ActiveScene => World.Scenes.Active?.Path;
 
     public IReadOnlyList<string> Problems =>

@@ -19,17 +19,24 @@ public class HeadsetPathTests
         return Vector3.Normalize(v);
     }
 
+    /// <summary>Scene 3's guide button on a panel at a point, its click wired to the headset guide as a scene wires it.</summary>
+    private static (DorvaneVR Guide, Counting3 Scene) GuideButton(XRPlayer p, Vector3 at)
+    {
+        var dialog = p.T.Create("Dialog");
+        dialog.SetActive(false); // the counting controller is only looked up
+        var scene3 = dialog.AddComponent<Counting3>();
+        var button = p.PanelButton("dorvane button", at);
+        var guide = button.Owner.AddComponent<DorvaneVR>(d => { d.sceneNumber = 3; d.dialog = dialog; });
+        button.AddClick(guide.TriggerDialogue);
+        return (guide, scene3);
+    }
+
     [Fact]
     public void Pulling_the_trigger_on_the_guides_button_starts_the_narration_once_whichever_hand_points()
     {
         var p = new XRPlayer();
-        var dialog = p.T.Create("Dialog");
-        dialog.SetActive(false); // the counting controller is only looked up
-        var scene3 = dialog.AddComponent<Counting3>();
         var guideAt = new Vector3(0.5f, 1.5f, 4f);
-        var button = p.PanelButton("dorvane button", guideAt);
-        var guide = button.Owner.AddComponent<DorvaneVR>(d => { d.sceneNumber = 3; d.dialog = dialog; });
-        button.AddClick(guide.TriggerDialogue);
+        var (guide, scene3) = GuideButton(p, guideAt);
 
         p.Right.PointAt(guideAt);
         p.Right.Trigger(true);
@@ -47,13 +54,8 @@ public class HeadsetPathTests
     public void A_press_that_leaves_the_guide_before_the_release_is_no_click()
     {
         var p = new XRPlayer();
-        var dialog = p.T.Create("Dialog");
-        dialog.SetActive(false);
-        var scene3 = dialog.AddComponent<Counting3>();
         var guideAt = new Vector3(0f, 1.5f, 4f);
-        var button = p.PanelButton("dorvane button", guideAt);
-        var guide = button.Owner.AddComponent<DorvaneVR>(d => { d.sceneNumber = 3; d.dialog = dialog; });
-        button.AddClick(guide.TriggerDialogue);
+        var (_, scene3) = GuideButton(p, guideAt);
 
         p.Right.PointAt(guideAt);
         p.Right.Trigger(true);
