@@ -56,6 +56,12 @@ public static class TourApp
         // Only a person's windowed run starts the browser; tests, headless and autoplay runs record the address.
         if (StartsPrograms(options)) world.App.Launcher = AppServices.SystemLauncher;
         world.Settings = new KeyValueStore(world.Log, options.SettingsFile ?? KeyValueStore.DefaultPath());
+        if (options.Variant == TourVariant.Headset)
+        {
+            // No headset runtime on these machines: the simulated one serves the XR interfaces.
+            world.XR.Device = new SimulatedHeadset();
+            world.XR.Mirror = options.Stereo ? MirrorLayout.SideBySide : MirrorLayout.Mono;
+        }
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
         world.Log.Info($"Dorvane Tour, {options.Variant.ToString().ToLowerInvariant()} variant, starting at '{start.Path}'.");

@@ -112,7 +112,7 @@ internal static class WindowHost
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
-            renderer.Draw(world);
+            HeadsetView.Draw(renderer, world);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)

@@ -45,6 +45,8 @@ public static class SceneCatalogueBuilder
     /// </summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
+        // The mouse routes the pointer unless the scene's rig brings its controllers' module.
+        world.Pointer.CurrentInputModule = new MouseInputModule();
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();

@@ -39,6 +39,7 @@ public class CommandLineTests
             { ["--step", "1e-50"], "--step 1E-50 is shorter than 0.0001 s" },       // a float step of 0: a run that never ends
             { ["--window", "16384x16384"], "--window '16384x16384' is not a size like 1280x720" },
             { ["--window", "7681x720"], "--window '7681x720' is not a size" },
+            { ["--stereo"], "--stereo needs --variant headset" },
         };
     }
 
@@ -75,6 +76,18 @@ public class CommandLineTests
     public void The_start_scene_is_found_by_name_path_or_build_index(string scene, string loaded)
     {
         var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--scene", scene, "--settings", TempFile("settings.json"));
+
+        Assert.Equal(0, code);
+        Assert.Contains($"Loading scene '{loaded}'.", stdout);
+        Assert.DoesNotContain("ERROR", stderr);
+    }
+
+    [Theory]
+    [InlineData("desktop", "DorvaneDesktop/Scenes/Start Menu")]
+    [InlineData("headset", "Scenes/Main Menu")]
+    public void Each_variant_starts_at_its_own_menu(string variant, string loaded)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--variant", variant, "--settings", TempFile("settings.json"));
 
         Assert.Equal(0, code);
         Assert.Contains($"Loading scene '{loaded}'.", stdout);

@@ -176,6 +176,7 @@ public sealed class NarratedScene
         arrow.AddComponent<Bob>();
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
+        rig.WireArrow(changer, arrowClick);
         arrow.SetActive(false);
 
         return new NarratedScene
