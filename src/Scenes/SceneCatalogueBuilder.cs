@@ -36,6 +36,7 @@ public static class SceneCatalogueBuilder
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
         catalogue.Add(Weather.WeatherPreviewScene.Path, WithSharedKeys(Weather.WeatherPreviewScene.Build));
+        catalogue.Add(Weather.WeatherPreviewScene.SteadyRainPath, WithSharedKeys(Weather.WeatherPreviewScene.BuildSteadyRain));
         return catalogue;
     }
 
