@@ -52,10 +52,14 @@ public static class SceneCatalogueBuilder
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
         if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
+        NarrationSidecars.CheckScene(world);
     };
 
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
+
+    /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
+    public static bool IsTourScene(string scene) => BuildOrder.Contains(scene);
 
     /// <summary>
     /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
