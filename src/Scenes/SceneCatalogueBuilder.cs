@@ -50,6 +50,7 @@ public static class SceneCatalogueBuilder
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
         _ => world => PlaceholderScene.Build(world, scene),
     };
 }

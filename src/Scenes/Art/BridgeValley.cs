@@ -618,47 +618,9 @@ public static class BridgeValley
 
     // ---------------------------------------------------------------- the sky
 
-    private static readonly Lazy<Sprite[]> Clouds = new(() => Enumerable.Range(0, 3).Select(DrawCloud).ToArray());
-
     /// <summary>A few soft summer clouds, far out over the valley's rims.</summary>
-    private static void AddClouds(World world, SceneObject root)
-    {
-        var dice = new LowPoly.Dice(77);
-        var sky = world.CreateObject("Clouds", root);
-        for (var i = 0; i < 9; i++)
-        {
-            var a = (i / 9f + dice.Range(-0.03f, 0.03f)) * MathF.PI * 2f;
-            var r = dice.Range(190f, 240f);
-            var o = world.CreateObject("Cloud " + i, sky);
-            o.Transform.LocalPosition = new Vector3(PlayerLocal.X + MathF.Sin(a) * r, dice.Range(75f, 115f), PlayerLocal.Y + MathF.Cos(a) * r);
-            o.Transform.LocalScale = new Vector3(dice.Range(0.8f, 1.3f));
-            var sprite = Clouds.Value[i % Clouds.Value.Length];
-            o.AddComponent<SpriteRenderer>(c =>
-            {
-                c.sprite = sprite;
-                c.billboard = Billboard.FaceCamera;
-                c.sortingOrder = -100;
-                c.colour = new Colour(1f, 1f, 1f, 0.9f);
-            });
-        }
-    }
-
-    private static Sprite DrawCloud(int seed)
-    {
-        var c = new PixelCanvas(256, 128) { Softness = 3f };
-        var dice = new LowPoly.Dice(300 + seed);
-        // Opaque paint, so overlapping puffs leave no seams; the renderer's colour makes it a little see-through.
-        var top = Colour.White;
-        var under = new Colour(0.84f, 0.87f, 0.92f);
-        c.Ellipse(128, 92, 108, 22, 0, under);
-        for (var k = 0; k < 6; k++)
-        {
-            var x = 40 + k * 35 + dice.Range(-8f, 8f);
-            var r = 22 + dice.Range(0f, 20f) * (1f - MathF.Abs(k - 2.5f) / 3f);
-            c.Circle(x, 86 - r * 0.6f, r, (_, y) => Colour.Lerp(top, under, (y - 30) / 70f));
-        }
-        return c.ToSprite("cloud " + seed, 256f / 70f); // about 70 units wide
-    }
+    private static void AddClouds(World world, SceneObject root) =>
+        Outdoors.Clouds(world, root, new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), 77);
 
     // ---------------------------------------------------------------- the sign
 

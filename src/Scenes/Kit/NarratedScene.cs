@@ -96,6 +96,12 @@ public sealed class NarratedScene
     /// <summary>Done on every click on the guide at its first place (figure or button), after the guide's own.</summary>
     public required List<Action> onTalk { get; init; }
 
+    /// <summary>Done at the end of <see cref="Finish"/>, once the controller has its narration.</summary>
+    public readonly List<Action<GuideCallBackController>> onFinish = new();
+
+    /// <summary>How many of the signs are tasks (a trailhead board may only be there to read).</summary>
+    public int TaskSigns { get; private set; }
+
     private readonly List<InfoSign> _signs = new();
     private readonly List<Button> _signClose = new();
 
@@ -196,6 +202,13 @@ public sealed class NarratedScene
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
+    /// <summary>Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.</summary>
+    public void ShowArrowWhen(Func<bool> calledOn)
+    {
+        var arrow = Arrow;
+        Controls.Owner.AddComponent<ShowWhen>(s => { s.condition = calledOn; s.target = arrow; });
+    }
+
     /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
     public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
     {
@@ -214,8 +227,9 @@ public sealed class NarratedScene
     /// <paramref name="content"/>; opening and closing it hold the guide's camera and the key handler. The
     /// scene adds its own reports to the returned sign's actions.
     /// </summary>
-    public InfoSign Sign(SceneObject signObject, SignContent content)
+    public InfoSign Sign(SceneObject signObject, SignContent content, bool isTask = true)
     {
+        if (isTask) TaskSigns++;
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
         var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
         SignPanel.Fill(World, card, content, out var close);
@@ -267,6 +281,7 @@ public sealed class NarratedScene
         if (hints is not null)
             Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
 
+        foreach (var a in onFinish) a(controller);
         BuiltIn.AddOrUpdate(World, this);
     }
 
