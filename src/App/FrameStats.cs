@@ -19,6 +19,9 @@ public sealed class FrameStats
     private long _peakHeap;
     private readonly int[] _gcAtStart = new int[3];
     private readonly long _wallStart = Stopwatch.GetTimestamp();
+    private double? _firstLoadingFrame, _firstSceneFrame;
+    private int _sceneChanges;
+    private double _longestChange;
 
     public FrameStats(long expectedFrames)
     {
@@ -47,12 +50,40 @@ public sealed class FrameStats
         if (heap > _peakHeap) _peakHeap = heap;
     }
 
+    /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>A frame was presented: a loading frame, or a frame of a scene.</summary>
+    public void Presented(bool loading)
+    {
+        if (loading) _firstLoadingFrame ??= SinceProcessStart();
+        else _firstSceneFrame ??= SinceProcessStart();
+    }
+
+    /// <summary>The time between the last frame presented before a scene change and the first one after it.</summary>
+    public void SceneChange(long ticks)
+    {
+        _sceneChanges++;
+        _longestChange = Math.Max(_longestChange, ticks * 1000.0 / Stopwatch.Frequency);
+    }
+
     public string Report(double gameSeconds, bool rendered)
     {
         var wall = Stopwatch.GetElapsedTime(_wallStart).TotalSeconds;
+        var process = SinceProcessStart();
         var inv = CultureInfo.InvariantCulture;
         var w = new StringWriter(inv);
-        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall", _count, gameSeconds, wall));
+        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall ({3:0.0}x); {4:0.00} s since the process started ({5:0.0}x)",
+            _count, gameSeconds, wall, gameSeconds / Math.Max(wall, 1e-9), process, gameSeconds / Math.Max(process, 1e-9)));
+        if (_firstSceneFrame is { } first)
+            w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
+                first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
+        if (_sceneChanges > 0)
+            w.WriteLine(string.Format(inv, "  scenes     {0} changes; longest time between the frames either side of one {1:0.0} ms", _sceneChanges, _longestChange));
         w.WriteLine("  update ms  " + Percentiles(_update));
         w.WriteLine(rendered ? "  render ms  " + Percentiles(_render) : "  render ms  (headless: nothing drawn)");
         var steadyFrames = Math.Max(0, _count - WarmUpFrames);

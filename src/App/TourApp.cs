@@ -31,6 +31,7 @@ public static class TourApp
         }
 
         var world = new World();
+        world.Audio.DecodeAhead = true; // the run will play its clips: decode them on the other cores meanwhile
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null) world.Log.AddSink(fileLog);
@@ -38,8 +39,10 @@ public static class TourApp
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
         world.Log.Info($"Dorvane Tour, {options.Variant.ToString().ToLowerInvariant()} variant, starting at '{start.Path}'.");
+        // The load is carried out before the first frame, as a load between frames would be: headless at once,
+        // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
-        world.EndFrame(); // carries out the load before the first frame, as a load between frames would be
+        var art = ArtPreparation.Start(world);
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
@@ -50,9 +53,11 @@ public static class TourApp
         if (options.Headless)
         {
             world.Input.Source = autoplay;
+            art.Wait();
+            world.EndFrame();
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, options, stats, autoplay) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, autoplay) is { } seconds)
             gameSeconds = seconds;
         else
         {

@@ -15,7 +15,7 @@ internal static class WindowHost
     /// null when no window could be opened.
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
-    public static double? Run(World world, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
+    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
     {
         if (!HasDisplay()) return null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -31,8 +31,22 @@ internal static class WindowHost
             world.Input.Source = autoplay ?? new RaylibInput();
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
-            using var renderer = new SceneRenderer(AssetsFolder(), world.Log);
-            return Loop(world, options, stats, renderer, sound, autoplay is not null);
+            using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
+            {
+                ShowLoading(loading, art.Progress, stats);
+                var renderer = new SceneRenderer(AssetsFolder(), world.Log);
+                try
+                {
+                    while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
+                    ShowLoading(loading, 1f, stats);
+                    world.EndFrame(); // builds the first scene from the art just made
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null);
+                }
+                finally
+                {
+                    renderer.Dispose();
+                }
+            }
         }
         finally
         {
@@ -48,6 +62,7 @@ internal static class WindowHost
         var nextShotAt = options.ScreenshotEvery ?? double.PositiveInfinity;
         var last = Stopwatch.GetTimestamp();
         var closing = false;
+        long changeFrom = 0; // when the last frame before a scene change was presented
         while (true)
         {
             // A close from the window still gets one last frame, so --screenshot has something to save.
@@ -79,6 +94,12 @@ internal static class WindowHost
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
             var t2 = Stopwatch.GetTimestamp();
+            if (stats is not null)
+            {
+                stats.Presented(loading: false);
+                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom);
+                changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
+            }
 
             world.EndFrame();
             sound?.Pump();
@@ -89,6 +110,14 @@ internal static class WindowHost
             if (done) break;
         }
         return world.Time.UnscaledTime;
+    }
+
+    private static void ShowLoading(LoadingScreen loading, float progress, FrameStats? stats)
+    {
+        Raylib.BeginDrawing();
+        loading.Draw(progress);
+        Raylib.EndDrawing();
+        stats?.Presented(loading: true);
     }
 
     private static void DrawPointer(System.Numerics.Vector2 p, bool pressed)

@@ -32,14 +32,16 @@ public static class SceneCatalogueBuilder
             catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
+        catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
         return catalogue;
     }
 
-    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen.</summary>
+    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter.</summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
+        world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
     };
 
     /// <summary>

@@ -1,11 +1,6 @@
 namespace DorvaneTour.App.Tests;
 
-/// <summary>
-/// The exit code of an autoplay run is the player's. The runs are in this process and build real scenes, whose
-/// interface sound player is held class-wide, so they run on their own.
-/// </summary>
-[CollectionDefinition(nameof(AutoplayCommandLineTests), DisableParallelization = true)]
-[Collection(nameof(AutoplayCommandLineTests))]
+/// <summary>The exit code of an autoplay run is the player's. The runs are in this process and build real scenes.</summary>
 public class AutoplayCommandLineTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

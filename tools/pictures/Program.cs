@@ -1,10 +1,29 @@
-using System.IO.Compression;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes;
 using DorvaneTour.Scenes.Art;
 
-// Writes every picture the art kit draws as a PNG, to look at them outside the App.
-var folder = args.Length > 0 ? args[0] : "pictures";
-Directory.CreateDirectory(folder);
+// Bakes the pictures the scenes read (--bake, into assets/pictures), or writes every picture the art kit
+// paints as a PNG to a folder to look at outside the App.
+if (args.Length > 0 && args[0] == "--bake")
+{
+    Picture.UseBakedFiles = false;
+    var folder = Path.Combine(AssetPaths.Root, Picture.Folder);
+    Directory.CreateDirectory(folder);
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var baked = new byte[Pictures.All.Count][];
+    Parallel.For(0, Pictures.All.Count, i => baked[i] = Picture.Bake(Pictures.All[i].Paint()));
+    for (var i = 0; i < baked.Length; i++)
+    {
+        var file = Path.Combine(folder, Pictures.All[i].File + ".png");
+        var same = File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(baked[i]);
+        if (!same) File.WriteAllBytes(file, baked[i]);
+        Console.WriteLine($"{file} {(same ? "unchanged" : "written")}, {baked[i].Length / 1024} KB");
+    }
+    Console.WriteLine($"{baked.Length} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms");
+    return;
+}
+var folderOut = args.Length > 0 ? args[0] : "pictures";
+Directory.CreateDirectory(folderOut);
 var drawClock = System.Diagnostics.Stopwatch.StartNew();
 var faces = GuideArt.DrawFaces();
 Console.WriteLine($"five faces drawn in {drawClock.Elapsed.TotalMilliseconds:0} ms");
@@ -15,7 +34,7 @@ var sprites = new List<Sprite>(faces.All)
 sprites.AddRange(BridgePictures.DrawAll());
 foreach (var s in sprites)
 {
-    var file = Path.Combine(folder, s.Name.Replace(' ', '-') + ".png");
+    var file = Path.Combine(folderOut, s.Name.Replace(' ', '-') + ".png");
     File.WriteAllBytes(file, Png.Encode(s.Width, s.Height, s.Pixels));
     Console.WriteLine($"{file} {s.Width}x{s.Height}");
 }
@@ -59,7 +78,7 @@ foreach (var s in sprites)
             sheet[i + 2] = (byte)(b / k + sheet[i + 2] * (1 - a));
         }
     }
-    File.WriteAllBytes(Path.Combine(folder, "sheet.png"), Png.Encode(sw, sh, sheet));
+    File.WriteAllBytes(Path.Combine(folderOut, "sheet.png"), Png.Encode(sw, sh, sheet));
 }
 
 // What the valley costs to draw, mesh by mesh.
@@ -82,56 +101,4 @@ foreach (var s in sprites)
     Console.WriteLine($"{"valley total",-16} {vertices,7} vertices {triangles,7} triangles; built in {built:0} ms, again in {again:0} ms");
     Console.WriteLine($"{"arrow",-16} {arrow.VertexCount,7} vertices {arrow.TriangleCount,7} triangles");
     Console.WriteLine(string.Join(", ", valley.Counts.Select(kv => $"{kv.Value} {kv.Key}")));
-}
-
-/// <summary>A plain RGBA PNG: one IDAT, no filters.</summary>
-internal static class Png
-{
-    public static byte[] Encode(int w, int h, ReadOnlySpan<byte> rgba)
-    {
-        var raw = new byte[(w * 4 + 1) * h];
-        for (var y = 0; y < h; y++) rgba.Slice(y * w * 4, w * 4).CopyTo(raw.AsSpan(y * (w * 4 + 1) + 1));
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BigEndian(header, 0, w);
-        BigEndian(header, 4, h);
-        header[8] = 8; header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        for (var i = 0; i < 4; i++) body[i] = (byte)type[i];
-        data.CopyTo(body, 4);
-        s.Write(body);
-        var crc = new byte[4];
-        BigEndian(crc, 0, (int)Crc(body));
-        s.Write(crc);
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static void BigEndian(byte[] b, int at, int v)
-    {
-        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
 }

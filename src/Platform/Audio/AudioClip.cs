@@ -1,18 +1,34 @@
 namespace DorvaneTour.Platform;
 
 /// <summary>
-/// Decoded sound: 48 kHz stereo float samples, interleaved left/right. Its length is known from the samples
-/// alone, so nothing needs a sound card. Clips are immutable once made and may be shared by any number of sources.
+/// Sound as 48 kHz stereo float samples, interleaved left/right. An Ogg Vorbis file's length is known from
+/// its headers at load and its samples are decoded when first needed (or ahead, on the thread pool, with
+/// <see cref="DecodeInBackground"/>), so loading a scene does not wait for its narration. Nothing needs a
+/// sound card. Clips are immutable once made and may be shared by any number of sources and worlds.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private byte[]? _encoded;
+    private readonly int _frames;
+    private readonly Log? _log;
+    private readonly object _gate = new();
 
     private AudioClip(string name, float[] samples, string? path)
     {
         Name = name;
         _samples = samples;
+        _frames = samples.Length / AudioMixer.Channels;
         SourcePath = path;
+    }
+
+    private AudioClip(string name, byte[] encoded, int frames, string path, Log log)
+    {
+        Name = name;
+        _encoded = encoded;
+        _frames = frames;
+        SourcePath = path;
+        _log = log;
     }
 
     public string Name { get; }
@@ -21,15 +37,41 @@ public sealed class AudioClip
     public string? SourcePath { get; }
 
     /// <summary>Sample frames (one left and one right sample each) at the mixer's rate.</summary>
-    public int Frames => _samples.Length / AudioMixer.Channels;
+    public int Frames => _frames;
 
     /// <summary>Length in seconds at pitch 1.</summary>
     public double Length => (double)Frames / AudioMixer.SampleRate;
 
     /// <summary>The interleaved stereo samples at the mixer's rate.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data => _samples;
+    internal float[] Data => Volatile.Read(ref _samples) ?? Decode();
+
+    /// <summary>Whether the samples are in memory yet.</summary>
+    public bool IsDecoded => Volatile.Read(ref _samples) is not null;
+
+    /// <summary>Starts decoding on the thread pool, so the samples are ready before they are first played.</summary>
+    public void DecodeInBackground()
+    {
+        if (!IsDecoded) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Data, this, preferLocal: false);
+    }
+
+    private float[] Decode()
+    {
+        lock (_gate)
+        {
+            if (_samples is not null) return _samples;
+            if (!ClipDecoder.TryDecodeOgg(_encoded!, _frames, out var samples, out var problem))
+            {
+                // The headers were fine but the stream is not: silence of the announced length keeps timings.
+                _log?.Error($"Audio clip '{SourcePath}' could not be decoded: {problem}");
+                samples = new float[_frames * AudioMixer.Channels];
+            }
+            _encoded = null;
+            Volatile.Write(ref _samples, samples);
+            return samples;
+        }
+    }
 
     /// <summary>A clip of length 0; it plays as silence.</summary>
     public static AudioClip Silent(string name) => new(name, Array.Empty<float>(), null);
@@ -54,8 +96,8 @@ public sealed class AudioClip
     public static AudioClip Load(string path, Log log)
     {
         var name = NameOf(path);
-        if (ClipDecoder.TryDecode(path, out var samples, out var problem))
-            return new AudioClip(name, samples, path);
+        if (ClipDecoder.TryOpen(path, out var opened, out var problem))
+            return opened.Samples is { } samples ? new AudioClip(name, samples, path) : new AudioClip(name, opened.Ogg!, opened.MixerFrames, path, log);
         log.Error($"Audio clip '{path}' could not be loaded: {problem}");
         return new AudioClip(name, Array.Empty<float>(), path);
     }

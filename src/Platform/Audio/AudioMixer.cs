@@ -26,7 +26,8 @@ public sealed class AudioMixer
     private readonly List<IAudioOutput> _outputs = new();
     private readonly List<Voice> _voices = new(64);
     private readonly Stack<Voice> _freeVoices = new(64);
-    private readonly Dictionary<string, WeakReference<AudioClip>> _clipCache = new(StringComparer.Ordinal);
+    // Clips are immutable, so one per file serves every world in the process (a tour loads its scenes again and again).
+    private static readonly Dictionary<(string Path, long Size, DateTime Written), AudioClip> SharedClips = new();
     private double _carry;
     private float _listenerVolume = 1f;
     private bool _warnedVoiceLimit;
@@ -127,34 +128,41 @@ public sealed class AudioMixer
     // ---------------------------------------------------------------- clips
 
     /// <summary>
-    /// A clip from a file, decoded once: sources loading the same file share its samples while any of them
-    /// holds it. A missing or unreadable file logs an error and gives a silent clip (not kept).
+    /// A clip from a file, read once per process: every source and world loading the same file (unchanged
+    /// since) shares it. A missing or unreadable file logs an error and gives a silent clip (not kept).
     /// </summary>
     public AudioClip LoadClip(string path)
     {
-        string key;
-        try { key = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        (string, long, DateTime) key;
+        try
+        {
+            var info = new FileInfo(path);
+            key = (info.FullName, info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException or UnauthorizedAccessException)
         {
             return AudioClip.Load(path, _world.Log);
         }
-        if (_clipCache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var cached)) return cached;
-        var clip = AudioClip.Load(path, _world.Log);
-        if (clip.Frames > 0)
-        {
-            PruneCache();
-            _clipCache[key] = new WeakReference<AudioClip>(clip);
-        }
-        return clip;
+        AudioClip? clip;
+        lock (SharedClips)
+            if (SharedClips.TryGetValue(key, out clip)) return Ahead(clip);
+        clip = AudioClip.Load(path, _world.Log);
+        if (clip.Frames == 0) return clip;
+        lock (SharedClips)
+            if (!SharedClips.TryAdd(key, clip)) clip = SharedClips[key];
+        return Ahead(clip);
     }
 
-    private void PruneCache()
+    /// <summary>
+    /// Whether loaded clips start decoding on the thread pool at once (the App, which will play them) rather
+    /// than when first played (tests, which mostly do not).
+    /// </summary>
+    public bool DecodeAhead { get; set; }
+
+    private AudioClip Ahead(AudioClip clip)
     {
-        if (_clipCache.Count < 32) return;
-        List<string>? dead = null;
-        foreach (var (k, w) in _clipCache)
-            if (!w.TryGetTarget(out _)) (dead ??= new()).Add(k);
-        if (dead is not null) foreach (var k in dead) _clipCache.Remove(k);
+        if (DecodeAhead) clip.DecodeInBackground();
+        return clip;
     }
 
     // ---------------------------------------------------------------- voices (used by sources)

@@ -9,20 +9,36 @@ internal static class ClipDecoder
     // Longer than any sound the tour needs; keeps a corrupt header from asking for gigabytes.
     private const double MaxSeconds = 30 * 60;
 
-    public static bool TryDecode(string path, out float[] samples, out string problem)
+    /// <summary>What a file holds: decoded samples now (WAV), or an Ogg Vorbis stream whose length is known and whose samples can wait.</summary>
+    internal readonly record struct Opened(float[]? Samples, byte[]? Ogg, int MixerFrames);
+
+    /// <summary>
+    /// Reads a file and checks it: a WAV is decoded at once (it is already samples), an Ogg Vorbis stream only
+    /// has its headers read, so its decoding (the costly part, with the resampling) can happen when first needed.
+    /// </summary>
+    public static bool TryOpen(string path, out Opened opened, out string problem)
     {
-        samples = Array.Empty<float>();
+        opened = default;
         try
         {
             if (string.IsNullOrWhiteSpace(path)) { problem = "no file name was given."; return false; }
             if (!File.Exists(path)) { problem = "the file does not exist."; return false; }
-            byte[] head = new byte[12];
-            int got;
-            using (var f = File.OpenRead(path)) got = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            if (got >= 4 && head[0] == 'O' && head[1] == 'g' && head[2] == 'g' && head[3] == 'S')
-                return TryDecodeOgg(path, out samples, out problem);
-            if (got >= 12 && IsTag(head, 0, "RIFF") && IsTag(head, 8, "WAVE"))
-                return TryDecodeWav(File.ReadAllBytes(path), out samples, out problem);
+            var file = File.ReadAllBytes(path);
+            if (file.Length >= 4 && file[0] == 'O' && file[1] == 'g' && file[2] == 'g' && file[3] == 'S')
+            {
+                if (!TryReadOggHeader(file, out var frames, out problem)) return false;
+                if (frames > 0) { opened = new Opened(null, file, frames); return true; }
+                // No length in the stream: decode now to learn it.
+                if (!TryDecodeOgg(file, -1, out var decoded, out problem)) return false;
+                opened = new Opened(decoded, null, decoded.Length / AudioMixer.Channels);
+                return true;
+            }
+            if (file.Length >= 12 && IsTag(file, 0, "RIFF") && IsTag(file, 8, "WAVE"))
+            {
+                if (!TryDecodeWav(file, out var wav, out problem)) return false;
+                opened = new Opened(wav, null, wav.Length / AudioMixer.Channels);
+                return true;
+            }
             problem = "it is neither an Ogg Vorbis nor a WAV file.";
             return false;
         }
@@ -33,12 +49,38 @@ internal static class ClipDecoder
         }
     }
 
-    private static bool TryDecodeOgg(string path, out float[] samples, out string problem)
+    private static bool TryReadOggHeader(byte[] file, out int mixerFrames, out string problem)
+    {
+        mixerFrames = 0;
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels is not (1 or 2)) { problem = $"it has {channels} channels; only mono and stereo are played."; return false; }
+            if (rate <= 0) { problem = "its sample rate is not valid."; return false; }
+            var total = reader.TotalSamples;
+            if (total > MaxSeconds * rate) { problem = "it is longer than 30 minutes."; return false; }
+            mixerFrames = total > 0 ? Resampler.OutputFrames((int)total, rate) : 0;
+            problem = "";
+            return true;
+        }
+        catch (Exception e) // NVorbis reports damaged streams with assorted exception types
+        {
+            problem = $"the Ogg Vorbis data is damaged ({e.GetType().Name}: {e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Decodes a whole Ogg Vorbis stream to the mixer's format. With <paramref name="mixerFrames"/> ≥ 0 the result
+    /// has exactly that many frames (its header's length), so a clip's length never changes once it is known.
+    /// </summary>
+    internal static bool TryDecodeOgg(byte[] file, int mixerFrames, out float[] samples, out string problem)
     {
         samples = Array.Empty<float>();
         try
         {
-            using var reader = new VorbisReader(path);
+            using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
             int channels = reader.Channels, rate = reader.SampleRate;
             if (channels is not (1 or 2)) { problem = $"it has {channels} channels; only mono and stereo are played."; return false; }
             if (rate <= 0) { problem = "its sample rate is not valid."; return false; }
@@ -53,6 +95,8 @@ internal static class ClipDecoder
                 if (pcm.Count > MaxSeconds * rate * channels) { problem = "it is longer than 30 minutes."; return false; }
             }
             samples = Resampler.ToMixerFormat(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pcm), channels, rate);
+            if (mixerFrames >= 0 && samples.Length != mixerFrames * AudioMixer.Channels)
+                Array.Resize(ref samples, mixerFrames * AudioMixer.Channels);
             problem = "";
             return true;
         }

@@ -29,7 +29,7 @@ internal static class Resampler
         }
 
         var ratio = (double)sampleRate / AudioMixer.SampleRate;   // source samples per output sample
-        var outFrames = (int)Math.Max(1, Math.Round(frames / ratio));
+        var outFrames = OutputFrames(frames, sampleRate);
         var output = new float[outFrames * 2];
         var scale = Math.Min(1.0, 1.0 / ratio) * Rolloff;         // kernel bandwidth in source-sample units
         var halfWidth = ZeroCrossings / scale;
@@ -54,6 +54,14 @@ internal static class Resampler
             output[2 * j + 1] = Clean((float)(r * scale));
         }
         return output;
+    }
+
+    /// <summary>How many frames at the mixer's rate <paramref name="frames"/> at <paramref name="sampleRate"/> become.</summary>
+    public static int OutputFrames(int frames, int sampleRate)
+    {
+        if (frames <= 0) return 0;
+        if (sampleRate == AudioMixer.SampleRate) return frames;
+        return (int)Math.Max(1, Math.Round(frames / ((double)sampleRate / AudioMixer.SampleRate)));
     }
 
     private static float Tap(double index)

@@ -59,6 +59,33 @@ public sealed class World
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    // ---------------------------------------------------------------- per-world state
+
+    private readonly Dictionary<Type, object> _state = new();
+
+    /// <summary>
+    /// This world's value of a kind of state kept outside its objects (the default environment, what a scene
+    /// builder made, the interface sound player), one per type; null when none was set. Keeping it here rather
+    /// than in tables beside the classes lets worlds live side by side, as tests and tools run them.
+    /// </summary>
+    public T? GetState<T>() where T : class => _state.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    /// <summary>Sets (or with null removes) this world's value of a kind of state.</summary>
+    public void SetState<T>(T? value) where T : class
+    {
+        if (value is null) _state.Remove(typeof(T));
+        else _state[typeof(T)] = value;
+    }
+
+    /// <summary>This world's value of a kind of state, made on first use.</summary>
+    public T GetOrAddState<T>(Func<World, T> make) where T : class
+    {
+        if (GetState<T>() is { } v) return v;
+        v = make(this);
+        _state[typeof(T)] = v;
+        return v;
+    }
+
     public IEnumerable<SceneObject> Roots
     {
         get { foreach (var o in _objects) if (o.Parent is null && !o.IsDestroyed) yield return o; }

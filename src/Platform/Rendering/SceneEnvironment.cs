@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace DorvaneTour.Platform;
 
@@ -9,8 +8,6 @@ namespace DorvaneTour.Platform;
 /// </summary>
 public sealed class SceneEnvironment : Component
 {
-    private static readonly ConditionalWeakTable<World, SceneEnvironment> Defaults = new();
-
     /// <summary>The direction the sunlight travels (from the sun toward the ground), world space.</summary>
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
     public Colour sunColour = new(1f, 0.96f, 0.88f);
@@ -46,8 +43,10 @@ public sealed class SceneEnvironment : Component
     /// </summary>
     public static SceneEnvironment Of(World world)
     {
-        foreach (var e in world.Query<SceneEnvironment>())
-            if (e.IsActiveAndEnabled) return e;
-        return Defaults.GetValue(world, static _ => new SceneEnvironment());
+        // Indexed: this runs every frame, and a foreach over the list would box its enumerator.
+        var all = world.Query<SceneEnvironment>();
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) return all[i];
+        return world.GetOrAddState(static _ => new SceneEnvironment());
     }
 }

@@ -18,14 +18,10 @@ public static class BridgePictures
 
     public static IReadOnlyList<Sprite> DrawAll() => [DrawPic1(), DrawPic2(), DrawSignPhoto()];
 
-    private static readonly Lazy<Sprite> Pic1Sprite = new(DrawPic1);
-    private static readonly Lazy<Sprite> Pic2Sprite = new(DrawPic2);
-    private static readonly Lazy<Sprite> PhotoSprite = new(DrawSignPhoto);
-
-    /// <summary>The pictures, drawn once and shared.</summary>
-    public static Sprite Pic1 => Pic1Sprite.Value;
-    public static Sprite Pic2 => Pic2Sprite.Value;
-    public static Sprite SignPhoto => PhotoSprite.Value;
+    /// <summary>The pictures, made once and shared.</summary>
+    public static Sprite Pic1 => Pictures.Pic1.Sprite;
+    public static Sprite Pic2 => Pictures.Pic2.Sprite;
+    public static Sprite SignPhoto => Pictures.SignPhoto.Sprite;
 
     /// <summary>A steam train hauling coal and zinc across the stone-pier bridge, 1868.</summary>
     public static Sprite DrawPic1()

@@ -141,45 +141,60 @@ public static class BridgeValley
     public const int MaxVerticesPerMesh = 65_535;
     public const int MaxTotalVertices = 160_000;
 
-    public static BridgeValleyArt Build(World world, SceneObject? parent)
+    /// <summary>Where everything stands: worked out from the land alone, once, so the geometry can be made before any world is touched.</summary>
+    private sealed record Layout(Quaternion Rotation, Vector3 Position, float PlayerGround, Vector3 Guide1, Vector3 Sign,
+        Vector3 Arrow, float ArrowHeading, Vector3 Guide2, List<(Vector2 At, float Radius)> KeepClear)
     {
-        var root = world.CreateObject("Bridge Valley", parent);
-
-        // Turn the valley so that the player looks along +z at a point just right of the gap's middle.
-        var gapLocal = new Vector3(RiverX(BridgeZ), DeckY, BridgeZ);
-        var aim = new Vector2(gapLocal.X + 5f, BridgeZ) - PlayerLocal;
-        var turn = -MathF.Atan2(aim.X, aim.Y) * 180f / MathF.PI;
-        var rotation = MathX.Euler(0f, turn, 0f);
-        var playerGround = Height(PlayerLocal.X, PlayerLocal.Y);
-        root.Transform.Rotation = rotation;
-        root.Transform.Position = -Vector3.Transform(new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), rotation);
-
-        var toLocal = Quaternion.Inverse(rotation);
-        Vector3 LocalOf(Vector3 world) => Vector3.Transform(world - root.Transform.Position, toLocal);
-        Vector3 WorldOf(Vector3 local) => Vector3.Transform(local, rotation) + root.Transform.Position;
-        float GroundAt(float x, float z)
+        public Vector3 LocalOf(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        public Vector3 WorldOf(Vector3 local) => Vector3.Transform(local, Rotation) + Position;
+        public float GroundAt(float x, float z)
         {
             var l = LocalOf(new Vector3(x, 0f, z));
             return Height(l.X, l.Z);
         }
-        Vector3 OnGround(float x, float z) => new(x, GroundAt(x, z), z);
+        public Vector3 OnGround(float x, float z) => new(x, GroundAt(x, z), z);
+    }
+
+    private static readonly Lazy<Layout> Placed = new(Place);
+
+    private static Layout Place()
+    {
+        // Turn the valley so that the player looks along +z at a point just right of the gap's middle.
+        var aim = new Vector2(RiverX(BridgeZ) + 5f, BridgeZ) - PlayerLocal;
+        var turn = -MathF.Atan2(aim.X, aim.Y) * 180f / MathF.PI;
+        var rotation = MathX.Euler(0f, turn, 0f);
+        var position = -Vector3.Transform(new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), rotation);
+        var frame = new Layout(rotation, position, Height(PlayerLocal.X, PlayerLocal.Y), default, default, default, 0f, default, []);
 
         // The places, chosen in the player's view frame (world), then checked in the valley frame.
-        var guide1 = OnGround(-3.0f, 5.5f);
-        var sign = OnGround(4.2f, 7.5f);
+        var guide1 = frame.OnGround(-3.0f, 5.5f);
+        var sign = frame.OnGround(4.2f, 7.5f);
         var arrowLocal = new Vector2(14.5f, 30f); // on the path, where it heads for the bridge
-        var arrow = WorldOf(new Vector3(arrowLocal.X, Height(arrowLocal.X, arrowLocal.Y), arrowLocal.Y));
-        var pathAhead = WorldOf(new Vector3(PathLocal[5].X, 0, PathLocal[5].Y)) - WorldOf(new Vector3(PathLocal[4].X, 0, PathLocal[4].Y));
-        var arrowHeading = MathX.Heading(pathAhead);
+        var arrow = frame.WorldOf(new Vector3(arrowLocal.X, Height(arrowLocal.X, arrowLocal.Y), arrowLocal.Y));
+        var pathAhead = frame.WorldOf(new Vector3(PathLocal[5].X, 0, PathLocal[5].Y)) - frame.WorldOf(new Vector3(PathLocal[4].X, 0, PathLocal[4].Y));
         var side = Vector3.Normalize(new Vector3(-pathAhead.Z, 0f, pathAhead.X)); // to the left of the path
         var guide2Flat = arrow + side * 2.2f - Vector3.Normalize(pathAhead) * 0.8f;
-        var guide2 = OnGround(guide2Flat.X, guide2Flat.Z);
+        var guide2 = frame.OnGround(guide2Flat.X, guide2Flat.Z);
 
         var keepClear = new List<(Vector2 At, float Radius)>
         {
-            (new Vector2(LocalOf(Vector3.Zero).X, LocalOf(Vector3.Zero).Z), 8f),
-            (Flat(LocalOf(guide1)), 2.5f), (Flat(LocalOf(sign)), 2.5f), (Flat(LocalOf(arrow)), 3f), (Flat(LocalOf(guide2)), 2.5f),
+            (new Vector2(frame.LocalOf(Vector3.Zero).X, frame.LocalOf(Vector3.Zero).Z), 8f),
+            (Flat(frame.LocalOf(guide1)), 2.5f), (Flat(frame.LocalOf(sign)), 2.5f), (Flat(frame.LocalOf(arrow)), 3f), (Flat(frame.LocalOf(guide2)), 2.5f),
         };
+        return frame with { Guide1 = guide1, Sign = sign, Arrow = arrow, ArrowHeading = MathX.Heading(pathAhead), Guide2 = guide2, KeepClear = keepClear };
+    }
+
+    /// <summary>Makes the valley's meshes (in parallel) without touching any world; a later build only places them.</summary>
+    public static void Prepare() => _ = Geometry(Placed.Value.KeepClear);
+
+    public static BridgeValleyArt Build(World world, SceneObject? parent)
+    {
+        var layout = Placed.Value;
+        var root = world.CreateObject("Bridge Valley", parent);
+        root.Transform.Rotation = layout.Rotation;
+        root.Transform.Position = layout.Position;
+        var gapLocal = new Vector3(RiverX(BridgeZ), DeckY, BridgeZ);
+        var (guide1, sign, arrow, arrowHeading, guide2, keepClear) = (layout.Guide1, layout.Sign, layout.Arrow, layout.ArrowHeading, layout.Guide2, layout.KeepClear);
 
         var meshes = new Dictionary<string, MeshRenderer>();
         var geometry = Geometry(keepClear);
@@ -224,7 +239,7 @@ public static class BridgeValley
         {
             Root = root,
             Environment = env,
-            PlayerSpot = new Vector3(0f, playerGround + EyeHeight, 0f),
+            PlayerSpot = new Vector3(0f, layout.PlayerGround + EyeHeight, 0f),
             Guide1Spot = guide1,
             Guide2Spot = guide2,
             SignSpot = sign,
@@ -232,11 +247,11 @@ public static class BridgeValley
             SignCollider = signCollider,
             ArrowSpot = arrow,
             ArrowHeading = arrowHeading,
-            BridgeGap = WorldOf(gapLocal),
+            BridgeGap = layout.WorldOf(gapLocal),
             Meshes = meshes,
-            GroundAt = GroundAt,
+            GroundAt = layout.GroundAt,
             Counts = counts,
-            ToValley = LocalOf,
+            ToValley = layout.LocalOf,
         };
     }
 
@@ -256,13 +271,24 @@ public static class BridgeValley
         lock (Gate)
         {
             if (_geometry is not null) return _geometry;
+            // The parts share nothing but what they read, so they are made side by side on the cores.
+            Dictionary<string, int> treeCounts = new(), rockCounts = new(), grassCounts = new();
+            var terrain = Task.Run(BuildTerrain);
+            var water = Task.Run(BuildWater);
+            var bridge = Task.Run(BuildBridge);
+            var trees = Task.Run(() => BuildTrees(keepClear, treeCounts));
+            var rocks = Task.Run(() => BuildRocks(keepClear, rockCounts));
+            var grass = Task.Run(() => BuildGrass(grassCounts));
+            Task.WaitAll(terrain, water, bridge, trees, rocks, grass);
+            var (firs, broadleaves, birches) = trees.Result;
             var counts = new Dictionary<string, int>();
-            var (firs, broadleaves, birches) = BuildTrees(keepClear, counts);
+            foreach (var part in new[] { treeCounts, rockCounts, grassCounts })
+                foreach (var (k, v) in part) counts[k] = counts.GetValueOrDefault(k) + v;
             return _geometry = new ValleyGeometry(
             [
-                ("Terrain", BuildTerrain()), ("River", BuildWater()), ("Bridge", BuildBridge()),
+                ("Terrain", terrain.Result), ("River", water.Result), ("Bridge", bridge.Result),
                 ("Trees Fir", firs), ("Trees Broadleaf", broadleaves), ("Trees Birch", birches),
-                ("Rocks", BuildRocks(keepClear, counts)), ("Grass", BuildGrass(counts)),
+                ("Rocks", rocks.Result), ("Grass", grass.Result),
             ], counts);
         }
     }
@@ -622,13 +648,28 @@ public static class BridgeValley
     private static void AddClouds(World world, SceneObject root) =>
         Outdoors.Clouds(world, root, new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), 77);
 
+    public static Sprite DrawCloud(int seed)
+    {
+        var c = new PixelCanvas(256, 128) { Softness = 3f };
+        var dice = new LowPoly.Dice(300 + seed);
+        // Opaque paint, so overlapping puffs leave no seams; the renderer's colour makes it a little see-through.
+        var top = Colour.White;
+        var under = new Colour(0.84f, 0.87f, 0.92f);
+        c.Ellipse(128, 92, 108, 22, 0, under);
+        for (var k = 0; k < 6; k++)
+        {
+            var x = 40 + k * 35 + dice.Range(-8f, 8f);
+            var r = 22 + dice.Range(0f, 20f) * (1f - MathF.Abs(k - 2.5f) / 3f);
+            c.Circle(x, 86 - r * 0.6f, r, (_, y) => Colour.Lerp(top, under, (y - 30) / 70f));
+        }
+        return c.ToSprite("cloud " + seed, 256f / 70f); // about 70 units wide
+    }
+
     // ---------------------------------------------------------------- the sign
 
     private static (SceneObject Sign, BoxCollider Collider) BuildSign(World world, SceneObject? parent, Vector3 foot, float facingHeading) =>
         SignArt.Build(world, parent, foot, facingHeading, SignFace);
 
-    private static readonly Lazy<Sprite> SignFaceSprite = new(() => SignArt.DrawFace(BridgePictures.SignPhoto));
-
     /// <summary>The painted face of the information sign (its picture side, shown on the board).</summary>
-    public static Sprite SignFace => SignFaceSprite.Value;
+    public static Sprite SignFace => Pictures.SignFace.Sprite;
 }

@@ -52,17 +52,15 @@ public static class GuideArt
     private static readonly Colour ScarfDark = Palette.Hex(0x00893A);
     private static readonly Colour TearBlue = Palette.Hex(0x6EC3F2);
 
-    private static GuideFaces? _faces;
-    private static readonly object Gate = new();
-
-    /// <summary>The five faces, drawn once and shared (sprites are never changed after drawing).</summary>
-    public static GuideFaces Faces
+    private static readonly Lazy<GuideFaces> SharedFaces = new(() =>
     {
-        get
-        {
-            lock (Gate) return _faces ??= DrawFaces();
-        }
-    }
+        Pictures.Prepare([Pictures.FaceNeutral, Pictures.FaceEyesClosed, Pictures.FaceNerd, Pictures.FaceCrying, Pictures.FaceUmbrella]);
+        return new GuideFaces(Pictures.FaceNeutral.Sprite, Pictures.FaceEyesClosed.Sprite, Pictures.FaceNerd.Sprite,
+            Pictures.FaceCrying.Sprite, Pictures.FaceUmbrella.Sprite);
+    });
+
+    /// <summary>The five faces, made once and shared (sprites are never changed after drawing).</summary>
+    public static GuideFaces Faces => SharedFaces.Value;
 
     public static GuideFaces DrawFaces() => new(
         DrawFace(ExpressionType.Neutral),
@@ -365,28 +363,22 @@ public static class GuideArt
 
     // ---------------------------------------------------------------- icons
 
-    private static readonly Lazy<Sprite> EmojiSprite = new(DrawEmoji);
-    private static readonly Lazy<Sprite> SpeakerSprite = new(DrawSpeakerIcon);
-    private static readonly Lazy<Sprite> ArrowSprite = new(DrawArrowIcon);
-    private static readonly Lazy<Sprite> InfoSprite = new(DrawInfoIcon);
-    private static readonly Lazy<Sprite> CoalSprite = new(DrawCoalIcon);
+    /// <summary>The icons, made once and shared.</summary>
+    public static Sprite Emoji => Pictures.Emoji.Sprite;
+    public static Sprite SpeakerIcon => Pictures.SpeakerIcon.Sprite;
+    public static Sprite ArrowIcon => Pictures.ArrowIcon.Sprite;
+    public static Sprite InfoIcon => Pictures.InfoIcon.Sprite;
+    public static Sprite CoalIcon => Pictures.CoalIcon.Sprite;
 
-    /// <summary>The icons, drawn once and shared.</summary>
-    public static Sprite Emoji => EmojiSprite.Value;
-    public static Sprite SpeakerIcon => SpeakerSprite.Value;
-    public static Sprite ArrowIcon => ArrowSprite.Value;
-    public static Sprite InfoIcon => InfoSprite.Value;
-    public static Sprite CoalIcon => CoalSprite.Value;
+    /// <summary>A soft dark oval for the ground under the figure, made once and shared.</summary>
+    public static Sprite ShadowSprite => Pictures.Shadow.Sprite;
 
-    private static readonly Lazy<Sprite> Shadow = new(() =>
+    public static Sprite DrawShadow()
     {
         var c = new PixelCanvas(128, 64) { Softness = 22f };
         c.Ellipse(64, 32, 44, 16, 0, new Colour(0.05f, 0.08f, 0.03f, 0.55f));
         return c.ToSprite("dorvane shadow", 128f / (FigureHeight * 0.75f));
-    });
-
-    /// <summary>A soft dark oval for the ground under the figure.</summary>
-    public static Sprite ShadowSprite => Shadow.Value;
+    }
 
     /// <summary>A speaker with sound waves on a round badge in the guide's colour.</summary>
     public static Sprite DrawSpeakerIcon()

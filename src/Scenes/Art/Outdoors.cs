@@ -132,7 +132,7 @@ public static class Outdoors
         return b.ToMesh("grass tufts");
     }
 
-    private static readonly Lazy<Sprite[]> CloudSprites = new(() => Enumerable.Range(0, 3).Select(DrawCloud).ToArray());
+    private static readonly Picture[] CloudPictures = [Pictures.Cloud0, Pictures.Cloud1, Pictures.Cloud2];
 
     /// <summary>A ring of soft clouds far out around <paramref name="centre"/>.</summary>
     public static void Clouds(World world, SceneObject root, Vector3 centre, int seed, int count = 9, float alpha = 0.9f)
@@ -146,7 +146,7 @@ public static class Outdoors
             var o = world.CreateObject("Cloud " + i, sky);
             o.Transform.LocalPosition = new Vector3(centre.X + MathF.Sin(a) * r, dice.Range(75f, 115f), centre.Z + MathF.Cos(a) * r);
             o.Transform.LocalScale = new Vector3(dice.Range(0.8f, 1.3f));
-            var sprite = CloudSprites.Value[i % CloudSprites.Value.Length];
+            var sprite = CloudPictures[i % CloudPictures.Length].Sprite;
             o.AddComponent<SpriteRenderer>(c =>
             {
                 c.sprite = sprite;
@@ -155,23 +155,6 @@ public static class Outdoors
                 c.colour = new Colour(1f, 1f, 1f, alpha);
             });
         }
-    }
-
-    internal static Sprite DrawCloud(int seed)
-    {
-        var c = new PixelCanvas(256, 128) { Softness = 3f };
-        var dice = new LowPoly.Dice(300 + seed);
-        // Opaque paint, so overlapping puffs leave no seams; the renderer's colour makes it a little see-through.
-        var top = Colour.White;
-        var under = new Colour(0.84f, 0.87f, 0.92f);
-        c.Ellipse(128, 92, 108, 22, 0, under);
-        for (var k = 0; k < 6; k++)
-        {
-            var x = 40 + k * 35 + dice.Range(-8f, 8f);
-            var r = 22 + dice.Range(0f, 20f) * (1f - MathF.Abs(k - 2.5f) / 3f);
-            c.Circle(x, 86 - r * 0.6f, r, (_, y) => Colour.Lerp(top, under, (y - 30) / 70f));
-        }
-        return c.ToSprite("cloud " + seed, 256f / 70f); // about 70 units wide
     }
 
     /// <summary>A box from two corners' heights: a wall, a plank, a rail.</summary>

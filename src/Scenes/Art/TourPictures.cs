@@ -47,14 +47,11 @@ public static class HomePictures
 {
     private const int W = PictureStrokes.Width, H = PictureStrokes.Height;
 
-    private static readonly Lazy<Sprite> Pic1Sprite = new(DrawHouse);
-    private static readonly Lazy<Sprite> PhotoSprite = new(DrawGreenBuilding);
-
     /// <summary>Wrenmoor House in its garden, the trail leading off into the woods.</summary>
-    public static Sprite Pic1 => Pic1Sprite.Value;
+    public static Sprite Pic1 => Pictures.HomeHouse.Sprite;
 
     /// <summary>A cut-away of the house: sun on the panels, thick insulated walls, the heat pipes in the earth.</summary>
-    public static Sprite SignPhoto => PhotoSprite.Value;
+    public static Sprite SignPhoto => Pictures.HomeGreenBuilding.Sprite;
 
     public static Sprite DrawHouse()
     {
@@ -147,9 +144,7 @@ public static class TrailheadPictures
 {
     private const int W = PictureStrokes.Width, H = PictureStrokes.Height;
 
-    private static readonly Lazy<Sprite> PhotoSprite = new(DrawZincPlant);
-
-    public static Sprite SignPhoto => PhotoSprite.Value;
+    public static Sprite SignPhoto => Pictures.TrailZincPlant.Sprite;
 
     /// <summary>The zinc plant of 1889 as an old photograph: brick sheds, tall chimneys, ore wagons on a siding.</summary>
     public static Sprite DrawZincPlant()
@@ -191,18 +186,14 @@ public static class CorridorPictures
 {
     private const int W = PictureStrokes.Width, H = PictureStrokes.Height;
 
-    private static readonly Lazy<Sprite> Pic1Sprite = new(DrawTracks);
-    private static readonly Lazy<Sprite> Pic2Sprite = new(DrawCanalBoat);
-    private static readonly Lazy<Sprite> PhotoSprite = new(DrawLock);
-
     /// <summary>A map of the corridor: the river, the canal beside it and three railroads, each on its own tracks.</summary>
-    public static Sprite Pic1 => Pic1Sprite.Value;
+    public static Sprite Pic1 => Pictures.CorridorTracks.Sprite;
 
     /// <summary>A long flat boat heaped with coal on the canal, pulled by a mule on the towpath.</summary>
-    public static Sprite Pic2 => Pic2Sprite.Value;
+    public static Sprite Pic2 => Pictures.CorridorCanalBoat.Sprite;
 
     /// <summary>An old photograph of a canal boat waiting in a lock.</summary>
-    public static Sprite SignPhoto => PhotoSprite.Value;
+    public static Sprite SignPhoto => Pictures.CorridorLock.Sprite;
 
     public static Sprite DrawTracks()
     {

@@ -222,7 +222,5 @@ public static class Trailhead
         return b.ToMesh("trailhead timber");
     }
 
-    private static readonly Lazy<Sprite> SignFaceSprite = new(() => SignArt.DrawFace(TrailheadPictures.SignPhoto));
-
-    public static Sprite SignFace => SignFaceSprite.Value;
+    public static Sprite SignFace => Pictures.TrailSignFace.Sprite;
 }

@@ -246,7 +246,5 @@ public static class TransportCorridor
         return b.ToMesh("canal works");
     }
 
-    private static readonly Lazy<Sprite> SignFaceSprite = new(() => SignArt.DrawFace(CorridorPictures.SignPhoto));
-
-    public static Sprite SignFace => SignFaceSprite.Value;
+    public static Sprite SignFace => Pictures.CorridorSignFace.Sprite;
 }

@@ -322,7 +322,5 @@ public static class WrenmoorHouse
 
     // ---------------------------------------------------------------- pictures
 
-    private static readonly Lazy<Sprite> SignFaceSprite = new(() => SignArt.DrawFace(HomePictures.SignPhoto));
-
-    public static Sprite SignFace => SignFaceSprite.Value;
+    public static Sprite SignFace => Pictures.HomeSignFace.Sprite;
 }

@@ -16,7 +16,7 @@ public sealed class DesktopHud
         "<b>Look around:</b> hold the left mouse button and move the mouse\n" +
         "<b>Click</b> Dorvane, signs and arrows\n" +
         "<b>P</b> or <b>Esc</b>: pause    <b>H</b>: help\n" +
-        "<b>C</b>: checklist    <b>F11</b>: full screen";
+        "<b>C</b>: checklist    <b>F11</b>: full screen    <b>F3</b>: frame counter";
 
     public const string HelpText =
         "Dorvane the guide tells you about this place. <color=#DEB638><b>Click Dorvane</b></color> to hear the story.\n\n" +

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Rigs;
@@ -105,11 +104,9 @@ public sealed class NarratedScene
     private readonly List<InfoSign> _signs = new();
     private readonly List<Button> _signClose = new();
 
-    private static readonly ConditionalWeakTable<World, NarratedScene> BuiltIn = new();
-
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
     public static NarratedScene? Of(World world) =>
-        BuiltIn.TryGetValue(world, out var built) && built.Controller is not null && !built.Controller.Owner.IsDestroyed ? built : null;
+        world.GetState<NarratedScene>() is { } built && built.Controller is not null && !built.Controller.Owner.IsDestroyed ? built : null;
 
     /// <summary>
     /// Builds what every narrated scene has at the places given. <paramref name="talkButtonPath"/> is where the
@@ -120,7 +117,7 @@ public sealed class NarratedScene
     {
         TourSettings.WriteDefaultsIfMissing(world.Settings);
 
-        rig.Place(world, place.PlayerSpot, 0f, GuideArt.DrawSpeakerIcon());
+        rig.Place(world, place.PlayerSpot, 0f, GuideArt.SpeakerIcon);
 
         world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
         {
@@ -282,7 +279,7 @@ public sealed class NarratedScene
             Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
 
         foreach (var a in onFinish) a(controller);
-        BuiltIn.AddOrUpdate(World, this);
+        World.SetState(this);
     }
 
     // ------------------------------------------------------------------ panels over a guide
@@ -309,7 +306,7 @@ public sealed class NarratedScene
         FaceViewer(canvas);
         var parent = canvas;
         for (var i = 1; i < names.Length; i++) parent = UiKit.Stretched(world, names[i], parent);
-        UiKit.Fill(parent, Colour.White, TalkButtonArt.TalkBubble());
+        UiKit.Fill(parent, Colour.White, Pictures.TalkBubble.Sprite);
         var button = parent.AddComponent<Button>();
         parent.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
         return button;

@@ -45,10 +45,9 @@ public static class PlaceholderScene
         internal bool IsLive => !Back.Owner.IsDestroyed;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Built> BuiltIn = new();
 
     /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
-    public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
+    public static Built? Of(World world) => world.GetState<Built>() is { IsLive: true } built ? built : null;
 
     public static void Build(World world, string scene)
     {
@@ -112,7 +111,7 @@ public static class PlaceholderScene
         var keyboard = card.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = changer.LoadMainMenu; });
         keyboard.items.AddRange(buttons);
 
-        BuiltIn.AddOrUpdate(world, new Built
+        world.SetState(new Built
         { Back = back, Next = next, Arrow = arrow, Text = label });
     }
 }

@@ -36,9 +36,9 @@ public static class BrokenBridgeScene
             new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading),
             SubsScene3.ButtonPath);
 
-        var pic1 = kit.Picture("Pic1", BridgePictures.DrawPic1(), "The railway bridge, 1868");
-        var pic2 = kit.Picture("Pic2", BridgePictures.DrawPic2(), "The second train made it across");
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var pic1 = kit.Picture("Pic1", BridgePictures.Pic1, "The railway bridge, 1868");
+        var pic2 = kit.Picture("Pic2", BridgePictures.Pic2, "The second train made it across");
+        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.ArrowIcon);
 
         var checkList2 = kit.ChecklistByCallBack("CheckList2", (w, name, canvas) =>
             ChecklistPanel.Build(w, name, canvas, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero));

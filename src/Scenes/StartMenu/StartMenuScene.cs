@@ -51,10 +51,9 @@ public static class StartMenuScene
         internal bool IsLive => !Start.Owner.IsDestroyed;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Built> BuiltIn = new();
 
     /// <summary>What the builder made in the world's current scene, for tests and tools that look inside it.</summary>
-    public static Built? Of(World world) => BuiltIn.TryGetValue(world, out var built) && built.IsLive ? built : null;
+    public static Built? Of(World world) => world.GetState<Built>() is { IsLive: true } built ? built : null;
 
     public static void Build(World world)
     {
@@ -175,7 +174,7 @@ public static class StartMenuScene
         Keyboard(world, chaptersPage, [.. chapterButtons, back2], () => ShowPage(mainPage));
 
         ShowPage(mainPage);
-        BuiltIn.AddOrUpdate(world, new Built
+        world.SetState(new Built
         {
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
             Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,

@@ -193,4 +193,45 @@ public class ClipLoadingTests
         File.WriteAllBytes(path, WavBytes.Pcm(Signals.Sine(440, 0.1, 0.5f, 48000), 1, 48000));
         Assert.Equal(0.1, rig.Mixer.LoadClip(path).Length, 3);
     }
+
+    [Theory]
+    [InlineData("tone-440hz-22050-mono.ogg")]
+    [InlineData("tone-440hz-44100-stereo.ogg")]
+    public void An_ogg_clip_knows_its_length_before_decoding_and_decodes_to_exactly_that(string file)
+    {
+        var clip = AudioClip.Load(Fixtures.Path(file), new Log());
+        Assert.False(clip.IsDecoded);
+        var frames = clip.Frames;
+
+        var samples = clip.Samples;
+
+        Assert.True(clip.IsDecoded);
+        Assert.Equal(frames * AudioMixer.Channels, samples.Length);
+        Assert.Equal(frames, clip.Frames);
+    }
+
+    [Fact]
+    public void A_clip_decoded_ahead_matches_one_decoded_when_played()
+    {
+        var eager = AudioClip.Load(Fixtures.Path("tone-440hz-22050-mono.ogg"), new Log());
+        eager.DecodeInBackground();
+        var lazy = AudioClip.Load(Fixtures.Path("tone-440hz-22050-mono.ogg"), new Log());
+        Assert.Equal(lazy.Samples.ToArray(), eager.Samples.ToArray());
+    }
+
+    [Fact]
+    public void Worlds_share_a_file_s_clip_until_the_file_changes()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("shared.wav");
+        File.WriteAllBytes(path, WavBytes.Pcm(Signals.Sine(440, 0.1, 0.5f, 48000), 1, 48000));
+        var a = new AudioRig().Mixer.LoadClip(path);
+        Assert.Same(a, new AudioRig().Mixer.LoadClip(path));
+
+        File.WriteAllBytes(path, WavBytes.Pcm(Signals.Sine(440, 0.2, 0.5f, 48000), 1, 48000));
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        var changed = new AudioRig().Mixer.LoadClip(path);
+        Assert.NotSame(a, changed);
+        Assert.Equal(0.2, changed.Length, 3);
+    }
 }

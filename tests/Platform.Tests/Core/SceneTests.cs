@@ -167,3 +167,26 @@ public class SceneTests
         Assert.Throws<ArgumentException>(() => _t.World.Scenes.Catalogue.Add("Scenes/Main Menu", _ => { }));
     }
 }
+
+public sealed class WorldStateTests
+{
+    private sealed class Note { public string Text = ""; }
+
+    [Fact]
+    public void Each_world_keeps_its_own_state_made_once()
+    {
+        var a = new World();
+        var b = new World();
+        var made = 0;
+        var noteA = a.GetOrAddState(_ => { made++; return new Note { Text = "a" }; });
+        Assert.Same(noteA, a.GetOrAddState(_ => { made++; return new Note(); }));
+        Assert.Equal(1, made);
+        Assert.Null(b.GetState<Note>());
+
+        b.SetState(new Note { Text = "b" });
+        Assert.Equal(("a", "b"), (a.GetState<Note>()!.Text, b.GetState<Note>()!.Text));
+        a.SetState<Note>(null);
+        Assert.Null(a.GetState<Note>());
+        Assert.Equal("b", b.GetState<Note>()!.Text);
+    }
+}

@@ -126,6 +126,18 @@ public class RendererTests
         Assert.Same(fallback, SceneEnvironment.Of(t.World));
     }
 
+    [Fact]
+    public void Finding_the_environment_allocates_nothing_even_before_the_jit_has_optimised_it()
+    {
+        var t = new TestWorld();
+        t.Create("env0").AddComponent<SceneEnvironment>().Enabled = false;
+        t.Create("env1").AddComponent<SceneEnvironment>();
+        SceneEnvironment.Of(t.World);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) SceneEnvironment.Of(t.World);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(true, 10f, 50f, 5f, 0f)]
     [InlineData(true, 10f, 50f, 30f, 0.5f)]

@@ -7,7 +7,7 @@ namespace DorvaneTour.Scenes.Tests.Art;
 
 public sealed class PicturesAndArrowTests
 {
-    private static readonly IReadOnlyList<Sprite> Pictures = BridgePictures.DrawAll();
+    private static readonly IReadOnlyList<Sprite> Pictures = [BridgePictures.Pic1, BridgePictures.Pic2, BridgePictures.SignPhoto];
 
     [Fact]
     public void The_pictures_are_full_illustrations_and_not_alike()

@@ -6,18 +6,7 @@ using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Autoplay;
 
-/// <summary>
-/// A real scene creates the tour's one interface sound player, held class-wide; tests that build real scenes
-/// must not run beside each other, so these run on their own.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealScenesOneAtATime
-{
-    public const string Name = "Real scenes, one at a time";
-}
-
 /// <summary>The player on the real scene 3, headless on a large fixed step, as the App's catalogue builds it.</summary>
-[Collection(RealScenesOneAtATime.Name)]
 public sealed class AutoplayScene3Tests
 {
     private readonly TestWorld _t = new(step: 1f / 30f);

@@ -5,7 +5,7 @@ namespace DorvaneTour.Scenes.Tests;
 /// <summary>Every narrated scene built so far, for the tests that hold for each of them.</summary>
 public static class BuiltScenes
 {
-    public static readonly string[] Paths = [SceneStrings.Scene3];
+    public static readonly string[] Paths = [SceneStrings.Scene3, SceneStrings.Scene4];
 
     public static TheoryData<string> Desktop
     {

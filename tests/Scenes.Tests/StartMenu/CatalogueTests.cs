@@ -44,6 +44,23 @@ public class CatalogueTests
         Assert.Equal(!tour.World.App.IsFullScreen, tour.World.App.TakeWindowRequests().FullScreen);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.StartMenu)]
+    [InlineData(SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData("Scenes/Showcase")]
+    public void F3_shows_the_frame_counter_in_every_kind_of_scene(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var counters = tour.World.Query<FrameCounter>();
+        Assert.Single(counters);
+        Assert.False(counters[0].Shown);
+        tour.T.Input.Tap(Key.F3);
+        tour.T.Frames(2);
+        Assert.True(counters[0].Shown);
+        Assert.EndsWith("fps", counters[0].Text);
+    }
+
     [Fact]
     public void The_last_scene_leads_to_the_final_menu_by_its_bare_name()
     {

@@ -30,7 +30,6 @@ public sealed class UIAudioManager : Component
 
     // Each world keeps its own player: worlds run side by side in tests and tools, and a player of one must
     // neither sound in another nor let a second player into its own world.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UIAudioManager> PerWorld = new();
     private static UIAudioManager? s_instance;
 
     /// <summary>The live sound player, set by the first one created and never cleared.</summary>
@@ -40,12 +39,12 @@ public sealed class UIAudioManager : Component
         set
         {
             s_instance = value;
-            if (value is not null) PerWorld.AddOrUpdate(value.World, value);
+            value?.World.SetState(value);
         }
     }
 
     /// <summary>The live player of this world, else null (silence).</summary>
-    public static UIAudioManager? For(World world) => PerWorld.TryGetValue(world, out var m) && IsLiveIn(m, world) ? m : null;
+    public static UIAudioManager? For(World world) => world.GetState<UIAudioManager>() is { } m && IsLiveIn(m, world) ? m : null;
 
     private static bool IsLiveIn(UIAudioManager m, World world) => !m.IsDestroyed && !m.Owner.IsDestroyed && m.Owner.World == world;
 
