@@ -43,6 +43,46 @@ public sealed class ShowWhen : Component
     }
 }
 
+/// <summary>Does something once, the first frame a condition holds (a rock's first inspection counted on the checklist).</summary>
+public sealed class OnceWhen : Component
+{
+    public Func<bool>? condition;
+    public Action? action;
+    private bool _done;
+
+    protected override void OnFrame()
+    {
+        if (_done || condition is null || !condition()) return;
+        _done = true;
+        action?.Invoke();
+    }
+}
+
+/// <summary>Stacks a panel's shown rows from its top and fits the panel's height to them.</summary>
+public sealed class StackRows : Component
+{
+    public SceneObject[] rows = [];
+    public float top;
+    public float step;
+    public float bottom;
+
+    protected override void OnAfterFrame()
+    {
+        var panel = GetComponent<RectTransform>();
+        if (panel is null) return;
+        var y = top;
+        foreach (var row in rows)
+        {
+            if (!row.ActiveSelf) continue;
+            var rect = row.GetComponent<RectTransform>()!;
+            if (rect.anchoredPosition.Y != y) rect.anchoredPosition = rect.anchoredPosition with { Y = y };
+            y += step;
+        }
+        var height = y + bottom;
+        if (panel.size.Y != height) panel.size = panel.size with { Y = height };
+    }
+}
+
 /// <summary>Hides an object once a condition holds (a skip button, once there is nothing left to skip).</summary>
 public sealed class HideWhen : Component
 {
@@ -71,6 +111,8 @@ public static class HintPrompts
     public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, RockPrompt, ArrowPrompt, ClosePrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
+    public const float RowStep = 60f;
+    public const float BottomGap = 230f;
 
     /// <summary>
     /// Builds the hint panel and the close prompts, and wires the scene's reports to the helper: talking to
@@ -80,14 +122,15 @@ public static class HintPrompts
     {
         var world = kit.World;
         var canvas = UiKit.Overlay(world, "Helper Canvas", sortOrder: 15);
-        var panel = UiKit.Panel(world, "Hints", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(PromptSize.X + 40f, 4 * 64f + 70f),
-            UiColours.Panel, new Vector2(0.5f, 0f));
+        // Above the subtitle band: the hints show only while the guide is silent, and leave the view's middle free.
+        var panel = UiKit.Panel(world, "Hints", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -BottomGap), new Vector2(PromptSize.X + 40f, 4 * RowStep + 70f),
+            UiColours.Panel, new Vector2(0.5f, 1f));
         panel.GetComponent<Image>()!.pointerTarget = false;
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(PromptSize.X, 46f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Need a hand?</color>", 34f, TextAlignment.Centre, bold: true);
         SceneObject Prompt(string name, string text, int row)
         {
-            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 64f + row * 64f), PromptSize, new Vector2(0.5f, 0f));
+            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 64f + row * RowStep), PromptSize, new Vector2(0.5f, 0f));
             UiKit.Rich(o, text, 32f, TextAlignment.Centre);
             return o;
         }
@@ -95,7 +138,7 @@ public static class HintPrompts
         var sign = Prompt("Info Help", SignPrompt, 1);
         var rock = Prompt("Rock Help", RockPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
-        canvas.SetActive(true);
+        panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
 
         var closers = new List<SceneObject?>();
         foreach (var s in kit.Signs)

@@ -160,16 +160,22 @@ public sealed class NarratedScene
         var bubbleAt1 = NameTag(world, figure1.Root, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
 
-        // The guide at its call-back place, beside the arrow.
-        var figure2 = GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
-        var far = ScaleAt(place, place.Guide2Spot);
-        var bubbleAt2 = NameTag(world, figure2.Root, far);
-        var callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out var callLabel);
-        figure2.Root.SetActive(false);
+        // The guide at its call-back place, beside the arrow; a scene whose guide calls from where it stands has one figure.
+        var oneFigure = place.Guide2Spot == place.Guide1Spot;
+        var figure2 = oneFigure ? figure1 : GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
+        SceneObject callBubble = textBubble1;
+        var callLabel = bubbleLabel;
+        if (!oneFigure)
+        {
+            var far = ScaleAt(place, place.Guide2Spot);
+            var bubbleAt2 = NameTag(world, figure2.Root, far);
+            callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out callLabel);
+            figure2.Root.SetActive(false);
+        }
 
         // One controller shows the same face on both guides.
         var expressions = world.CreateObject("Dorvane Expressions").AddComponent<DorvaneExpressionController>(e =>
-            GuideArt.AssignFaces(e, faces, figure1.Renderer, figure2.Renderer));
+            GuideArt.AssignFaces(e, faces, figure1.Renderer, oneFigure ? null : figure2.Renderer));
 
         // The arrow to the next scene, behind the fade.
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
@@ -265,7 +271,8 @@ public sealed class NarratedScene
     /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
     /// with the scene's sounds, guide and arrow, and the task hints.
     /// </summary>
-    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null)
+    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
+        bool hintsInBubble = true)
     {
         Controller = controller;
         HintTexts = hintTexts ?? [];
@@ -276,13 +283,24 @@ public sealed class NarratedScene
             Narration = controller, Narrated = Source1, CallBack = Source2, Ambience = Ambience, Guide = Dorvane1, Arrow = Arrow,
         });
         if (hints is not null)
-            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
+            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = hintsInBubble ? Bubble1Label : null; });
 
         foreach (var a in onFinish) a(controller);
         World.SetState(this);
     }
 
     // ------------------------------------------------------------------ panels over a guide
+
+    /// <summary>Another figure of the guide (scene 1's guide by its sign) with its name tag and a speech bubble; hidden at first.</summary>
+    public GuideFigure ExtraGuide(string name, Vector3 spot, string bubbleText)
+    {
+        var figure = GuideArt.CreateFigure(World, null, spot, name: name);
+        var scale = ScaleAt(Place, spot);
+        var bubbleAt = NameTag(World, figure.Root, scale);
+        SpeechBubble(World, "Bubble", figure.Root, bubbleAt, scale, bubbleText, out _);
+        figure.Root.SetActive(false);
+        return figure;
+    }
 
     /// <summary>The panels' scale over a spot: the same size on screen from the player's start, wherever the spot is.</summary>
     public static float ScaleAt(ScenePlace place, Vector3 spot) =>

@@ -30,7 +30,7 @@ public static class TransportCorridorScene
         "their own tracks side by side, carrying coal and zinc ore to the <color=#DEB638>Callory Zinc Company</color> " +
         "and on to the cities beyond.");
 
-    public static readonly TaskHintTexts Hints = TaskHintTexts.About("the old canal");
+    public static readonly TaskHintTexts Hints = TaskHintTexts.About("the valley");
 
     public const string SkipLabel = "Skip ahead";
 
