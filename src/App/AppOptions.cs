@@ -1,6 +1,7 @@
 using System.Globalization;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes;
+using DorvaneTour.Tour;
 
 namespace DorvaneTour.App;
 
@@ -32,6 +33,20 @@ public sealed class AppOptions
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Stereo { get; private set; }
+    private bool _sceneGiven;
+    /// <summary>The graphics quality asked for; it is kept as the setting. Null: the stored one, else the machine's default.</summary>
+    public GraphicsQuality? Quality { get; private set; }
+    /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
+    public int? MonkeySeed { get; private set; }
+    public bool Version { get; private set; }
+    public bool ListScenes { get; private set; }
+
+    /// <summary>Bounds of the fixed step: below it a float step is no step at all (a run that never ends).</summary>
+    public const double MinStep = 1e-4;
+    public const double MinScreenshotEvery = 1e-3;
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
 
     public float FixedStepOrDefault => Step ?? DefaultStep;
 
@@ -39,10 +54,13 @@ public sealed class AppOptions
         Usage: dorvane-tour [options]
 
           --help                   show this text and exit
+          --version                show the version and exit
+          --list-scenes            list every scene string with its build index and whether it is
+                                   built, and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
           --scene SCENE            the start scene: its path, bare name or build index (default the
-                                   start menu)
+                                   start menu; for the headset "Scenes/Main Menu")
           --headless               no window and no sound card; the world is stepped on the fixed step
                                    as fast as it goes
           --step SECONDS           a fixed frame step (headless default 1/60; in a window, real frame
@@ -60,11 +78,21 @@ public sealed class AppOptions
           --stats                  print frame-time and memory figures at exit
           --audio-out FILE.wav     write everything the mixer plays to a WAV file
           --mute                   send no sound to the sound card
+          --stereo                 headset: draw the two eyes side by side, as a headset's mirror
+                                   window shows them
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
+          --quality high|low       the graphics quality, kept as the setting (default the stored one,
+                                   else low on a software renderer and high otherwise)
+          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
+                                   --seconds S, through the same path as a person's; then the
+                                   autoplay finishes the scene. Needs --seconds; checks that no error
+                                   is logged and that every menu and panel can be left
 
-        Exit codes: 0 done, 1 no window could be opened, 2 a bad command line, 3 the autoplay was stuck
-        (no progress for 120 s of game time), 4 the run ended before the autoplay did.
+        Exit codes: 0 done, 1 no window could be opened (or a font is unusable), 2 a bad command line,
+        3 the autoplay was stuck (no progress for 120 s of game time), 4 the run ended before the
+        autoplay did, 5 the --log file could not be written, 6 the --audio-out file could not be
+        written, 7 both, 8 the --monkey run broke a check (the log says which).
         """;
 
     /// <summary>Parses the arguments; on a bad value returns null and the one-line problem.</summary>
@@ -86,6 +114,15 @@ public sealed class AppOptions
                 switch (arg)
                 {
                     case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
+                    case "--list-scenes": o.ListScenes = true; break;
+                    case "--monkey":
+                        var seed = Value();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                            throw new OptionException($"--monkey '{seed}' is not a whole number (the seed)");
+                        o.MonkeySeed = s;
+                        o.Autoplay = true; // the autoplay finishes what the monkey leaves
+                        break;
                     case "--variant":
                         var v = Value();
                         o.Variant = v switch
@@ -95,17 +132,23 @@ public sealed class AppOptions
                             _ => throw new OptionException($"unknown variant '{v}' (desktop or headset)"),
                         };
                         break;
-                    case "--scene": o.Scene = Value(); break;
+                    case "--scene": o.Scene = Value(); o._sceneGiven = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--step":
                         var step = PositiveDouble(arg, Value());
                         if (step > FrameTime.MaxFrameTime) throw new OptionException($"--step {step} is longer than the frame cap of 1/3 s");
+                        // Checked as the float it becomes: 1e-50 would be a step of 0 and a run that never ends.
+                        if ((float)step < MinStep) throw new OptionException($"--step {step} is shorter than {MinStep} s");
                         o.Step = (float)step;
                         break;
                     case "--frames": o.Frames = Count(arg, Value()); break;
                     case "--seconds": o.Seconds = PositiveDouble(arg, Value()); break;
                     case "--screenshot": o.Screenshot = PngPath(arg, Value()); break;
-                    case "--screenshot-every": o.ScreenshotEvery = PositiveDouble(arg, Value()); break;
+                    case "--screenshot-every":
+                        var every = PositiveDouble(arg, Value());
+                        if (every < MinScreenshotEvery) throw new OptionException($"--screenshot-every {every} is shorter than {MinScreenshotEvery} s");
+                        o.ScreenshotEvery = every;
+                        break;
                     case "--settings": o.SettingsFile = Value(); break;
                     case "--log": o.LogFile = Value(); break;
                     case "--window": (o.Width, o.Height) = WindowSize(Value()); break;
@@ -119,6 +162,16 @@ public sealed class AppOptions
                         break;
                     case "--mute": o.Mute = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--stereo": o.Stereo = true; break;
+                    case "--quality":
+                        var q = Value();
+                        o.Quality = q switch
+                        {
+                            "high" => GraphicsQuality.High,
+                            "low" => GraphicsQuality.Low,
+                            _ => throw new OptionException($"unknown quality '{q}' (high or low)"),
+                        };
+                        break;
                     default: throw new OptionException($"unknown option '{arg}'");
                 }
             }
@@ -128,7 +181,8 @@ public sealed class AppOptions
                 return null;
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.Version || o.ListScenes) return o;
+        if (!o._sceneGiven && o.Variant == TourVariant.Headset) o.Scene = Tour.SceneStrings.ScenesMainMenu;
 
         problem = o.Check(catalogue);
         return problem is null ? o : null;
@@ -137,10 +191,14 @@ public sealed class AppOptions
     private string? Check(SceneCatalogue catalogue)
     {
         if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
+        if (Stereo && Variant != TourVariant.Headset) return "--stereo needs --variant headset";
+        if (MonkeySeed is not null && Seconds is null) return "--monkey needs --seconds (how long the random input plays)";
         if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
         foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })
         {
             if (path is null) continue;
+            // The settings store judges its own file (a FIFO would block this probe); it refuses anything odd.
+            if (option == "--settings" && FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular)) continue;
             var why = WritableProblem(path);
             if (why is not null) return $"{option} '{path}' is not writable: {why}";
         }
@@ -215,9 +273,9 @@ public sealed class AppOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            && w is >= 64 and <= MaxWidth && h is >= 64 and <= MaxHeight)
             return (w, h);
-        throw new OptionException($"--window '{text}' is not a size like 1280x720 (64 to 16384 each way)");
+        throw new OptionException($"--window '{text}' is not a size like 1280x720 (64 to {MaxWidth} wide, 64 to {MaxHeight} high)");
     }
 
     private sealed class OptionException(string message) : Exception(message);

@@ -13,6 +13,10 @@ public static class TourApp
     public const int ExitBadCommandLine = 2;
     public const int ExitAutoplayStuck = AutoplayPlayer.ExitStuck;
     public const int ExitAutoplayUnfinished = 4;
+    public const int ExitLogFailed = 5;
+    public const int ExitAudioOutFailed = 6;
+    public const int ExitOutputsFailed = 7;
+    public const int ExitMonkeyBroken = MonkeyPlayer.ExitBroken;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -29,13 +33,35 @@ public static class TourApp
             stdout.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"dorvane-tour {Version}");
+            return ExitOk;
+        }
+        if (options.ListScenes)
+        {
+            ListScenes(stdout, options.Variant);
+            return ExitOk;
+        }
 
         var world = new World();
         world.Audio.DecodeAhead = true; // the run will play its clips: decode them on the other cores meanwhile
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
-        if (fileLog is not null) world.Log.AddSink(fileLog);
+        if (fileLog is not null)
+        {
+            world.Log.AddSink(fileLog);
+            fileLog.Failed += (sink, why) => world.Log.Error($"The log file '{sink.Path}' could not be written ({why}); nothing more is written to it, the tour goes on.");
+        }
+        // Only a person's windowed run starts the browser; tests, headless and autoplay runs record the address.
+        if (StartsPrograms(options)) world.App.Launcher = AppServices.SystemLauncher;
         world.Settings = new KeyValueStore(world.Log, options.SettingsFile ?? KeyValueStore.DefaultPath());
+        if (options.Variant == TourVariant.Headset)
+        {
+            // No headset runtime on these machines: the simulated one serves the XR interfaces.
+            world.XR.Device = new SimulatedHeadset();
+            world.XR.Mirror = options.Stereo ? MirrorLayout.SideBySide : MirrorLayout.Mono;
+        }
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
         world.Log.Info($"Dorvane Tour, {options.Variant.ToString().ToLowerInvariant()} variant, starting at '{start.Path}'.");
@@ -48,16 +74,18 @@ public static class TourApp
         if (wav is not null) world.Audio.AddOutput(wav);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
-        var autoplay = options.Autoplay ? new AutoplayPlayer(world) : null;
+        var monkey = options.MonkeySeed is { } seed ? new MonkeyPlayer(world, seed, options.Seconds!.Value) : null;
+        var autoplay = options.Autoplay && monkey is null ? new AutoplayPlayer(world) : null;
+        IInputSource? player = monkey is not null ? monkey : autoplay;
         double gameSeconds;
         if (options.Headless)
         {
-            world.Input.Source = autoplay;
+            world.Input.Source = player;
             art.Wait();
             world.EndFrame();
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, art, options, stats, autoplay) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, player) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -66,17 +94,44 @@ public static class TourApp
         }
 
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));
-        if (autoplay is null) return ExitOk;
-        if (autoplay.IsFinished) return autoplay.ExitCode;
-        world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{autoplay.Step}'.");
+        wav?.Dispose(); // its last header fix-up may fail too, and the exit code should say so
+        var code = ExitOk;
+        if (monkey is not null) code = monkey.IsFinished ? monkey.ExitCode : Unfinished(world, monkey.Autoplay?.Step ?? "the monkey's random input");
+        else if (autoplay is not null) code = autoplay.IsFinished ? autoplay.ExitCode : Unfinished(world, autoplay.Step);
+        fileLog?.Dispose();
+        return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
+    }
+
+    private static int Unfinished(World world, string step)
+    {
+        world.Log.Warning($"{AutoplayPlayer.Prefix}the run ended before the autoplay did, at step '{step}'.");
         return ExitAutoplayUnfinished;
+    }
+
+    internal static bool StartsPrograms(AppOptions options) => !options.Headless && !options.Autoplay;
+
+    internal static int OutputsCode(bool logFailed, bool wavFailed) =>
+        logFailed && wavFailed ? ExitOutputsFailed : logFailed ? ExitLogFailed : wavFailed ? ExitAudioOutFailed : ExitOk;
+
+    /// <summary>The program's version, from its assembly.</summary>
+    public static string Version =>
+        typeof(TourApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+        ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    private static void ListScenes(TextWriter stdout, TourVariant variant)
+    {
+        stdout.WriteLine("index  state        scene");
+        foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
+            stdout.WriteLine($"{e.BuildIndex,5}  {(SceneCatalogueBuilder.IsBuilt(e.Path) ? "built" : "placeholder"),-11}  {e.Path}");
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>
     internal static bool Done(World world, AppOptions options, long frames) =>
         world.App.QuitRequested
         || (options.Frames is { } n && frames >= n)
-        || (options.Seconds is { } s && world.Time.UnscaledTime >= s - 1e-9);
+        // With --monkey the seconds are the random input's; the run goes on until the autoplay is done.
+        || (options.Seconds is { } s && options.MonkeySeed is null && world.Time.UnscaledTime >= s - 1e-9);
 
     private static double RunHeadless(World world, AppOptions options, FrameStats? stats)
     {

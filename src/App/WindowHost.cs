@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using DorvaneTour.App.Rendering;
+using System.Runtime.InteropServices;
 using DorvaneTour.Platform;
+using DorvaneTour.Tour;
 using Raylib_cs;
 
 namespace DorvaneTour.App;
@@ -18,12 +20,23 @@ internal static class WindowHost
     public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
     {
         if (!HasDisplay()) return null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady()) return null;
+        // Multisampling is chosen when the window opens. Without a choice, open without it, ask what renders,
+        // and open again with it unless that is a software renderer (which would pay 2-3 times the work for it).
+        var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
+        if (!OpenWindow(options, multisample: quality == GraphicsQuality.High)) return null;
+        if (quality is null)
+        {
+            var renderer = GlInfo.Renderer();
+            quality = GlInfo.IsSoftware(renderer) ? GraphicsQuality.Low : GraphicsQuality.High;
+            world.Log.Info($"Graphics quality {quality.Value.ToString().ToLowerInvariant()} for the renderer '{renderer ?? "unknown"}'.");
+            if (quality == GraphicsQuality.High)
+            {
+                Raylib.CloseWindow();
+                if (!OpenWindow(options, multisample: true)) return null;
+            }
+        }
+        if (GraphicsSettings.Read(world.Settings) != quality) GraphicsSettings.Write(world.Settings, quality.Value);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the tour (pause), not to closing the window
         try
         {
@@ -34,7 +47,7 @@ internal static class WindowHost
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
                 ShowLoading(loading, art.Progress, stats);
-                var renderer = new SceneRenderer(AssetsFolder(), world.Log);
+                var renderer = new SceneRenderer(AssetsFolder(), world.Log) { Quality = quality.Value };
                 try
                 {
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
@@ -54,6 +67,19 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    private static bool OpenWindow(AppOptions options, bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        _multisampled = multisample;
+        return Raylib.IsWindowReady();
+    }
+
+    private static bool _multisampled;
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
     {
@@ -75,6 +101,9 @@ internal static class WindowHost
             var dt = options.Step ?? (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
 
+            // The options may have switched the quality: light and distance follow at once.
+            if (GraphicsSettings.Read(world.Settings) is { } quality && quality != renderer.Quality) renderer.Quality = quality;
+
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Update(dt);
@@ -83,7 +112,7 @@ internal static class WindowHost
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
-            renderer.Draw(world);
+            HeadsetView.Draw(renderer, world);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
@@ -129,11 +158,34 @@ internal static class WindowHost
         Raylib.DrawTriangleLines(tip, left, right, Color.Black);
     }
 
-    /// <summary>Reads the finished frame from the back buffer (before it is presented) into a PNG.</summary>
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColourBufferBit = 0x4000;
+
+    /// <summary>
+    /// Saves the finished frame (before it is presented) as a PNG. A multisampled frame is resolved first, by
+    /// copying it into a plain one as the window's own presentation does, so the PNG has the window's smooth edges.
+    /// </summary>
     private static void Save(World world, string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib_cs.Image image;
+        if (_multisampled)
+        {
+            var resolved = Raylib.LoadRenderTexture(w, h);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, resolved.Id);
+            rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColourBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            image = Raylib.LoadImageFromTexture(resolved.Texture);
+            Raylib.ImageFlipVertical(ref image); // textures run bottom-up
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the frame's alpha is not the picture's
+            Raylib.UnloadRenderTexture(resolved);
+        }
+        else image = Raylib.LoadImageFromScreen();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
@@ -33,28 +35,52 @@ public static class SceneCatalogueBuilder
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
+        catalogue.Add(Weather.WeatherPreviewScene.Path, WithSharedKeys(Weather.WeatherPreviewScene.Build));
         return catalogue;
     }
 
-    /// <summary>Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter.</summary>
+    /// <summary>
+    /// Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter. A scene
+    /// reached because another could not be built says why at the top of the screen.
+    /// </summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
+        // The mouse routes the pointer unless the scene's rig brings its controllers' module.
+        world.Pointer.CurrentInputModule = new MouseInputModule();
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
+        if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
     };
+
+    /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
+    public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
 
     /// <summary>
     /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
     /// new player rig of the variant's kind for each build and asks it for everything that differs.
     /// </summary>
-    private static Action<World> Builder(string scene, TourVariant variant) => scene switch
+    private static Action<World> Builder(string scene, TourVariant variant) =>
+        OwnBuilder(scene, variant) ?? (world => PlaceholderScene.Build(world, scene));
+
+    private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
         SceneStrings.DesktopScene1 or SceneStrings.Scene1 => world => Scene1.WrenmoorHouseScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene2 => world => Scene2.TrailheadScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
-        _ => world => PlaceholderScene.Build(world, scene),
+        _ => null,
     };
+
+    /// <summary>A band over the top of the screen; it takes no clicks, so it can never stand in the way.</summary>
+    private static void RefusalNotice(World world, string why)
+    {
+        var overlay = UiKit.Overlay(world, "Load Problem", sortOrder: 90);
+        var band = UiKit.Panel(world, "Band", overlay, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(1800f, 130f),
+            new Colour(0.45f, 0.08f, 0.06f, 0.92f), new Vector2(0.5f, 0f));
+        band.GetComponent<Image>()!.pointerTarget = false;
+        var text = UiKit.Stretched(world, "Text", band, 24f, 12f, 24f, 12f);
+        UiKit.Plain(text, why, 30f, TextAlignment.Centre);
+    }
 }

@@ -7,16 +7,17 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? appFolder = null)
     {
+        var folder = appFolder ?? AppContext.BaseDirectory;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dorvane-tour.dll"));
+        info.ArgumentList.Add(Path.Combine(folder, "dorvane-tour.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
@@ -34,5 +35,20 @@ internal static class AppProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A copy of the built program and its assets in a new folder, for runs with damaged assets.</summary>
+    public static string CopyOfApp()
+    {
+        var to = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "app-" + Guid.NewGuid().ToString("N"));
+        Copy(new DirectoryInfo(AppContext.BaseDirectory), to);
+        return to;
+    }
+
+    private static void Copy(DirectoryInfo from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in from.GetFiles()) f.CopyTo(Path.Combine(to, f.Name));
+        foreach (var d in from.GetDirectories()) Copy(d, Path.Combine(to, d.Name));
     }
 }

@@ -34,6 +34,12 @@ public class CommandLineTests
             { ["--audio-out", "sound.mp3"], "--audio-out 'sound.mp3' is not a .wav file" },
             { ["--headless", "--screenshot", "/tmp/x.png"], "--screenshot needs a window" },
             { ["--screenshot-every", "-1"], "--screenshot-every -1 must be more than 0" },
+            { ["--quality", "ultra"], "unknown quality 'ultra' (high or low)" },
+            { ["--screenshot-every", "1e-9"], "--screenshot-every 1E-09 is shorter than" },
+            { ["--step", "1e-50"], "--step 1E-50 is shorter than 0.0001 s" },       // a float step of 0: a run that never ends
+            { ["--window", "16384x16384"], "--window '16384x16384' is not a size like 1280x720" },
+            { ["--window", "7681x720"], "--window '7681x720' is not a size" },
+            { ["--stereo"], "--stereo needs --variant headset" },
         };
     }
 
@@ -59,7 +65,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--variant", "--scene", "--headless", "--step", "--frames", "--seconds", "--screenshot ", "--screenshot-every",
-                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay" })
+                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay", "--quality" })
             Assert.Contains(option, stdout);
     }
 
@@ -70,6 +76,18 @@ public class CommandLineTests
     public void The_start_scene_is_found_by_name_path_or_build_index(string scene, string loaded)
     {
         var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--scene", scene, "--settings", TempFile("settings.json"));
+
+        Assert.Equal(0, code);
+        Assert.Contains($"Loading scene '{loaded}'.", stdout);
+        Assert.DoesNotContain("ERROR", stderr);
+    }
+
+    [Theory]
+    [InlineData("desktop", "DorvaneDesktop/Scenes/Start Menu")]
+    [InlineData("headset", "Scenes/Main Menu")]
+    public void Each_variant_starts_at_its_own_menu(string variant, string loaded)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--variant", variant, "--settings", TempFile("settings.json"));
 
         Assert.Equal(0, code);
         Assert.Contains($"Loading scene '{loaded}'.", stdout);
@@ -114,6 +132,79 @@ public class CommandLineTests
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("dorvane-tour: could not open a window", result.Stderr);
+    }
+
+    [Fact]
+    public void Version_prints_one_line_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Matches(@"^dorvane-tour \d+\.\d+\.\d+\s*$", stdout);
+    }
+
+    [Fact]
+    public void List_scenes_shows_every_scene_string_with_its_index_and_state()
+    {
+        var (code, stdout, _) = Run("--list-scenes");
+        Assert.Equal(0, code);
+        var catalogue = DorvaneTour.Scenes.SceneCatalogueBuilder.Create(DorvaneTour.Scenes.TourVariant.Desktop);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(catalogue.Entries.Count + 1, lines.Length);
+        Assert.Matches(@"^\s+3  built\s+DorvaneDesktop/Scenes/Scene 3 \(Broken Bridge\)\s*$", lines[4]);
+        Assert.Matches(@"^\s+5  placeholder\s+", lines[6]);
+        foreach (var e in catalogue.Entries) Assert.Contains(e.Path, lines[e.BuildIndex + 1]);
+    }
+
+    [Theory]
+    [InlineData("--log", 5)]
+    [InlineData("--audio-out", 6)]
+    public void A_full_disk_under_an_output_gives_one_error_line_the_run_goes_on_and_the_exit_code_says_which(string option, int exit)
+    {
+        var target = option == "--log" ? "/dev/full" : TempFile("full.wav");
+        if (option == "--audio-out")
+        {
+            // A WAV on a full disk: a name for the option's check, the device underneath.
+            File.Delete(target);
+            File.CreateSymbolicLink(target, "/dev/full");
+        }
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "3", option, target, "--settings", TempFile("settings.json"));
+
+        Assert.Equal(exit, code);
+        var errors = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("could not be written", Assert.Single(errors));
+        Assert.Contains("Loading scene", stdout);
+    }
+
+    [Theory]
+    [InlineData(true, "--frames", "1")]
+    [InlineData(false, "--headless")]
+    [InlineData(false, "--autoplay")]
+    [InlineData(true)]
+    public void Only_a_persons_windowed_run_may_start_the_browser(bool starts, params string[] args)
+    {
+        var options = AppOptions.Parse(args, DorvaneTour.Scenes.SceneCatalogueBuilder.Create(DorvaneTour.Scenes.TourVariant.Desktop), out var problem);
+        Assert.Null(problem);
+        Assert.Equal(starts, TourApp.StartsPrograms(options!));
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 5)]
+    [InlineData(false, true, 6)]
+    [InlineData(true, true, 7)]
+    public void The_exit_code_names_the_output_that_failed(bool log, bool wav, int exit) =>
+        Assert.Equal(exit, TourApp.OutputsCode(log, wav));
+
+    [Fact]
+    public void A_fifo_as_the_settings_file_is_left_alone_and_the_run_goes_on()
+    {
+        var fifo = TempFile("settings.json");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", fifo)) p.WaitForExit();
+        var (code, _, stderr) = Run("--headless", "--frames", "3", "--settings", fifo);
+
+        Assert.Equal(0, code);
+        Assert.Contains("is left alone: it is a FIFO", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     internal static string TempFile(string name)

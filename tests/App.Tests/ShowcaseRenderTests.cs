@@ -116,6 +116,19 @@ public class ShowcaseRenderTests(ShowcaseShot fixture) : IClassFixture<ShowcaseS
         Assert.True(px.G > 130 && px.G > px.R + 30 && px.G > px.B + 30, $"ground {px} is not a lit green");
     }
 
+    [DisplayFact]
+    public void The_drizzle_falls_as_pale_streaks_over_the_ground()
+    {
+        // Below eye height the streaks stand against the green ground, where no pale pixel is otherwise.
+        var world = ShowcaseShot.BuildWorld();
+        var camera = Camera.Main(world)!;
+        var drizzle = world.Find("Drizzle")!.Transform.Position;
+        var top = camera.WorldToScreenPoint(drizzle with { X = drizzle.X - 1.5f, Y = 1.8f, Z = drizzle.Z - 1.5f })!.Value;
+        var bottom = camera.WorldToScreenPoint(drizzle with { X = drizzle.X + 1.5f, Y = 0.2f, Z = drizzle.Z - 1.5f })!.Value;
+        var pale = Shot.In((int)top.X, (int)top.Y, (int)bottom.X, (int)bottom.Y).Count(px => px.R > 170 && px.G > 170 && px.B > 170);
+        Assert.True(pale > 30, $"only {pale} pale pixels between ({top.X:0}, {top.Y:0}) and ({bottom.X:0}, {bottom.Y:0})");
+    }
+
     /// <summary>The panel's rectangle on screen: the bounding box of its projected corners.</summary>
     private static (int X0, int Y0, int X1, int Y1) PanelOnScreen(World world)
     {

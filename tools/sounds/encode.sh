@@ -1,10 +1,11 @@
 #!/bin/sh
-# Regenerates every sound in assets/sounds/ from make_sounds.py. Run from the repository root:
-#   sh tools/sounds/encode.sh
+# Regenerates the sounds in assets/sounds/ from make_sounds.py (all, or the NAMEs given). Run from the
+# repository root:
+#   sh tools/sounds/encode.sh [NAME...]
 set -eu
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
-/usr/bin/python3 tools/sounds/make_sounds.py "$tmp"
+/usr/bin/python3 tools/sounds/make_sounds.py "$tmp" "$@"
 for wav in "$tmp"/*.wav; do
     name=$(basename "$wav" .wav)
     oggenc --quiet -q 4 --serial 1 \

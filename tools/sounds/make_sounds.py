@@ -6,7 +6,7 @@ loop (so the filter wraps round), modulators make whole cycles per loop, and eve
 (bird call, drop, note) that runs past the end is folded back onto the start. The last sample
 therefore flows into the first as any two neighbouring samples do.
 
-Usage: make_sounds.py OUT_DIR        (then encode with encode.sh, see README.md)
+Usage: make_sounds.py OUT_DIR [NAME...]   (then encode with encode.sh, see README.md)
 Deterministic: every sound has its own fixed seed.
 """
 import sys
@@ -235,21 +235,76 @@ def music_loop():
     return to_rms(out, -18.0)
 
 
+def wind_loop():
+    # Open-country wind for bad weather: a low roar whose level and brightness surge in whole-cycle gusts,
+    # with a faint whistle riding the strongest gusts.
+    rng = np.random.default_rng(41)
+    dur = 20.0
+    n = int(dur * RATE)
+    out = np.zeros((n, 2))
+    for ch in range(2):
+        roar = periodic_noise(rng, n, lambda f: band(f, 40, 350, 2))
+        rush = periodic_noise(rng, n, lambda f: band(f, 300, 2500, 2))
+        whistle = periodic_noise(rng, n, lambda f: np.exp(-0.5 * ((f - 900.0) / 35.0) ** 2))
+        gust = 0.3 + 0.7 * periodic_lfo(n, 4, phase=ch * 0.6) * (0.5 + 0.5 * periodic_lfo(n, 9, phase=2.1 + ch * 0.4))
+        out[:, ch] = roar * gust + 0.45 * rush * gust ** 2 + 0.12 * whistle * gust ** 4
+    return to_rms(out, -20.0)
+
+
+def thunder(seed, dur, rolls):
+    # Distant thunder: no crack (the air has eaten the highs), a soft onset and several overlapping rolls
+    # of low rumble that die away; stereo from two independent rumbles.
+    rng = np.random.default_rng(seed)
+    n = int(dur * RATE)
+    out = np.zeros((n, 2))
+    t = np.arange(n) / RATE
+    for ch in range(2):
+        rumble = periodic_noise(rng, n, lambda f: band(f, 25, 160, 2))
+        body = periodic_noise(rng, n, lambda f: band(f, 120, 600, 2))
+        env = np.zeros(n)
+        for k, (at, size, decay) in enumerate(rolls):
+            e = np.clip((t - at) / 0.25, 0, 1) * np.exp(-np.maximum(t - at, 0) / decay) * size
+            env = np.maximum(env, e)
+        # A slow flutter, as the sound comes back from hills at different distances.
+        flutter = 0.75 + 0.25 * np.sin(2 * np.pi * (1.3 + 0.4 * ch) * t + rng.uniform(0, 6))
+        out[:, ch] = (rumble + 0.25 * body) * env * flutter
+    fade = np.clip((dur - t) / 0.8, 0, 1)
+    out *= fade[:, None]
+    return to_peak(out, -4.0)
+
+
+def thunder_1():
+    return thunder(51, 6.5, [(0.0, 0.6, 0.7), (0.5, 1.0, 1.2), (1.6, 0.7, 1.5), (3.0, 0.45, 1.4)])
+
+
+def thunder_2():
+    return thunder(52, 8.0, [(0.0, 0.35, 0.8), (0.9, 0.8, 1.0), (1.8, 1.0, 1.6), (3.6, 0.55, 1.8), (5.2, 0.3, 1.2)])
+
+
 SOUNDS = {
     "ui_hover": ui_hover,
     "ui_click": ui_click,
     "ambience_nature_loop": nature_loop,
     "ambience_rain_loop": rain_loop,
     "music_gentle_loop": music_loop,
+    "weather_wind_loop": wind_loop,
+    "weather_thunder_1": thunder_1,
+    "weather_thunder_2": thunder_2,
 }
 
 
 def main():
-    if len(sys.argv) != 2:
+    if len(sys.argv) < 2:
         raise SystemExit(__doc__)
     out_dir = Path(sys.argv[1])
     out_dir.mkdir(parents=True, exist_ok=True)
+    wanted = sys.argv[2:]
+    unknown = [w for w in wanted if w not in SOUNDS]
+    if unknown:
+        raise SystemExit(f"unknown sound(s): {', '.join(unknown)}")
     for name, make in SOUNDS.items():
+        if wanted and name not in wanted:
+            continue
         x = make()
         write_wav(out_dir / f"{name}.wav", x)
         print(f"{name}: {x.shape[0] / RATE:.3f} s, peak {db(np.max(np.abs(x))):.1f} dBFS, rms {db(rms(x)):.1f} dBFS")

@@ -22,11 +22,20 @@ public sealed class FollowerScene
     public readonly SmartFollower PauseButton;
     private int _frame;
 
-    public FollowerScene()
+    public FollowerScene(bool withFollowers = true)
     {
         var rig = T.Create("Rig");
         Head = T.Create("Head Camera", rig).Transform;
         Head.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        if (!withFollowers)
+        {
+            // The same head and world without the followers: what the frame costs around them.
+            Subtitles = null!;
+            Speaker = null!;
+            PauseButton = null!;
+            T.Frames(1);
+            return;
+        }
         Subtitles = T.Create("Subtitle Follower").AddComponent<SubtitleFollower>(f => f.playerCamera = Head);
         Speaker = T.Create("Speaker Icon").AddComponent<SpeakerIconFollower>(f => f.playerCamera = Head);
         PauseButton = T.Create("Pause Follower").AddComponent<SmartFollower>(f =>

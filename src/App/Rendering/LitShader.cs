@@ -7,11 +7,31 @@ namespace DorvaneTour.App.Rendering;
 /// <summary>
 /// Our surface shader: a directional sun, ambient light, linear distance fog, per-vertex colour × material
 /// colour × texture, emission, an unlit switch and a texture-coordinate rectangle (sprite flips).
-/// Positions, normals and the sun are in world space; only the view matrix knows about the z mirror.
+/// Positions, normals and the sun are in world space. Lit per pixel, or per vertex (the light worked out at
+/// the corners and blended across; fog stays per pixel, as large ground triangles would show it): the
+/// low-poly meshes are flat-shaded, so that looks nearly the same for less work per pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    private const string Uniforms = """
+        uniform vec3 towardSun;
+        uniform vec3 sunColour;
+        uniform vec3 ambientColour;
+        uniform vec3 emissive;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int unlit;
+        float fogAt(vec3 p)
+        {
+            if (fogOn != 1) return 0.0;
+            float d = length(p - viewPosition);
+            return clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+        }
+        """;
+
+    private const string PerPixelVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -35,7 +55,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string PerPixelFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -43,15 +63,7 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 towardSun;
-        uniform vec3 sunColour;
-        uniform vec3 ambientColour;
-        uniform vec3 emissive;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColour;
-        uniform vec2 fogRange;
-        uniform int fogOn;
-        uniform int unlit;
+        """ + Uniforms + """
         out vec4 finalColor;
         void main()
         {
@@ -65,21 +77,68 @@ internal sealed class LitShader : IDisposable
                 c = base.rgb * (ambientColour + sunColour * lambert);
             }
             c += emissive;
-            if (fogOn == 1)
-            {
-                float d = length(fragPosition - viewPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-                c = mix(c, fogColour, f);
-            }
+            c = mix(c, fogColour, fogAt(fragPosition));
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    // Light for both sides of the face, so double-sided surfaces are lit on their back as per pixel.
+    private const string PerVertexVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvRect;
+        """ + Uniforms + """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 frontLight;
+        out vec3 backLight;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float d = dot(n, towardSun);
+            frontLight = unlit == 0 ? ambientColour + sunColour * max(d, 0.0) : vec3(1.0);
+            backLight = unlit == 0 ? ambientColour + sunColour * max(-d, 0.0) : vec3(1.0);
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PerVertexFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 frontLight;
+        in vec3 backLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        """ + Uniforms + """
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb * (gl_FrontFacing ? frontLight : backLight) + emissive;
+            finalColor = vec4(mix(c, fogColour, fogAt(fragPosition)), base.a);
         }
         """;
 
     private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect;
 
-    public LitShader()
+    public LitShader(bool perVertex = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        PerVertex = perVertex;
+        Shader = perVertex
+            ? Raylib.LoadShaderFromMemory(PerVertexVertex, PerVertexFragment)
+            : Raylib.LoadShaderFromMemory(PerPixelVertex, PerPixelFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
         _towardSun = Raylib.GetShaderLocation(Shader, "towardSun");
         _sunColour = Raylib.GetShaderLocation(Shader, "sunColour");
@@ -94,8 +153,10 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool PerVertex { get; }
 
-    public void SetEnvironment(SceneEnvironment env, Vector3 viewPosition)
+    /// <summary>The light and air for a view; <paramref name="fogRange"/> is where fog starts and where it hides all.</summary>
+    public void SetEnvironment(SceneEnvironment env, Vector3 viewPosition, Vector2 fogRange)
     {
         var sun = env.sunColour;
         var k = MathF.Max(0f, env.sunIntensity);
@@ -104,7 +165,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambient, Rgb(env.ambientColour), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColour, Rgb(env.fogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(env.fogStart, env.fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _fogOn, env.fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 

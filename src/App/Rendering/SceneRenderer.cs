@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Tour;
 using Raylib_cs;
 using PlatformMesh = DorvaneTour.Platform.Mesh;
 using RlMaterial = Raylib_cs.Material;
@@ -38,7 +39,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     };
 
-    private readonly LitShader _shader = new();
+    /// <summary>How far Low draws, as a share of the camera's own far plane; the fog closes in to match.</summary>
+    public const float LowDrawDistance = 0.6f;
+
+    private readonly LitShader _perPixel = new();
+    private LitShader? _perVertex;
+    private LitShader _shader;
     private readonly SkyShader _sky = new();
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _opaque = new();
@@ -51,11 +57,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
+        _shader = _perPixel;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         Fonts = new FontSet(assetsFolder);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
+
+    /// <summary>High lights per pixel over the camera's full distance; Low per vertex, over a shorter one.</summary>
+    public GraphicsQuality Quality
+    {
+        get => _shader.PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
+        set
+        {
+            _shader = value == GraphicsQuality.Low ? _perVertex ??= new LitShader(perVertex: true) : _perPixel;
+            _material.Shader = _shader.Shader;
+        }
+    }
+
+    /// <summary>Triangles drawn since the last <see cref="PrepareFrame"/> (meshes and sprites; not particles or text).</summary>
+    public long Triangles { get; private set; }
 
     public FontSet Fonts { get; }
     public InterfacePainter Interface { get; }
@@ -82,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void PrepareFrame(World world)
     {
         _gpu.BeginFrame();
+        Triangles = 0;
         Interface.Collect(world);
         _env = SceneEnvironment.Of(world);
         Camera = Platform.Camera.Main(world);
@@ -123,18 +145,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var env = _env ?? throw new InvalidOperationException("PrepareFrame comes before DrawView.");
         var (eye, right, up) = ViewMath.Pose(view);
+        var fog = new Vector2(env.fogStart, env.fogEnd);
+        var drawn = projection;
+        if (Quality == GraphicsQuality.Low)
+        {
+            var far = ViewMath.ClipPlanes(projection).Far * LowDrawDistance;
+            drawn = ViewMath.WithFar(projection, far);
+            // Things fade into the haze before the far plane cuts them, rather than popping off.
+            if (fog.Y > far) fog = new Vector2(fog.X * far / fog.Y, far);
+        }
 
         Raylib.BeginMode3D(_dummy);
         Rlgl.Viewport(viewport.X, Raylib.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
-        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(projection)));
+        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(drawn)));
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        _shader.SetEnvironment(env, eye);
+        _shader.SetEnvironment(env, eye, fog);
 
         for (var i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
         Rlgl.EnableBackfaceCulling();
 
-        _sky.Draw(view, projection, env);
-        DrawParticles(right, up);
+        _sky.Draw(view, drawn, env);
+        DrawParticles(eye, right, up);
 
         for (var i = 0; i < _blended.Count; i++)
         {
@@ -170,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
         Raylib.DrawMesh(_gpu.MeshOf(r.mesh!), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
+        Triangles += r.mesh!.TriangleCount;
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -180,10 +212,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
+        Triangles += 2;
     }
 
-    /// <summary>Streaks as lines (rain), everything else as small squares facing the viewer, drawn with alpha.</summary>
-    private void DrawParticles(Vector3 right, Vector3 up)
+    /// <summary>Streaks (rain) by the weather painter, everything else as small squares facing the viewer, drawn with alpha.</summary>
+    private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         Rlgl.DisableDepthMask();
         for (var e = 0; e < _particles.Count; e++)
@@ -191,21 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var effect = _particles[e];
             var toWorld = effect.ParticleToWorld;
             var particles = effect.Particles;
-            if (effect.stretchByVelocity)
-            {
-                Rlgl.Begin(DrawMode.Lines);
-                foreach (ref readonly var p in particles)
-                {
-                    var (r, g, b, a) = p.Colour.ToBytes();
-                    var head = Vector3.Transform(p.Position, toWorld);
-                    var tail = Vector3.Transform(p.Position - effect.StreakOf(p), toWorld);
-                    Rlgl.Color4ub(r, g, b, 0);
-                    Rlgl.Vertex3f(tail.X, tail.Y, tail.Z);
-                    Rlgl.Color4ub(r, g, b, a);
-                    Rlgl.Vertex3f(head.X, head.Y, head.Z);
-                }
-                Rlgl.End();
-            }
+            if (effect.stretchByVelocity) WeatherPainter.DrawStreaks(effect, eye, _env!);
             else
             {
                 Rlgl.Begin(DrawMode.Quads);
@@ -242,6 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Fonts.Dispose();
         _gpu.Dispose();
         _sky.Dispose();
-        _shader.Dispose();
+        _perVertex?.Dispose();
+        _perPixel.Dispose();
     }
 }

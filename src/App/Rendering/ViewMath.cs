@@ -23,6 +23,26 @@ internal static class ViewMath
 
     public static Matrix4x4 ForRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    /// <summary>The near and far clip distances of a <see cref="Camera"/> perspective projection.</summary>
+    public static (float Near, float Far) ClipPlanes(in Matrix4x4 projection)
+    {
+        // depth = range − near·range / z with range = far / (far − near).
+        var range = projection.M33;
+        var near = -projection.M43 / range;
+        return (near, range * near / (range - 1f));
+    }
+
+    /// <summary>The same projection (off-axis or not) with its far plane moved to <paramref name="far"/>.</summary>
+    public static Matrix4x4 WithFar(in Matrix4x4 projection, float far)
+    {
+        var (near, _) = ClipPlanes(projection);
+        var range = far / (far - near);
+        var p = projection;
+        p.M33 = range;
+        p.M43 = -near * range;
+        return p;
+    }
+
     /// <summary>The viewer's position, right and up in the world, read from a view matrix.</summary>
     public static (Vector3 Position, Vector3 Right, Vector3 Up) Pose(in Matrix4x4 view)
     {

@@ -5,7 +5,8 @@ namespace DorvaneTour.Platform;
 /// <summary>
 /// Writes everything mixed to a 16-bit stereo 48 kHz WAV file. Samples are hard-clipped to [−1, 1] here.
 /// The header's sizes are fixed up about once a second of sound, on <see cref="Flush"/> and on
-/// <see cref="Dispose"/>, so even a run that is killed leaves a playable file.
+/// <see cref="Dispose"/>, so even a run that is killed leaves a playable file. A write that fails (a full disk)
+/// ends the file with one error in the log; <see cref="Failure"/> says why and the mixer plays on.
 /// </summary>
 public sealed class WavFileOutput : IAudioOutput, IDisposable
 {
@@ -18,11 +19,13 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
     private long _bytesSinceFixup;
     private bool _full;
     private bool _disposed;
+    private readonly Log? _log;
 
     /// <summary>Creates (or replaces) the file; throws when it cannot be written.</summary>
-    public WavFileOutput(string path)
+    public WavFileOutput(string path, Log? log = null)
     {
         Path = path;
+        _log = log;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _stream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
@@ -34,7 +37,7 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
     /// <summary>The output, or null with an error in the log when the file cannot be created.</summary>
     public static WavFileOutput? TryCreate(string path, Log log)
     {
-        try { return new WavFileOutput(path); }
+        try { return new WavFileOutput(path, log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
             log.Error($"Audio output file '{path}' could not be created: {e.Message}");
@@ -44,12 +47,21 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Why writing stopped, or null while the file is written.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Seconds of sound written so far.</summary>
     public double Seconds => _dataBytes / (double)(AudioMixer.SampleRate * AudioMixer.Channels * 2);
 
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
-        if (_disposed || _full) return;
+        if (_disposed || _full || Failure is not null) return;
+        try { WriteSamples(interleavedStereo); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
+    }
+
+    private void WriteSamples(ReadOnlySpan<float> interleavedStereo)
+    {
         var count = interleavedStereo.Length;
         if (_dataBytes + count * 2L > MaxDataBytes)
         {
@@ -68,20 +80,29 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
     /// <summary>Writes the header's sizes and pushes everything to the disk.</summary>
     public void Flush()
     {
-        if (_disposed) return;
-        FixHeader();
-        _stream.Flush();
+        if (_disposed || Failure is not null) return;
+        try
+        {
+            FixHeader();
+            _stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     public void Dispose()
     {
         if (_disposed) return;
-        try { FixHeader(); }
-        finally
-        {
-            _disposed = true;
-            _stream.Dispose();
-        }
+        try { if (Failure is null) FixHeader(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
+        _disposed = true;
+        try { _stream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { if (Failure is null) Stop(e); }
+    }
+
+    private void Stop(Exception e)
+    {
+        Failure = e.Message;
+        _log?.Error($"Audio output file '{Path}' could not be written ({e.Message}); nothing more is written to it, the tour goes on.");
     }
 
     private void FixHeader()

@@ -45,6 +45,7 @@ public sealed class SceneLoader
 {
     private readonly World _world;
     private SceneEntry? _pending;
+    private bool _fallingBack;
 
     internal SceneLoader(World world) => _world = world;
 
@@ -56,6 +57,15 @@ public sealed class SceneLoader
 
     /// <summary>Raised after a scene has been built and its objects created and enabled.</summary>
     public event Action<SceneEntry>? Loaded;
+
+    /// <summary>Where the player lands when a scene cannot be built: the start menu's build index.</summary>
+    public int FallbackBuildIndex { get; set; }
+
+    /// <summary>
+    /// Why the last refused scene could not be built (one line naming the scene and the cause), until the next
+    /// scene that builds whole; the fallback scene shows it.
+    /// </summary>
+    public string? Refusal { get; private set; }
 
     public bool IsLoadPending => _pending is not null;
     public SceneEntry? Pending => _pending;
@@ -93,12 +103,36 @@ public sealed class SceneLoader
         _pending = null;
         _world.UnloadScene();
         Active = entry;
+        if (!_fallingBack) Refusal = null;
         _world.Log.Info($"Loading scene '{entry.Path}'.");
+        Exception? failure = null;
         using (_world.Batch())
         {
             try { entry.Build(_world); }
-            catch (Exception e) { _world.ReportException(e, null, $"building scene '{entry.Path}'"); }
+            catch (Exception e)
+            {
+                // Still inside the batch: nothing it made has been created or enabled, so all of it can go.
+                failure = e;
+                _world.UnloadScene();
+            }
         }
-        Loaded?.Invoke(entry);
+        _fallingBack = false;
+        if (failure is null)
+        {
+            Loaded?.Invoke(entry);
+            return;
+        }
+        Active = null;
+        Refusal = $"Scene '{entry.Path}' could not be opened: {failure.Message.ReplaceLineEndings(" ")}";
+        var fallback = Catalogue.Find(FallbackBuildIndex);
+        if (fallback is null || fallback == entry)
+        {
+            _world.Log.Error($"{Refusal} ({failure.GetType().Name}); there is no other scene to go to.");
+            return;
+        }
+        _world.Log.Error($"{Refusal} ({failure.GetType().Name}); going to '{fallback.Path}' instead.");
+        _pending = fallback;
+        _fallingBack = true;
+        PerformPending();
     }
 }

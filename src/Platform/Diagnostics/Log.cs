@@ -60,20 +60,63 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file, flushed per line so a crash keeps everything up to it.</summary>
+/// <summary>
+/// Appends lines to a file, flushed per line so a crash keeps everything up to it. A write that fails (a full
+/// disk) stops the file: <see cref="Failure"/> says why and <see cref="Failed"/> is raised once; the rest of
+/// the log goes on to the other sinks.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        Path = path;
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(entry.ToString());
-    public void Dispose() => _writer.Dispose();
+    public string Path { get; }
+
+    /// <summary>Why the file stopped being written, or null while it is written.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Raised once, with the reason, when a write fails.</summary>
+    public event Action<FileLogSink, string>? Failed;
+
+    public void Write(in LogEntry entry)
+    {
+        if (_writer is null) return;
+        try { _writer.WriteLine(entry.ToString()); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            Stop(e.Message);
+        }
+    }
+
+    private void Stop(string why)
+    {
+        var writer = _writer;
+        _writer = null;
+        Failure = why;
+        try { writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { } // what is left in its buffer cannot be written either
+        Failed?.Invoke(this, why);
+    }
+
+    public void Dispose()
+    {
+        var writer = _writer;
+        _writer = null;
+        if (writer is null) return;
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Failure ??= e.Message;
+            Failed?.Invoke(this, e.Message);
+        }
+    }
 }
 
 /// <summary>Keeps every line in memory, for tests and for the autoplay player.</summary>

@@ -14,18 +14,37 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// While set, a quit is held back and counted instead (the monkey tester clicks the Quit buttons too, and
+    /// its run must go on); the text says who holds it.
+    /// </summary>
+    public string? QuitHeldBy { get; set; }
+
+    /// <summary>Quits held back so far.</summary>
+    public int QuitsHeld { get; private set; }
+
     /// <summary>Asks the application to close at the end of the frame.</summary>
     public void Quit()
     {
+        if (QuitHeldBy is { } who)
+        {
+            QuitsHeld++;
+            _log.Info($"Quit requested; held back by {who}.");
+            return;
+        }
         QuitRequested = true;
         _log.Info("Quit requested.");
     }
 
     /// <summary>
-    /// Starts a program with its arguments (never through a shell). Replaced in tests and headless runs.
-    /// Returns false when it could not be started.
+    /// Starts a program with its arguments (never through a shell); false when it could not be started. None
+    /// by default: addresses are then only recorded, so tests, headless and autoplay runs never start a
+    /// program. The App sets <see cref="SystemLauncher"/> for a person's windowed run.
     /// </summary>
-    public Func<string, string[], bool> Launcher { get; set; } = StartProcess;
+    public Func<string, string[], bool>? Launcher { get; set; }
+
+    /// <summary>The real opener: starts the program as a child process.</summary>
+    public static readonly Func<string, string[], bool> SystemLauncher = StartProcess;
 
     /// <summary>Addresses handed to the opener so far, for the log and tests.</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -43,6 +62,11 @@ public sealed class AppServices
         }
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         OpenedUrls.Add(url!);
+        if (Launcher is null)
+        {
+            _log.Info($"Recorded the address '{url}'; this run starts no program to open it.");
+            return false;
+        }
         _log.Info($"Opening '{url}' in the browser.");
         if (Launcher(opener, new[] { url! })) return true;
         _log.Warning($"Could not start '{opener}' to open '{url}'.");

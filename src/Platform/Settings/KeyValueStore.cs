@@ -26,7 +26,7 @@ public sealed class KeyValueStore
         Load();
     }
 
-    public string? FilePath { get; }
+    public string? FilePath { get; private set; }
 
     /// <summary>The default settings file: $XDG_CONFIG_HOME/dorvane-tour/settings.json, else ~/.config/….</summary>
     public static string DefaultPath()
@@ -74,31 +74,67 @@ public sealed class KeyValueStore
         if (_values.Remove(key)) _dirty = true;
     }
 
+    /// <summary>Largest settings file that is read; ours are a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Why the file behind the store is left alone, when it is: it is not a regular file, is too large or is
+    /// not a settings file at all. The store then runs on defaults in memory and never writes there.
+    /// </summary>
+    public string? Refused { get; private set; }
+
+    private bool _warnedSave;
+
     /// <summary>Writes pending changes to the file, if there is one and anything changed.</summary>
     public void FlushIfDirty()
     {
         if (!_dirty) return;
         _dirty = false;
-        if (FilePath is null) return;
+        if (FilePath is null || Refused is not null) return;
+        var problem = Save(FilePath);
+        if (problem is null) { _warnedSave = false; return; }
+        // Something may write every frame; say it once until a save works again.
+        if (_warnedSave) return;
+        _warnedSave = true;
+        _log.Warning($"Settings could not be saved to {FilePath}: {problem} (said once; the tour goes on with the settings in memory).");
+    }
+
+    private string? Save(string path)
+    {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var kind = FileKinds.Of(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                return $"it is {FileKinds.Describe(kind)}, not a regular file";
             var root = new JsonObject();
             foreach (var (key, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 root[key] = new JsonObject { ["type"] = v.IsInt ? "int" : "float", ["value"] = v.IsInt ? JsonValue.Create(v.Int) : JsonValue.Create(v.Float) };
-            var tmp = FilePath + ".tmp";
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            var tmp = path + ".tmp";
+            using (var stream = CreateNew(tmp))
             {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true); // on disk before the rename, or a power cut could leave an empty file
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Warning($"Settings could not be saved to {FilePath}: {e.Message}");
+            return e.Message;
         }
+    }
+
+    // The temporary file is always made new (O_CREAT|O_EXCL), so a link or pipe planted under its name is never
+    // written through; a left-over regular file or link from a killed run is removed first.
+    private static FileStream CreateNew(string tmp)
+    {
+        var kind = FileKinds.Of(tmp);
+        if (kind is FileKind.Regular or FileKind.Link) File.Delete(tmp);
+        else if (kind is not FileKind.Missing) throw new IOException($"{tmp} is {FileKinds.Describe(kind)}");
+        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     // A number beyond float range parses as infinity, which could never be written back.
@@ -107,34 +143,135 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        var kind = FileKinds.Of(FilePath, out var size);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.Link)
+        {
+            // A settings file linked from elsewhere (dotfiles) is used where it really is.
+            var target = ResolveLink(FilePath);
+            if (target is null) { Refuse("it is a symbolic link that leads nowhere"); return; }
+            FilePath = target;
+            kind = FileKinds.Of(FilePath, out size);
+            if (kind == FileKind.Missing) return;
+        }
+        if (kind != FileKind.Regular) { Refuse($"it is {FileKinds.Describe(kind)}, not a regular file"); return; }
+        if (size > MaxFileBytes) { Refuse($"it is {size} bytes, more than the {MaxFileBytes} a settings file may be"); return; }
+
+        byte[] bytes;
+        try { bytes = ReadAtMost(FilePath, MaxFileBytes + 1); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Refuse($"it cannot be read ({e.Message})");
+            return;
+        }
+        if (bytes.Length > MaxFileBytes) { Refuse($"it is more than the {MaxFileBytes} bytes a settings file may be"); return; }
+
+        var start = FirstNonBlank(bytes);
+        if (start < bytes.Length && bytes[start] != (byte)'{')
+        {
+            // Not ours (a mistyped path?): leave it as it is rather than move it aside.
+            Refuse("it is not a settings file (it does not start with '{')");
+            return;
+        }
+        var dropped = new List<string>();
         try
         {
-            var text = File.ReadAllText(FilePath);
-            if (JsonNode.Parse(text) is not JsonObject root) throw new FormatException("the top level is not an object");
-            var read = new Dictionary<string, Value>(StringComparer.Ordinal);
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(bytes);
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject entry) throw new FormatException($"'{key}' is not an entry");
-                var type = (string?)entry["type"];
-                var value = entry["value"] ?? throw new FormatException($"'{key}' has no value");
-                read[key] = type switch
+                if (_values.ContainsKey(entry.Name)) { dropped.Add($"'{entry.Name}' is written twice"); continue; }
+                try { _values[entry.Name] = Entry(entry.Name, entry.Value); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException)
                 {
-                    "int" => new Value(true, value.GetValue<int>(), 0f),
-                    "float" => new Value(false, 0, FiniteFloat(key, value.GetValue<float>())),
-                    _ => throw new FormatException($"'{key}' has unknown type '{type}'"),
-                };
+                    dropped.Add(e.Message);
+                }
             }
-            foreach (var kv in read) _values[kv.Key] = kv.Value;
         }
-        // ArgumentException: a key written twice in the file.
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
+        // Also invalid UTF-8 and a file cut short.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            var kept = FilePath + ".corrupt";
-            try { File.Move(FilePath, kept, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { kept = "(could not be kept)"; }
-            _log.Warning($"Settings file {FilePath} is unreadable ({e.Message}); kept as {kept}, starting with empty settings.");
             _values.Clear();
+            var kept = KeepAside(FilePath, move: true);
+            _log.Warning($"Settings file {FilePath} is unreadable ({OneLine(e.Message)}); kept as {kept}, starting with empty settings.");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            var kept = KeepAside(FilePath, move: false);
+            _log.Warning($"Settings file {FilePath}: {dropped.Count} bad {(dropped.Count == 1 ? "entry" : "entries")} dropped ({string.Join("; ", dropped)}); the rest is kept; the file as it was is copied to {kept}.");
         }
     }
+
+    private static Value Entry(string key, JsonElement node)
+    {
+        if (node.ValueKind != JsonValueKind.Object) throw new FormatException($"'{key}' is not an entry");
+        if (!node.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+            throw new FormatException($"'{key}' has no type");
+        if (!node.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Number)
+            throw new FormatException($"'{key}' has no number as its value");
+        return type.GetString() switch
+        {
+            "int" => value.TryGetInt32(out var i) ? new Value(true, i, 0f) : throw new FormatException($"'{key}' is not a 32-bit whole number"),
+            "float" => value.TryGetSingle(out var f) ? new Value(false, 0, FiniteFloat(key, f)) : throw new FormatException($"'{key}' is not a float"),
+            var other => throw new FormatException($"'{key}' has unknown type '{other}'"),
+        };
+    }
+
+    private void Refuse(string why)
+    {
+        Refused = why;
+        _log.Warning($"Settings file {FilePath} is left alone: {why}. The tour runs on the default settings and saves nothing there.");
+    }
+
+    /// <summary>
+    /// Moves (or copies) the file to the first free name of settings.json.corrupt, .corrupt.2, .corrupt.3 …, so
+    /// earlier ones are kept. Returns the name, or a note when it could not be kept.
+    /// </summary>
+    private static string KeepAside(string path, bool move)
+    {
+        for (var n = 1; n <= 999; n++)
+        {
+            var name = n == 1 ? path + ".corrupt" : $"{path}.corrupt.{n}";
+            if (FileKinds.Of(name) != FileKind.Missing) continue;
+            try
+            {
+                if (move) File.Move(path, name, overwrite: false);
+                else File.Copy(path, name, overwrite: false);
+                return name;
+            }
+            catch (IOException) when (FileKinds.Of(name) != FileKind.Missing) { } // taken meanwhile: try the next
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"(could not be kept: {e.Message})";
+            }
+        }
+        return "(could not be kept: 999 earlier copies are there)";
+    }
+
+    private static string? ResolveLink(string path)
+    {
+        try { return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName; }
+        catch (IOException) { return null; }
+    }
+
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[Math.Min(limit, Math.Max(0, stream.Length) + 1)];
+        var total = 0;
+        int n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    private static int FirstNonBlank(byte[] bytes)
+    {
+        var i = 0;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) i = 3;
+        while (i < bytes.Length && bytes[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') i++;
+        return i;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }

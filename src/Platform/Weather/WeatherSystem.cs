@@ -33,13 +33,13 @@ public sealed class WeatherSystem : Component
     public AudioClip[] thunderClips = [];
 
     /// <summary>Streaks per second at full rain.</summary>
-    public float maxRainRate = 2400f;
+    public float maxRainRate = 5000f;
     /// <summary>The rain falls over this area (x by z), from <see cref="rainHeight"/> above the player.</summary>
-    public Vector2 rainArea = new(56f, 56f);
-    public float rainHeight = 22f;
+    public Vector2 rainArea = new(44f, 44f);
+    public float rainHeight = 12f;
     /// <summary>Fall speed in units per second (real drops fall at about 9).</summary>
     public float rainSpeed = 10f;
-    public Colour rainColour = new(0.80f, 0.84f, 0.90f, 0.45f);
+    public Colour rainColour = new(0.80f, 0.84f, 0.90f, 0.6f);
     /// <summary>Streak width in world units.</summary>
     public float rainWidth = 0.018f;
     /// <summary>How far the ambience (birds) drops under full rain, 0..1.</summary>
@@ -219,7 +219,7 @@ public sealed class WeatherSystem : Component
         var life = (rainHeight + 6f) / fall;
         Rain.shapeSize = new Vector3(rainArea.X, 1f, rainArea.Y);
         Rain.minLifetime = Rain.maxLifetime = life;
-        Rain.stretch = 0.05f;
+        Rain.stretch = 0.07f;
         Rain.startSize = Rain.endSize = rainWidth;
         var capacity = (int)MathF.Ceiling(MathF.Max(0f, maxRainRate) * life * 1.05f) + 16;
         if (Rain.maxParticles != capacity) Rain.maxParticles = capacity;

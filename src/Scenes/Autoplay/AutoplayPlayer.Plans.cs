@@ -67,27 +67,34 @@ public sealed partial class AutoplayPlayer
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
 
-        if (_world.FindComponent<TutorialManager>() is { } tutorial) yield return DesktopTutorial(tutorial);
-
-        yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
+        if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
+            yield return DesktopTutorial(tutorial);
         var clickedAt = Now;
-
-        Begin("wait for the narration to start");
-        var startedAt = Now;
-        while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+        // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
+        if (begun) Say("the narration has already begun");
+        else
         {
-            // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
-            if (Now - startedAt > 3)
-            {
-                yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
-                Begin("wait for the narration to start");
-                startedAt = Now;
-            }
-            yield return null;
-        }
-        Say($"narration started {Seconds(Now - clickedAt)} after the click");
+            yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
+            clickedAt = Now;
 
-        if (ClickGuideTwice && controller is not null)
+            Begin("wait for the narration to start");
+            var startedAt = Now;
+            while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+            {
+                // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
+                if (Now - startedAt > 3)
+                {
+                    yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
+                    Begin("wait for the narration to start");
+                    startedAt = Now;
+                }
+                yield return null;
+            }
+            Say($"narration started {Seconds(Now - clickedAt)} after the click");
+        }
+
+        if (ClickGuideTwice && controller is not null && !begun)
         {
             Begin("click the guide again");
             yield return WaitSeconds(1.5);
@@ -315,14 +322,22 @@ public sealed partial class AutoplayPlayer
     /// </summary>
     private IEnumerator<object?> DesktopTutorial(TutorialManager tutorial)
     {
+        // The guide already in: someone took the lessons before this player did.
+        if (FindGuide(notYetTalking: true) is not null) yield break;
         Begin("read the opening lesson");
         var lesson = tutorial.lookingTASK;
-        yield return WaitUntil(() => lesson is null || lesson.ActiveSelf);
+        var since = Now;
+        // The opening lesson runs 18.5 s from the scene's start; one already over is not waited for.
+        yield return WaitUntil(() => lesson is null || lesson.ActiveSelf || Now - since > 20);
         Progress();
         yield return WaitUntil(() => lesson is null || !lesson.ActiveSelf);
         Say("opening lesson read");
         foreach (var (button, last) in new[] { (Scene1.DesktopTutorial.ExploringButton, tutorial.exploringTASK), (Scene1.DesktopTutorial.GettingHelpButton, tutorial.movingTASK) })
         {
+            // The lessons may have been taken already (the panel goes once the guide is in).
+            Begin("find the button " + button);
+            yield return WaitUntil(() => FindButton(button, tutorial.Tutorial_UI) is not null || FindGuide(notYetTalking: true) is not null);
+            if (FindButton(button, tutorial.Tutorial_UI) is null) break;
             yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI));
             Begin($"follow the lesson '{button}'");
             var shownAt = Now;

@@ -121,7 +121,8 @@ public static class HintPrompts
     public static Helper Add(NarratedScene kit, int rocks = 0)
     {
         var world = kit.World;
-        var canvas = UiKit.Overlay(world, "Helper Canvas", sortOrder: 15);
+        // Under the subtitles, so a line the guide speaks is never hidden by a hint.
+        var canvas = kit.PromptHost("Helper Canvas");
         // Above the subtitle band: the hints show only while the guide is silent, and leave the view's middle free.
         var panel = UiKit.Panel(world, "Hints", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -BottomGap), new Vector2(PromptSize.X + 40f, 4 * RowStep + 70f),
             UiColours.Panel, new Vector2(0.5f, 1f));

@@ -160,14 +160,18 @@ public sealed class NarratedScene
         var bubbleAt1 = NameTag(world, figure1.Root, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
 
-        // The guide at its call-back place, beside the arrow; a scene whose guide calls from where it stands has one figure.
+        // The guide at its call-back place, beside the arrow; far off, it stands bigger so it can be found and
+        // clicked at 1280x720. Its panels keep their size on screen. A scene whose guide calls from where it
+        // stands has one figure.
         var oneFigure = place.Guide2Spot == place.Guide1Spot;
         var figure2 = oneFigure ? figure1 : GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
         SceneObject callBubble = textBubble1;
         var callLabel = bubbleLabel;
         if (!oneFigure)
         {
-            var far = ScaleAt(place, place.Guide2Spot);
+            var guideScale = GuideScaleAt(place, place.Guide2Spot);
+            figure2.Root.Transform.LocalScale = new Vector3(guideScale);
+            var far = ScaleAt(place, place.Guide2Spot) / guideScale;
             var bubbleAt2 = NameTag(world, figure2.Root, far);
             callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out callLabel);
             figure2.Root.SetActive(false);
@@ -185,6 +189,7 @@ public sealed class NarratedScene
         arrow.AddComponent<Bob>();
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
+        rig.WireArrow(changer, arrowClick);
         arrow.SetActive(false);
 
         return new NarratedScene
@@ -205,6 +210,25 @@ public sealed class NarratedScene
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
+    /// <summary>
+    /// A canvas of the reference size (1920×1080 pixels) for the scene's own prompts and panels, drawn under
+    /// the subtitles: on the desktop a screen overlay, on the headset a panel in the world that follows the
+    /// view two metres off.
+    /// </summary>
+    public SceneObject PromptHost(string name, int sortOrder = 9)
+    {
+        if (Rig is HeadsetRig headset)
+        {
+            var follower = World.CreateObject(name + " Follower");
+            var head = headset.Xr.Head.Transform;
+            follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = 0f; });
+            var canvas = HeadsetRig.FacingCanvas(World, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
+            canvas.GetComponent<Canvas>()!.sortOrder = Math.Min(sortOrder, SubtitleBand.SortOrder - 1);
+            return canvas;
+        }
+        return UiKit.Overlay(World, name, sortOrder);
+    }
+
     /// <summary>Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.</summary>
     public void ShowArrowWhen(Func<bool> calledOn)
     {
@@ -212,9 +236,19 @@ public sealed class NarratedScene
         Controls.Owner.AddComponent<ShowWhen>(s => { s.condition = calledOn; s.target = arrow; });
     }
 
-    /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
+    /// <summary>
+    /// The checklist shown at the call-back, hidden at first: on the desktop a screen panel in the first
+    /// checklist's place (one standing in the world by the far-off guide could not be read and hid the arrow);
+    /// on the headset a panel in the world left of the call bubble.
+    /// </summary>
     public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
     {
+        if (Rig is DesktopRig desktop)
+        {
+            var onScreen = ChecklistPanel.Build(World, name, desktop.Hud.Overlay, Vector2.Zero, DesktopHud.ChecklistPosition, Vector2.Zero);
+            onScreen.SetActive(false);
+            return onScreen;
+        }
         var far = ScaleAt(Place, Place.Guide2Spot);
         var canvas = UiKit.WorldCanvas(World, name + " Canvas", null, ChecklistPanel.Size, far);
         canvas.Transform.Position = CallBubble.Transform.Position
@@ -286,6 +320,7 @@ public sealed class NarratedScene
             Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = hintsInBubble ? Bubble1Label : null; });
 
         foreach (var a in onFinish) a(controller);
+        Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
     }
 
@@ -305,6 +340,13 @@ public sealed class NarratedScene
     /// <summary>The panels' scale over a spot: the same size on screen from the player's start, wherever the spot is.</summary>
     public static float ScaleAt(ScenePlace place, Vector3 spot) =>
         PanelScalePerMetre * Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z));
+
+    /// <summary>Beyond this distance the guide stands bigger, in step with the distance.</summary>
+    public const float ReadableGuideDistance = 14f;
+
+    /// <summary>How big the guide stands at a spot: its own size up to <see cref="ReadableGuideDistance"/>, then larger.</summary>
+    public static float GuideScaleAt(ScenePlace place, Vector3 spot) =>
+        Math.Max(1f, Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z)) / ReadableGuideDistance);
 
     /// <summary>
     /// Turns a world panel to face along the player's first view (+z) rather than at the player's eye: on a flat

@@ -106,8 +106,8 @@ public static class DesktopTutorial
         var card = UiKit.Panel(world, name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f),
             titleOnly ? new Vector2(CardSize.X, 150f) : CardSize, UiColours.Panel);
         card.GetComponent<Image>()!.pointerTarget = false;
-        var t = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, titleOnly ? 40f : 24f), new Vector2(CardSize.X - 60f, 70f), new Vector2(0.5f, 0f));
-        UiKit.Rich(t, title, titleOnly ? 64f : 44f, TextAlignment.Centre, bold: true);
+        var t = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, titleOnly ? 30f : 20f), new Vector2(CardSize.X - 60f, titleOnly ? 90f : 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(t, title, titleOnly ? 60f : 44f, TextAlignment.Centre, bold: true);
         if (!titleOnly)
         {
             var body = UiKit.Rect(world, "Text", card, new Vector2(0.5f, 0f), new Vector2(0f, 104f), new Vector2(CardSize.X - 80f, 176f), new Vector2(0.5f, 0f));
@@ -127,8 +127,8 @@ public static class DesktopTutorial
         var cards = new List<SceneObject>();
         SceneObject Tip(string name, string text)
         {
-            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(480f, 110f), new Vector2(0.5f, 0f));
-            UiKit.Rich(o, text, 30f, TextAlignment.Centre).lineSpacing = 1.1f;
+            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(480f, 120f), new Vector2(0.5f, 0f));
+            UiKit.Rich(o, text, 27f, TextAlignment.Centre).lineSpacing = 1.05f;
             return o;
         }
         var zero = Tip("Zero Card", "Press <b>→</b> or <b>Next tip</b> for a tip.");

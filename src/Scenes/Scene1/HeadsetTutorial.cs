@@ -32,7 +32,7 @@ public static class HeadsetTutorial
     public static TutorialManagerVR Add(NarratedScene kit, SubsScene1 controller, InfoSign sign)
     {
         var world = kit.World;
-        var overlay = kit.Rig.Hint.Parent!;
+        var overlay = kit.PromptHost("Tutorial Prompts");
         SceneObject Prompt(string name, string text, bool shown = false)
         {
             var p = UiKit.Panel(world, name, overlay, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900f, 90f), UiColours.Panel, new Vector2(0.5f, 0f));

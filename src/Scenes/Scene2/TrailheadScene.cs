@@ -68,8 +68,9 @@ public static class TrailheadScene
         // The trailhead board is there to read; it is not one of the scene's tasks.
         kit.Sign(place.Sign, Board, isTask: false);
 
-        var tutorial = RockTutorial(world, kit.Rig.Hint.Parent!, kit.Variant == TourVariant.Headset ? TutorialHeadset : TutorialDesktop);
-        var holdHint = UiKit.Panel(world, "Rock Hold Controls", kit.Rig.Hint.Parent!, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
+        var prompts = kit.PromptHost("Rock Prompts");
+        var tutorial = RockTutorial(world, prompts, kit.Variant == TourVariant.Headset ? TutorialHeadset : TutorialDesktop);
+        var holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
             new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
         holdHint.GetComponent<Image>()!.pointerTarget = false;
         UiKit.TextIn(world, "Text", holdHint, HoldControls, 30f, TextAlignment.Centre, margin: 6f);

@@ -33,7 +33,7 @@ public static class BrokenBridgeScene
     {
         var valley = BridgeValley.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading),
+            new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading) { ArrowScale = 2.4f },
             SubsScene3.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", BridgePictures.Pic1, "The railway bridge, 1868");

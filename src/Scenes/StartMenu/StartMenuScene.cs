@@ -46,6 +46,8 @@ public static class StartMenuScene
         public required Slider Volume { get; init; }
         public required IReadOnlyList<Button> WindowSizeButtons { get; init; }
         public required Button FullScreen { get; init; }
+        public required Button Graphics { get; init; }
+        public required PlainLabel GraphicsLabel { get; init; }
         public required PlainLabel WindowLabel { get; init; }
         public required FadeCanvas Cover { get; init; }
         internal bool IsLive => !Start.Owner.IsDestroyed;
@@ -134,10 +136,13 @@ public static class StartMenuScene
         {
             var (w, h) = WindowSizes[i];
             var b = UiKit.ImageButton(world, $"Window {w}x{h}", optionsPage, $"{w} x {h}", new Vector2(0.5f, 0f),
-                new Vector2((i - 1) * 236f, 668f), new Vector2(220f, 70f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
+                new Vector2((i - 1) * 252f, 668f), new Vector2(236f, 70f), textSize: 28f, pivot: new Vector2(0.5f, 0f));
             sizeButtons.Add(b.Button);
         }
-        var fullScreen = UiKit.ImageButton(world, "Full Screen", optionsPage, "Full screen (F11)", new Vector2(0.5f, 0f), At(760f), new Vector2(520f, 76f), pivot: new Vector2(0.5f, 0f)).Button;
+        var fullScreen = UiKit.ImageButton(world, "Full Screen", optionsPage, "Full screen (F11)", new Vector2(0.5f, 0f), new Vector2(-164f, 760f), new Vector2(316f, 76f), textSize: 30f, pivot: new Vector2(0.5f, 0f)).Button;
+        var graphics = UiKit.ImageButton(world, "Graphics", optionsPage, GraphicsSettings.Label(GraphicsSettings.Read(world.Settings) ?? GraphicsQuality.High),
+            new Vector2(0.5f, 0f), new Vector2(164f, 760f), new Vector2(316f, 76f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
+        graphics.Button.AddClick(() => graphics.Label.text = GraphicsSettings.Label(GraphicsSettings.Toggle(world.Settings)));
         var back1 = UiKit.ImageButton(world, "Back", optionsPage, "Back", new Vector2(0.5f, 0f), At(866f), new Vector2(520f, 76f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
 
         var optionsObject = world.CreateObject("Options");
@@ -157,7 +162,7 @@ public static class StartMenuScene
             sizeButtons[i].AddClick(() => { resolution.SetWidth(w); resolution.SetHeight(h); resolution.OnResize(); });
         }
         fullScreen.AddClick(resolution.FullscreenToggle);
-        Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, back1], () => ShowPage(mainPage));
+        Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, graphics.Button, back1], () => ShowPage(mainPage));
 
         // Chapters page.
         var chaptersTitle = UiKit.Rect(world, "Heading", chaptersPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
@@ -179,7 +184,7 @@ public static class StartMenuScene
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
             Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
-            WindowSizeButtons = sizeButtons, FullScreen = fullScreen, WindowLabel = windowLabel, Cover = fade,
+            WindowSizeButtons = sizeButtons, FullScreen = fullScreen, Graphics = graphics.Button, GraphicsLabel = graphics.Label, WindowLabel = windowLabel, Cover = fade,
         });
     }
 
@@ -188,9 +193,8 @@ public static class StartMenuScene
 
     private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
     {
-        var marker = UiKit.Rect(world, "Focus", page, Vector2.Zero, Vector2.Zero, new Vector2(18f, 60f));
-        UiKit.Fill(marker, UiColours.Focus, pointerTarget: false);
-        var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = back; });
+        var marker = FocusRing.Create(world, page);
+        var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker; k.onBack = back; });
         keyboard.items.AddRange(items);
     }
 }

@@ -99,4 +99,23 @@ public class WavOutputTests
         Assert.Null(wav);
         Assert.StartsWith($"Audio output file '{dir.File("blocker/out.wav")}' could not be created", Assert.Single(capture.Entries).Message);
     }
+
+    [Fact]
+    public void A_full_disk_ends_the_file_with_one_error_and_no_exception()
+    {
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var wav = WavFileOutput.TryCreate("/dev/full", log)!;
+        var second = new float[AudioMixer.SampleRate * AudioMixer.Channels];
+
+        for (var i = 0; i < 3; i++) wav.Write(second);
+        wav.Flush();
+        wav.Dispose();
+
+        Assert.NotNull(wav.Failure);
+        var error = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("'/dev/full' could not be written", error.Message);
+    }
 }

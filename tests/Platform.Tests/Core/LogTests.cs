@@ -55,6 +55,25 @@ public class LogTests
             Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_file_sink_on_a_full_disk_stops_once_and_the_log_goes_on()
+    {
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        using var sink = new FileLogSink("/dev/full"); // every write fails with "no space left on device"
+        var reasons = new List<string>();
+        sink.Failed += (_, why) => reasons.Add(why);
+        log.AddSink(sink);
+        log.AddSink(capture);
+
+        for (var i = 0; i < 5; i++) log.Info($"line {i}");
+        sink.Dispose();
+
+        Assert.Single(reasons);
+        Assert.NotNull(sink.Failure);
+        Assert.Equal(5, capture.Entries.Count);
+    }
 }
 
 internal static class LogTestExtensions

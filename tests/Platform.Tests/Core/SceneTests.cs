@@ -147,18 +147,45 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_failing_scene_builder_is_logged_and_the_tour_goes_on()
+    public void A_scene_whose_builder_fails_is_not_built_at_all_and_the_player_lands_on_the_fallback()
     {
         _t.World.Scenes.Catalogue.Add("Broken", w =>
         {
-            w.CreateObject("half built");
-            throw new InvalidOperationException("no art");
+            var half = w.CreateObject("half built");
+            half.AddComponent<Probe>(p => { p.Journal = _journal; p.Tag = "half"; });
+            throw new FileNotFoundException("scene3.txt line 4: the wait 'x' is not a number");
         });
+        _t.World.Scenes.Load(2);
+        _t.Frames(1);
+        _journal.Clear();
+        _built.Clear();
+
         _t.World.Scenes.Load("Broken");
         _t.Frames(2);
-        Assert.Contains(_t.Errors, e => e.Contains("no art") && e.Contains("Broken"));
-        Assert.NotNull(_t.World.Find("half built"));
-        Assert.Equal(4, _t.World.Scenes.ActiveBuildIndex);
+
+        Assert.Null(_t.World.Find("half built"));
+        Assert.DoesNotContain(_journal, j => j.StartsWith("half:"));       // not one call reached it
+        Assert.Null(_t.World.Find("root of DorvaneDesktop/Scenes/Scene 2 (Trailhead)"));
+        Assert.Equal(new[] { "Scenes/Main Menu" }, _built);
+        Assert.Equal(0, _t.World.Scenes.ActiveBuildIndex);
+        var error = Assert.Single(_t.Errors);
+        Assert.Contains("'Broken' could not be opened: scene3.txt line 4", error);
+        Assert.Contains("scene3.txt line 4", _t.World.Scenes.Refusal);
+
+        _t.World.Scenes.Load(2);                                           // the next good load forgets it
+        _t.Frames(1);
+        Assert.Null(_t.World.Scenes.Refusal);
+    }
+
+    [Fact]
+    public void A_fallback_that_fails_too_stops_there()
+    {
+        _t.World.Scenes.Catalogue.Add("Broken", _ => throw new InvalidOperationException("no art"));
+        _t.World.Scenes.FallbackBuildIndex = _t.World.Scenes.Catalogue.Find("Broken")!.BuildIndex;
+        _t.World.Scenes.Load("Broken");
+        _t.Frames(2);
+        Assert.Contains("no other scene", Assert.Single(_t.Errors));
+        Assert.Equal(-1, _t.World.Scenes.ActiveBuildIndex);
     }
 
     [Fact]

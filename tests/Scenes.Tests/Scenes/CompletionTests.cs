@@ -20,14 +20,15 @@ public class CompletionTests
         Assert.False(scene.TalkButton.IsInteractable);
         Assert.False(scene.Figure1.Collider.Enabled);
 
-        // Looking round to the guide finds it; pointing at it and clicking starts the story.
-        tour.T.Input.Hold(MouseButton.Left);
-        for (var i = 0; i < 60 && !tutorial.DorvaneFound; i++)
+        // Looking round to the guide (the simulated head turns with the right button) finds it; pointing at it
+        // and pulling the trigger starts the story.
+        tour.T.Input.Hold(MouseButton.Right);
+        for (var i = 0; i < 200 && !tutorial.DorvaneFound; i++)
         {
-            tour.T.Input.MoveMouse(new Vector2(-1f, 0f));
+            tour.T.Input.MoveMouse(new Vector2(-4f, 0f));
             tour.T.Frames(1);
         }
-        tour.T.Input.Release(MouseButton.Left);
+        tour.T.Input.Release(MouseButton.Right);
         Assert.True(tutorial.DorvaneFound);
         tour.T.RunFor(2);
         Assert.True(ScreenTargets.TryFindPoint(tour.World, ScreenTarget.OfControl("guide", scene.TalkButton.Owner), out var onGuide));
@@ -58,7 +59,7 @@ public class CompletionTests
     {
         var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene4);
         var c = (SubsScene4)scene.Controller;
-        var skip = NarratedSceneTests.Hud(scene).Overlay.Find(Scene4.TransportCorridorScene.SkipLabel.Replace(" ahead", ""))!;
+        var skip = tour.World.Find("Skip")!;
         Assert.True(skip.ActiveSelf);
         tour.Click(skip.GetComponent<Button>()!);
         Assert.True(c.callbackStarted);

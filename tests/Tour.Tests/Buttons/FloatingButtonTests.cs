@@ -152,6 +152,20 @@ public class FloatingButtonTests
         Assert.Equal(0f, p.Check.pointerOffset);
     }
 
+    [Fact]
+    public void A_hitbox_with_no_width_leaves_the_lean_alone_instead_of_dividing_by_zero()
+    {
+        var p = new InfoPoint();
+        p.AimAt(0.05f);
+        var ray = p.T.World.Pointer.GetPointer(2)!;
+        Assert.NotNull(ray.WorldPosition);
+        p.Hitbox.GetComponent<BoxCollider>()!.size = new Vector3(0f, 0.4f, 0.1f);
+        p.Info.pointerOffset = 0.7f;
+
+        p.Info.UpdatePointerOffset(ray);
+        Assert.Equal(0.7f, p.Info.pointerOffset);
+    }
+
     [Theory]
     [InlineData(40f, 25f)]     // beyond the range: the swing resumes at its extreme
     [InlineData(10f, 10f)]

@@ -124,13 +124,23 @@ public sealed class NarrationText
     public static string ScenePath(string assetsRoot, int scene, string language = "en") =>
         Path.Combine(assetsRoot, "narration", language, $"scene{scene.ToString(CultureInfo.InvariantCulture)}.txt");
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Reads and checks a narration file. Throws <see cref="NarrationFormatException"/> on any problem.</summary>
     public static NarrationText Load(string path)
     {
         string content;
         try
         {
-            content = System.IO.File.ReadAllText(path, Encoding.UTF8);
+            var bytes = System.IO.File.ReadAllBytes(path);
+            try { content = StrictUtf8.GetString(bytes); }
+            catch (DecoderFallbackException e)
+            {
+                // A lenient read would show the player replacement marks; say where the bad bytes are instead.
+                var at = Math.Clamp(e.Index, 0, bytes.Length);
+                var line = 1 + bytes.AsSpan(0, at).Count((byte)'\n');
+                throw new NarrationFormatException(path, [new NarrationProblem(path, line, null, null, "the line is not valid UTF-8 text")]);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

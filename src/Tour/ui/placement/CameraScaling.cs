@@ -37,6 +37,14 @@ internal static class CameraScaling
         t.LocalScale = new Vector3(s, s, s);
     }
 
+    /// <summary>Turns the object side-on to the camera and returns its distance from it.</summary>
+    public static float TurnSideOnAndMeasure(Transform t, Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        TurnSideOn(t, eye);
+        return Vector3.Distance(t.Position, eye);
+    }
+
     /// <summary>Turns the object upright with its right axis pointing horizontally at the camera; nothing when the camera is straight above or below.</summary>
     public static void TurnSideOn(Transform t, Vector3 cameraPosition)
     {

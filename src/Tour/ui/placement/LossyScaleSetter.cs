@@ -29,9 +29,7 @@ public sealed class LossyScaleSetter : Component
     {
         if (World.IsPlaying && !adjustWhilePlaying) return;
         if (CameraScaling.Resolve(ref mainCamera, World) is not { } camera) return;
-        var eye = camera.Transform.Position;
-        CameraScaling.TurnSideOn(Transform, eye);
-        distanceFromCamera = Vector3.Distance(Transform.Position, eye);
+        distanceFromCamera = CameraScaling.TurnSideOnAndMeasure(Transform, camera);
         if (adjustWhilePlaying && distanceFromCamera > 0.001f) ApplyLossyScale();
     }
 

@@ -27,9 +27,7 @@ public sealed class ScaleRotationEditor : Component
     {
         if (World.IsPlaying && !adjustWhilePlaying) return;
         if (CameraScaling.Resolve(ref mainCamera, World) is not { } camera) return;
-        var eye = camera.Transform.Position;
-        CameraScaling.TurnSideOn(Transform, eye);
-        distanceToCamera = Vector3.Distance(Transform.Position, eye);
+        distanceToCamera = CameraScaling.TurnSideOnAndMeasure(Transform, camera);
         CameraScaling.KeepApparentSize(Transform, camera, distanceToCamera, targetScreenSize);
     }
 }

@@ -58,6 +58,16 @@ public class AppServicesTests
     }
 
     [Fact]
+    public void A_world_with_no_opener_set_records_the_address_and_starts_nothing()
+    {
+        var fresh = new TestWorld();
+        Assert.Null(fresh.World.App.Launcher);
+        Assert.False(fresh.World.App.OpenUrl("https://example.org/survey"));
+        Assert.Equal(new[] { "https://example.org/survey" }, fresh.World.App.OpenedUrls);
+        Assert.Empty(fresh.Warnings);
+    }
+
+    [Fact]
     public void Quit_is_a_request_the_app_reads()
     {
         Assert.False(_t.World.App.QuitRequested);

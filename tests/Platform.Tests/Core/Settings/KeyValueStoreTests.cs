@@ -163,10 +163,47 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json at all")]
     [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("null")]
+    [InlineData("  \n")]
+    [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": 1}")]
+    [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": 1}} trailing")]
+    [InlineData("{\"Subs\": {\"type\": \"int\", \"va\xff\xfe")]
+    public void A_damaged_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var bytes = content.Select(c => (byte)c).ToArray(); // \xff stays one invalid byte
+        File.WriteAllBytes(FilePath, bytes);
+
+        var s = Fresh();
+        Assert.False(s.HasKey("Subs"));
+        var warning = Assert.Single(_captured.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(FilePath, warning.Message);
+        Assert.DoesNotContain('\n', warning.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".corrupt"));
+        Assert.False(File.Exists(FilePath));
+
+        // The next write starts a good file again.
+        s.SetInt("Subs", 1);
+        s.FlushIfDirty();
+        Assert.Equal(1, Fresh().GetInt("Subs"));
+    }
+
+    [Fact]
+    public void Earlier_corrupt_files_are_kept_and_numbered()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        for (var n = 1; n <= 3; n++)
+        {
+            File.WriteAllText(FilePath, "{ broken " + n);
+            Fresh();
+        }
+        Assert.Equal("{ broken 1", File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Equal("{ broken 2", File.ReadAllText(FilePath + ".corrupt.2"));
+        Assert.Equal("{ broken 3", File.ReadAllText(FilePath + ".corrupt.3"));
+    }
+
+    [Theory]
     [InlineData("{\"Subs\": 5}")]
     [InlineData("{\"Subs\": {\"type\": \"int\"}}")]
     [InlineData("{\"Subs\": {\"type\": \"text\", \"value\": 1}}")]
@@ -174,27 +211,34 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": \"1\"}}")]
     [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": 99999999999}}")]
     [InlineData("{\"Subs\": {\"type\": 3, \"value\": 1}}")]
-    [InlineData("{\"volume\": {\"type\": \"float\", \"value\": 1e99}}")]
-    [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": 1}, \"Subs\": {\"type\": \"int\", \"value\": 0}}")]
-    [InlineData("{\"Subs\": {\"type\": \"int\", \"value\": 1}")]
-    public void A_corrupt_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
+    [InlineData("{\"Subs\": {\"type\": \"float\", \"value\": 1e99}}")]
+    public void One_bad_entry_drops_only_that_entry(string badSubs)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var content = badSubs[..^1] + ", \"volume\": {\"type\": \"float\", \"value\": 0.25}}";
         File.WriteAllText(FilePath, content);
 
         var s = Fresh();
         Assert.False(s.HasKey("Subs"));
-        Assert.False(s.HasKey("volume"));
+        Assert.Equal(0.25f, s.GetFloat("volume"));
         var warning = Assert.Single(_captured.Entries);
-        Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains(FilePath, warning.Message);
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
-        Assert.False(File.Exists(FilePath));
+        Assert.Contains("'Subs'", warning.Message);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt")); // the file as it was, for whoever wants it
 
-        // The next write starts a good file again.
         s.SetInt("Subs", 1);
         s.FlushIfDirty();
+        var again = Fresh();
+        Assert.Equal(1, again.GetInt("Subs"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void A_key_written_twice_keeps_the_first()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"Subs\": {\"type\": \"int\", \"value\": 1}, \"Subs\": {\"type\": \"int\", \"value\": 0}}");
         Assert.Equal(1, Fresh().GetInt("Subs"));
+        Assert.Contains("written twice", Assert.Single(_captured.Entries).Message);
     }
 
     [Fact]
@@ -205,15 +249,148 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(_captured.Entries);
     }
 
-    [Fact]
-    public void An_unwritable_file_is_a_warning_not_a_crash()
+    private static bool Make(string tool, params string[] args)
     {
-        Directory.CreateDirectory(FilePath); // a folder where the file should be
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>A path that is anything but a regular file: never read, moved or written, one warning.</summary>
+    private void AssertLeftAlone(string path, FileKind kind, string why)
+    {
+        Assert.Equal(kind, FileKinds.Of(path));
+        var s = new KeyValueStore(_log, path);
+        Assert.NotNull(s.Refused);
+        Assert.Contains(why, s.Refused);
+        s.SetInt("Subs", 1);
+        s.FlushIfDirty();
+        Assert.Equal(1, s.GetInt("Subs"));   // the tour runs on in memory
+        Assert.Equal(kind, FileKinds.Of(path));
+        var warning = Assert.Single(_captured.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message);
+        var dir = Path.GetDirectoryName(path)!;
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void A_fifo_is_left_alone_without_blocking()
+    {
+        Directory.CreateDirectory(_dir);
+        var fifo = Path.Combine(_dir, "settings.json");
+        Assert.True(Make("mkfifo", fifo));
+        AssertLeftAlone(fifo, FileKind.Fifo, "FIFO");
+    }
+
+    [Fact]
+    public void A_device_is_left_alone()
+    {
+        Directory.CreateDirectory(_dir);
+        var device = Path.Combine(_dir, "settings.json");
+        // A private copy of /dev/null (needs root); without it, at least the system's is seen for what it is.
+        if (!Make("mknod", device, "c", "1", "3"))
+        {
+            Assert.Equal(FileKind.CharacterDevice, FileKinds.Of("/dev/null"));
+            return;
+        }
+        AssertLeftAlone(device, FileKind.CharacterDevice, "character device");
+    }
+
+    [Fact]
+    public void A_folder_is_left_alone()
+    {
+        Directory.CreateDirectory(FilePath);
+        AssertLeftAlone(FilePath, FileKind.Directory, "folder");
+    }
+
+    [Fact]
+    public void An_oversized_file_is_never_read_nor_replaced()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using (var f = File.Create(FilePath)) f.SetLength(KeyValueStore.MaxFileBytes + 1); // sparse: no real disk
+        AssertLeftAlone(FilePath, FileKind.Regular, "bytes");
+        Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(FilePath).Length);
+    }
+
+    [Fact]
+    public void A_text_file_that_is_not_a_settings_file_is_left_alone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "shopping: eggs, milk\n");
+        AssertLeftAlone(FilePath, FileKind.Regular, "not a settings file");
+        Assert.Equal("shopping: eggs, milk\n", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_linked_temporary_file_is_not_written_through()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
         var s = Fresh();
         s.SetInt("Subs", 1);
         s.FlushIfDirty();
-        Assert.Equal(1, s.GetInt("Subs"));
-        Assert.Contains(_captured.OfLevel(LogLevel.Warning), e => e.Message.Contains("could not be saved"));
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(1, Fresh().GetInt("Subs"));
+        Assert.Equal(FileKind.Missing, FileKinds.Of(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_fifo_planted_as_the_temporary_file_fails_the_save_once_without_blocking()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        Assert.True(Make("mkfifo", FilePath + ".tmp"));
+        var s = Fresh();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            s.SetInt("Subs", frame);
+            s.FlushIfDirty();
+        }
+        Assert.Contains("could not be saved", Assert.Single(_captured.Entries).Message);
+        Assert.Equal(FileKind.Missing, FileKinds.Of(FilePath));
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_read_and_saved_where_it_really_is()
+    {
+        var real = Path.Combine(_dir, "dotfiles", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"Subs\": {\"type\": \"int\", \"value\": 0}}");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.CreateSymbolicLink(FilePath, real);
+
+        var s = Fresh();
+        Assert.Equal(0, s.GetInt("Subs", 9));
+        s.SetInt("Subs", 1);
+        s.FlushIfDirty();
+        Assert.Equal(FileKind.Link, FileKinds.Of(FilePath));
+        Assert.Equal(1, new KeyValueStore(_log, real).GetInt("Subs"));
+        Assert.Empty(_captured.Entries);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_warns_once_not_every_frame()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "nested"), "a file where the folder should be");
+        var s = Fresh();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            s.SetFloat("volume", frame / 100f);
+            s.FlushIfDirty();
+        }
+        Assert.Equal(0.99f, s.GetFloat("volume"));
+        Assert.Contains("could not be saved", Assert.Single(_captured.Entries).Message);
     }
 
     [Theory]

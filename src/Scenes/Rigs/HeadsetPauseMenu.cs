@@ -1,0 +1,72 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+using DorvaneTour.Scenes.Ui;
+
+namespace DorvaneTour.Scenes.Rigs;
+
+/// <summary>
+/// The headset's pause menu, a panel in the world that the narration places in front of the head: resume,
+/// the subtitle toggle, the volume, the way back to the start menu, quit, and the controls of the simulated
+/// headset.
+/// </summary>
+public sealed class HeadsetPauseMenu
+{
+    public const string ControlsText =
+        "<b>Turn your head:</b> hold the right mouse button and move the mouse\n" +
+        "<b>Point:</b> the ray goes from your hand to the mouse pointer\n" +
+        "<b>Trigger:</b> left click    <b>Grip:</b> G    <b>Other hand:</b> Q\n" +
+        "<b>Wheel:</b> push a held thing away or pull it near\n" +
+        "<b>Menu button:</b> P or Esc";
+
+    public required SceneObject Root { get; init; }
+    public required Button Resume { get; init; }
+    public required Toggle SubsToggle { get; init; }
+    public required RichTextLabel SubsOption { get; init; }
+    public required Slider Volume { get; init; }
+    public required RichTextLabel VolText { get; init; }
+    public required Button BackToMenu { get; init; }
+    public required Button Quit { get; init; }
+
+    public static readonly Vector2 Size = new(900f, 1000f);
+
+    public static HeadsetPauseMenu Build(World world)
+    {
+        var root = world.CreateObject("Pause Menu");
+        var canvas = HeadsetRig.FacingCanvas(world, "Pause Canvas", root, Size, HeadsetRig.PauseMenuScale);
+        var panel = UiKit.Panel(world, "Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Size, UiColours.Panel);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(800f, 76f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
+
+        var size = new Vector2(560f, 80f);
+        Vector2 Row(float y) => new(0f, y);
+        var resume = UiKit.ImageButton(world, "Resume", panel, "Resume", new Vector2(0.5f, 0f), Row(120f), size, pivot: new Vector2(0.5f, 0f)).Button;
+
+        // The subtitle toggle: a box with its check, and the label that says what it is set to.
+        var toggleRow = UiKit.Rect(world, "Subtitles", panel, new Vector2(0.5f, 0f), Row(222f), size, new Vector2(0.5f, 0f));
+        var box = UiKit.Rect(world, "Toggle", toggleRow, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
+        UiKit.Fill(box, UiColours.ButtonFace);
+        var check = UiKit.Stretched(world, "Checkmark", box, 12f, 12f, 12f, 12f);
+        var checkImage = UiKit.Fill(check, UiColours.Gold, pointerTarget: false);
+        var toggle = box.AddComponent<Toggle>(t => { t.checkmark = checkImage; t.SetIsOnWithoutNotify(true); });
+        box.AddComponent<ButtonPopper>(p => { p.initialHoverColor = UiColours.ButtonHover; p.onClickedColor = UiColours.ButtonPressed; p.shouldPersistColorChange = false; });
+        var subsLabel = UiKit.Rect(world, "Label", toggleRow, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(440f, 64f), new Vector2(0f, 0.5f));
+        var subsOption = UiKit.Rich(subsLabel, TourSettings.SubtitlesOnLabel, 38f, TextAlignment.Left, bold: true);
+
+        var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(322f), new Vector2(560f, 48f), new Vector2(0.5f, 0f));
+        var volText = UiKit.Rich(volume, TourSettings.VolumeLabelPrefix + "50", 36f, TextAlignment.Centre, bold: true);
+        var slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(400f), new Vector2(520f, 34f), 0f, 1f, wholeNumbers: false);
+
+        var menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the main menu", new Vector2(0.5f, 0f), Row(460f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(560f), size, pivot: new Vector2(0.5f, 0f)).Button;
+
+        var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(670f), new Vector2(820f, 300f), new Vector2(0.5f, 0f));
+        UiKit.Rich(controls, ControlsText, 27f, TextAlignment.TopLeft).lineSpacing = 1.12f;
+
+        root.SetActive(false);
+        return new HeadsetPauseMenu
+        {
+            Root = root, Resume = resume, SubsToggle = toggle, SubsOption = subsOption, Volume = slider, VolText = volText, BackToMenu = menu, Quit = quit,
+        };
+    }
+}

@@ -1,0 +1,83 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Testing;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Autoplay;
+
+/// <summary>Short monkey runs: seconds of random input on each built scene, then the autoplay must finish.</summary>
+public sealed class MonkeyTests
+{
+    public static TheoryData<string> BuiltScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in SceneCatalogueBuilder.BuildOrder)
+            if (SceneCatalogueBuilder.IsBuilt(scene)) data.Add(scene);
+        return data;
+    }
+
+    private static (TestWorld T, MonkeyPlayer Monkey) Start(string scene, int seed, double seconds, SceneCatalogue? catalogue = null)
+    {
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = catalogue ?? SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var monkey = new MonkeyPlayer(t.World, seed, seconds);
+        t.World.Input.Source = monkey;
+        t.World.Scenes.Load(scene);
+        t.World.EndFrame();
+        return (t, monkey);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes))]
+    public void After_random_input_the_autoplay_finishes_and_no_check_broke(string scene)
+    {
+        var (t, monkey) = Start(scene, seed: 20261223, seconds: 20);
+
+        Assert.True(t.RunUntil(() => monkey.IsFinished, 400), monkey.Autoplay?.Step ?? "still the random input");
+
+        Assert.Equal(AutoplayPlayer.ExitDone, monkey.ExitCode);
+        Assert.Empty(monkey.Broken);
+        Assert.Empty(t.Errors);
+        Assert.True(monkey.Actions >= 40, $"{monkey.Actions} actions");
+        Assert.True(monkey.Clicks > 0 && monkey.KeyTaps > 0 && monkey.Drags > 0);
+        Assert.True(t.World.App.QuitRequested); // the autoplay's own quit at its end is not held back
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run_and_another_seed_another()
+    {
+        static List<string> Run(int seed)
+        {
+            var (t, monkey) = Start(SceneStrings.Scene3, seed, seconds: 12);
+            t.RunUntil(() => monkey.Autoplay is not null, 30);
+            return t.Log.Entries.Select(e => e.Message.Contains("memory") ? e.Message[..e.Message.IndexOf("memory")] : e.Message).ToList();
+        }
+        Assert.Equal(Run(5), Run(5));
+        Assert.NotEqual(Run(5), Run(6));
+    }
+
+    /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on H.</summary>
+    private sealed class TimeThief : Component
+    {
+        protected override void OnStart() => Time.TimeScale = 0f;
+        protected override void OnFrame()
+        {
+            if (World.Input.GetKeyDown(Key.H)) World.Log.Error("the thief was seen");
+        }
+    }
+
+    [Fact]
+    public void A_state_the_keys_cannot_leave_and_an_error_in_the_log_are_each_named_once()
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Add("Fixture/Thief", w => w.CreateObject("thief").AddComponent<TimeThief>());
+        var (t, monkey) = Start("Fixture/Thief", seed: 3, seconds: 40, catalogue);
+
+        Assert.True(t.RunUntil(() => monkey.Autoplay is not null, 60));
+
+        Assert.Contains(monkey.Broken, b => b.StartsWith("time stopped with no menu open in 'Fixture/Thief' could not be left with P"));
+        Assert.Contains(monkey.Broken, b => b.Contains("the thief was seen"));
+        Assert.Equal(monkey.Broken.Count, monkey.Broken.Distinct().Count());
+        Assert.Equal(MonkeyPlayer.ExitBroken, monkey.ExitCode);
+    }
+}
