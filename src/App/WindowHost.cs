@@ -41,7 +41,7 @@ internal static class WindowHost
         try
         {
             if (options.FullScreen) SetFullScreen(world, true);
-            world.Input.Source = autoplay ?? new RaylibInput();
+            world.Input.Source = autoplay ?? new RaylibInput(world.Log);
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
@@ -64,6 +64,7 @@ internal static class WindowHost
         finally
         {
             world.Input.Source = null;
+            WindowEvents.Forget();
             Raylib.CloseWindow();
         }
     }

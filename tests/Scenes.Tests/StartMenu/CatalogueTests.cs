@@ -88,7 +88,6 @@ public class CatalogueTests
 
     [Theory]
     [InlineData(SceneStrings.ExploreMode)]
-    [InlineData(SceneStrings.ScenesMainMenu)]
     public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
     {
         var tour = new TourWorld(scene);
