@@ -72,6 +72,7 @@ public static class SceneCatalogueBuilder
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 
