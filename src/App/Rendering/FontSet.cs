@@ -97,11 +97,11 @@ internal sealed unsafe class FontFace : IDisposable
     public static FontFace? TryLoad(string path, int[] codepoints, out string why)
     {
         if (!File.Exists(path)) { why = "is missing"; return null; }
-        // The font reader trusts the file: a cut-off or altered one can crash it, so it is checked first.
-        string? damage;
-        try { damage = FontFileCheck.Problem(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = $"cannot be read ({e.Message})"; }
-        if (damage is not null) { why = $"is damaged ({damage})"; return null; }
+        if (!FontFileCheck.LooksSound(File.ReadAllBytes(path)))
+        {
+            why = "is damaged (it could not be read as a font)";
+            return null;
+        }
         // Our own line says what is wrong; the library's warning about the same file would only repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);
@@ -175,55 +175,5 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         if (!_builtIn) Raylib.UnloadFont(Font);
-    }
-}
-
-/// <summary>
-/// Checks a TrueType/OpenType file's table directory before the font reader sees it: every table inside the
-/// file, the tables a font needs present, and each table's checksum right.
-/// </summary>
-internal static class FontFileCheck
-{
-    private static readonly string[] Needed = ["cmap", "head", "hhea", "hmtx", "maxp"];
-
-    public static string? Problem(byte[] f)
-    {
-        if (f.Length < 12) return "it is too short to be a font";
-        var version = BigEndian(f, 0);
-        if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return "it is not a TrueType or OpenType font";
-        var tables = (f[4] << 8) | f[5];
-        if (12 + tables * 16 > f.Length) return "its table directory is cut off";
-        var found = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < tables; i++)
-        {
-            var r = 12 + i * 16;
-            var tag = System.Text.Encoding.ASCII.GetString(f, r, 4);
-            var checksum = BigEndian(f, r + 4);
-            long offset = BigEndian(f, r + 8), length = BigEndian(f, r + 12);
-            if (offset + length > f.Length) return $"its table '{tag}' runs past the end of the file";
-            if (Checksum(f, (int)offset, (int)length, tag == "head") != checksum) return $"its table '{tag}' fails its checksum";
-            found.Add(tag);
-        }
-        foreach (var t in Needed)
-            if (!found.Contains(t)) return $"it has no '{t}' table";
-        if (!(found.Contains("glyf") && found.Contains("loca")) && !found.Contains("CFF ")) return "it has no glyphs";
-        return null;
-    }
-
-    private static uint BigEndian(byte[] f, int at) =>
-        (uint)(f[at] << 24 | f[at + 1] << 16 | f[at + 2] << 8 | f[at + 3]);
-
-    // The sum of the table as big-endian words, zero-padded; the head table counts its adjustment field as 0.
-    private static uint Checksum(byte[] f, int offset, int length, bool head)
-    {
-        uint sum = 0;
-        for (var i = 0; i < length; i += 4)
-        {
-            uint word = 0;
-            for (var k = 0; k < 4; k++) word = (word << 8) | (i + k < length ? f[offset + i + k] : 0u);
-            if (head && i == 8) word = 0;
-            sum += word;
-        }
-        return sum;
     }
 }
