@@ -24,15 +24,16 @@ public static class InfoPoint
         var info = Tile(world, "Info Icon", hitbox, new Colour(0.13f, 0.42f, 0.85f));
         Bar(world, info, new Vector3(0f, -0.12f, 0f), new Vector3(0.16f, 0.5f, 1f));
         Bar(world, info, new Vector3(0f, 0.28f, 0f), new Vector3(0.18f, 0.16f, 1f));
-        info.AddComponent<InfoButtonVisualController>(c => c.floatAmplitude = 0.15f);
+        var infoVisual = info.AddComponent<InfoButtonVisualController>(c => c.floatAmplitude = 0.15f);
 
         var check = Tile(world, "Check Icon", hitbox, new Colour(0f, 1f, 0f));
         Bar(world, check, new Vector3(-0.14f, -0.06f, 0f), new Vector3(0.14f, 0.34f, 1f), 40f);
         Bar(world, check, new Vector3(0.08f, 0.02f, 0f), new Vector3(0.14f, 0.6f, 1f), -35f);
-        check.AddComponent<CheckButtonVisualController>(c => c.floatAmplitude = 0.06f);
+        var checkVisual = check.AddComponent<CheckButtonVisualController>(c => c.floatAmplitude = 0.06f);
         check.SetActive(false);
 
-        var box = hitbox.AddComponent<InfoButtonHitbox>();
+        // Both set here: the hitbox fills empty references from shown children only, and the check icon is hidden.
+        var box = hitbox.AddComponent<InfoButtonHitbox>(h => { h.infoButton = infoVisual; h.checkButton = checkVisual; });
         // Opening the sign is the scene's binding, not the button's own.
         hitbox.AddComponent<ColliderClick>(c => c.hoverScale = 1f).AddClick(() => sign.GetComponent<InfoSign>()?.Open());
         return box;
