@@ -1,6 +1,5 @@
 using System.Numerics;
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes;
 using DorvaneTour.Scenes.Preview;
 using Raylib_cs;
 
@@ -8,7 +7,7 @@ namespace DorvaneTour.App.Tests;
 
 public class PhotoSphereRenderTests
 {
-    private const int Width = 1920, Height = 1080;
+    private const int Width = ShowcaseShot.Width, Height = ShowcaseShot.Height;
 
     [DisplayFact]
     public void The_player_inside_a_photo_sphere_sees_its_panorama_in_its_own_colours_all_round_the_view()
@@ -21,13 +20,7 @@ public class PhotoSphereRenderTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var shot = new Screenshot(path);
 
-        var world = new World();
-        world.Screen.Width = Width;
-        world.Screen.Height = Height;
-        world.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
-        world.Scenes.Load(ComponentsPreviewScene.Path);
-        world.EndFrame();
-        var camera = Platform.Camera.Main(world)!;
+        var camera = Platform.Camera.Main(ShowcaseShot.BuildWorld(ComponentsPreviewScene.Path))!;
         var panorama = ComponentsPreviewScene.Panorama(0);
 
         // Sky, hills and ground at both sides of the view, clear of the buttons, hints and the rock stand.
