@@ -175,6 +175,20 @@ public static class Outdoors
     }
 }
 
+/// <summary>
+/// Spots a scatter keeps clear of (where the player, the guide, the sign and the arrow stand), each a ground
+/// point with a radius, and a path a margin wide.
+/// </summary>
+public sealed class KeepClear(Func<float, float, float> pathDistance, params (Vector3 Spot, float Radius)[] spots)
+{
+    public bool Clear(float x, float z, float pathMargin)
+    {
+        foreach (var (spot, r) in spots)
+            if (Vector2.DistanceSquared(new Vector2(spot.X, spot.Z), new Vector2(x, z)) < r * r) return false;
+        return pathDistance(x, z) >= pathMargin;
+    }
+}
+
 /// <summary>The meshes of a place with their material flags, and the counts of what was scattered.</summary>
 public sealed class MeshSet
 {

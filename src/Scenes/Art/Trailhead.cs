@@ -45,16 +45,8 @@ public static class Trailhead
         var board = OnGround(4.9f, 8.4f);
         var arrow = OnGround(0.6f, 13.4f);
         var guide2 = OnGround(-1.9f, 14.6f);
-        var keepClear = new (Vector2 At, float Radius)[]
-        {
-            (Vector2.Zero, 5f), (Flat(guide1), 2.5f), (Flat(board), 3f), (Flat(arrow), 2.5f), (Flat(guide2), 2.5f),
-        };
-        bool Clear(float x, float z, float trailMargin)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return TrailDistance(x, z) >= trailMargin;
-        }
+        var keep = new KeepClear(TrailDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (board, 3f), (arrow, 2.5f), (guide2, 2.5f));
+        bool Clear(float x, float z, float trailMargin) => keep.Clear(x, z, trailMargin);
 
         var geometry = Outdoors.Once("trailhead", () =>
         {
@@ -159,7 +151,6 @@ public static class Trailhead
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Each piece looks like what it is: black glossy coal, brown resinous zinc ore, grey cubes of lead ore, rusty porous slag.</summary>
     private static Mesh PieceMesh(int kind, float size)

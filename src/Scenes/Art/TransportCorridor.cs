@@ -50,13 +50,8 @@ public static class TransportCorridor
         var arrow = OnGround(-4.4f, 5.9f);
         var guide2 = OnGround(-6.4f, 3.4f);
         var down = PathLine[3] - PathLine[2];
-        var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 5f), (Flat(guide1), 2.5f), (Flat(sign), 2.5f), (Flat(arrow), 2.5f), (Flat(guide2), 2.5f) };
-        bool Clear(float x, float z)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return PathDistance(x, z) > 1.6f;
-        }
+        var keep = new KeepClear(PathDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (sign, 2.5f), (arrow, 2.5f), (guide2, 2.5f));
+        bool Clear(float x, float z) => keep.Clear(x, z, 1.6f);
         bool Flats(float x, float z) => z > 9.5f && z < TowpathZ + 2f;
 
         var geometry = Outdoors.Once("corridor", () =>
@@ -140,7 +135,6 @@ public static class TransportCorridor
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private static Mesh BuildWater()
     {

@@ -49,16 +49,8 @@ public static class WrenmoorHouse
         var arrow = OnGround(-6.6f, 12.4f);
         var trailOn = TrailLine[3] - TrailLine[2];
         var arrowHeading = MathX.Heading(new Vector3(trailOn.X, 0f, trailOn.Y));
-        var keepClear = new (Vector2 At, float Radius)[]
-        {
-            (Vector2.Zero, 6f), (Flat(guide), 2.5f), (Flat(sign), 2.5f), (Flat(guideAtSign), 2f), (Flat(arrow), 3f),
-        };
-        bool Clear(float x, float z, float pathMargin)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return PathDistance(x, z) >= pathMargin;
-        }
+        var keep = new KeepClear(PathDistance, (Vector3.Zero, 6f), (guide, 2.5f), (sign, 2.5f), (guideAtSign, 2f), (arrow, 3f));
+        bool Clear(float x, float z, float pathMargin) => keep.Clear(x, z, pathMargin);
 
         var geometry = Outdoors.Once("wrenmoor", () =>
         {
@@ -143,7 +135,6 @@ public static class WrenmoorHouse
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // ---------------------------------------------------------------- the house
 
