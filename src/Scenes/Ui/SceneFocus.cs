@@ -1,0 +1,152 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Ui;
+
+/// <summary>
+/// Keyboard play of a scene: F moves a focus ring through what can be clicked (the guide, signs and arrows in
+/// the world, then the on-screen buttons), Shift+F goes back, Enter or Space does what a click on it does,
+/// sound included. Tab is left alone (it skips a scene where that is on). While a menu, help or a sign is
+/// open the focus rests: those have their own keys. The ring shows from the first F.
+/// </summary>
+public sealed class SceneFocus : Component
+{
+    public const Key NextKey = Key.F;
+
+    public GameControlManager? controls;
+
+    /// <summary>The overlays whose buttons take part (the scene's screen interface).</summary>
+    public readonly List<SceneObject> overlays = new();
+
+    public RectTransform? ring;
+
+    private readonly List<object> _targets = new();
+    private object? _focused;
+    private bool _shown;
+    private bool _wasResting;
+
+    /// <summary>What the ring is on: a <see cref="ColliderClick"/> in the world or a <see cref="Button"/>.</summary>
+    public object? Focused => _focused;
+
+    public IReadOnlyList<object> Targets
+    {
+        get { Collect(); return _targets; }
+    }
+
+    protected override void OnFrame()
+    {
+        var resting = controls is not null && (controls.IsPaused || controls.IsHelpOpen || controls.SignIsOpen);
+        var input = World.Input;
+        // Nothing to look up for a player who has not used the focus keys.
+        if (!_shown && !input.GetKeyDown(NextKey)) return;
+        Collect();
+        if (_focused is not null && !_targets.Contains(_focused)) _focused = null;
+        // The Enter that closed a menu or a sign in this frame is not also a click on the scene.
+        var justWoke = _wasResting;
+        _wasResting = resting;
+        if (!resting && !justWoke)
+        {
+            if (input.GetKeyDown(NextKey))
+            {
+                var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+                Move(back ? -1 : 1);
+                _shown = true;
+            }
+            else if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && _focused is not null) Activate(_focused);
+        }
+        PlaceRing(resting);
+    }
+
+    private void Move(int by)
+    {
+        if (_targets.Count == 0) { _focused = null; return; }
+        var at = _focused is null ? (by > 0 ? -1 : 0) : _targets.IndexOf(_focused);
+        _focused = _targets[((at + by) % _targets.Count + _targets.Count) % _targets.Count];
+    }
+
+    /// <summary>Does what a click on the target does.</summary>
+    public void Activate(object target)
+    {
+        switch (target)
+        {
+            case ColliderClick click:
+                // Every listener on the object hears the press, as with the mouse; the click component sounds it.
+                var list = click.Owner.Components;
+                for (var i = 0; i < list.Count; i++)
+                    if (list[i] is IColliderMouseListener l && list[i].IsActiveAndEnabled) l.OnMouseButtonDown();
+                break;
+            case Button button when button.IsInteractable:
+                Feedback.Activated(World);
+                button.Click();
+                break;
+        }
+    }
+
+    // World things first, left to right on screen, then the buttons in the order they were built.
+    private void Collect()
+    {
+        _targets.Clear();
+        var camera = Platform.Camera.Main(World);
+        if (camera is not null)
+        {
+            var clicks = World.Query<ColliderClick>();
+            var start = _targets.Count;
+            for (var i = 0; i < clicks.Count; i++)
+                if (clicks[i].IsActiveAndEnabled && ScreenRect(clicks[i], camera) is not null && HasLiveCollider(clicks[i].Owner)) _targets.Add(clicks[i]);
+            _targets.Sort(start, _targets.Count - start, Comparer<object>.Create((a, b) =>
+                ScreenRect((ColliderClick)a, camera)!.Value.X.CompareTo(ScreenRect((ColliderClick)b, camera)!.Value.X)));
+        }
+        foreach (var overlay in overlays)
+        {
+            if (!overlay.ActiveInHierarchy) continue;
+            foreach (var button in overlay.GetComponentsInChildren<Button>())
+                if (button.IsInteractable && button.IsActiveAndEnabled) _targets.Add(button);
+        }
+    }
+
+    private static bool HasLiveCollider(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c is Collider { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>Where a world thing's collider is drawn, in window pixels; null when it is behind the camera.</summary>
+    public static InterfaceRect? ScreenRect(ColliderClick click, Platform.Camera camera)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        var any = false;
+        foreach (var c in click.Owner.Components)
+        {
+            if (c is not Collider { IsActiveAndEnabled: true } collider) continue;
+            var b = collider.WorldBounds;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                if (camera.WorldToScreenPoint(corner) is not { } p || p.Z <= 0f) return null;
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                any = true;
+            }
+        }
+        return any ? new InterfaceRect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : null;
+    }
+
+    private void PlaceRing(bool resting)
+    {
+        if (ring is null) return;
+        var show = _shown && !resting && _focused is not null;
+        if (ring.Owner.ActiveSelf != show) ring.Owner.SetActive(show);
+        if (!show) return;
+        InterfaceRect? screen = _focused switch
+        {
+            Button b => b.GetComponent<RectTransform>()?.GetScreenRect(),
+            ColliderClick c when Platform.Camera.Main(World) is { } cam => ScreenRect(c, cam),
+            _ => null,
+        };
+        var parent = ring.Owner.Parent?.GetComponent<RectTransform>();
+        if (screen is not { } s || parent is null
+            || !parent.TryGetCanvasPoint(s.Min, null, out var a) || !parent.TryGetCanvasPoint(s.Max, null, out var z)) return;
+        FocusRing.Place(ring, a - parent.GetCanvasRect().Min, z - parent.GetCanvasRect().Min);
+    }
+}
