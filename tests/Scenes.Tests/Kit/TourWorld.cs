@@ -10,8 +10,9 @@ internal sealed class TourWorld
     public readonly TestWorld T = new();
     public World World => T.World;
 
-    public TourWorld(string scene, TourVariant variant = TourVariant.Desktop)
+    public TourWorld(string scene, TourVariant variant = TourVariant.Desktop, IXRDevice? headset = null)
     {
+        if (headset is not null) World.XR.Device = headset;
         World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         Assert.True(World.Scenes.Load(scene));
         World.EndFrame();
