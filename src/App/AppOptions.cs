@@ -59,7 +59,7 @@ public sealed class AppOptions
           --help                   show this text and exit
           --version                show the version and exit
           --list-scenes            list every scene string with its build index and whether it is
-                                   built, and exit
+                                   built, a placeholder or a preview for authors, and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
           --scene SCENE            the start scene: its path, bare name or build index (default the

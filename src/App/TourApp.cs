@@ -119,11 +119,14 @@ public static class TourApp
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
         ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
 
+    private static string State(string scene) =>
+        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : SceneCatalogueBuilder.IsBuilt(scene) ? "built" : "placeholder";
+
     private static void ListScenes(TextWriter stdout, TourVariant variant)
     {
         stdout.WriteLine("index  state        scene");
         foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
-            stdout.WriteLine($"{e.BuildIndex,5}  {(SceneCatalogueBuilder.IsBuilt(e.Path) ? "built" : "placeholder"),-11}  {e.Path}");
+            stdout.WriteLine($"{e.BuildIndex,5}  {State(e.Path),-11}  {e.Path}");
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>

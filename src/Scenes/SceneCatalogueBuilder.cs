@@ -36,6 +36,7 @@ public static class SceneCatalogueBuilder
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
         catalogue.Add(Weather.WeatherPreviewScene.Path, WithSharedKeys(Weather.WeatherPreviewScene.Build));
+        catalogue.Add(Weather.WeatherPreviewScene.SteadyRainPath, WithSharedKeys(Weather.WeatherPreviewScene.BuildSteadyRain));
         return catalogue;
     }
 
@@ -51,10 +52,14 @@ public static class SceneCatalogueBuilder
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
         if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
+        NarrationSidecars.CheckScene(world);
     };
 
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
+
+    /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
+    public static bool IsTourScene(string scene) => BuildOrder.Contains(scene);
 
     /// <summary>
     /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
@@ -67,6 +72,7 @@ public static class SceneCatalogueBuilder
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 

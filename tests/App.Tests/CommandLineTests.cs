@@ -153,6 +153,7 @@ public class CommandLineTests
         Assert.Equal(catalogue.Entries.Count + 1, lines.Length);
         Assert.Matches(@"^\s+3  built\s+DorvaneDesktop/Scenes/Scene 3 \(Broken Bridge\)\s*$", lines[4]);
         Assert.Matches(@"^\s+4  placeholder\s+", lines[5]);
+        Assert.Contains(lines, l => l.EndsWith("Scenes/Showcase") && l.Contains(" preview "));
         foreach (var e in catalogue.Entries) Assert.Contains(e.Path, lines[e.BuildIndex + 1]);
     }
 
@@ -205,6 +206,17 @@ public class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Contains("is left alone: it is a FIFO", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [DisplayFact]
+    public void A_window_run_without_a_sound_card_says_so_in_one_line_and_nothing_on_stderr()
+    {
+        var result = AppProcess.Run(["--frames", "10", "--window", "640x360", "--settings", TempFile("settings.json")], Display.Name);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("", result.Stderr);                       // none of the sound system's own lines
+        var sound = result.Stdout.Split('\n').Where(l => l.Contains("sound card", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.Single(sound);                                  // "No sound card: …", or "Sound card opened" where there is one
     }
 
     internal static string TempFile(string name)

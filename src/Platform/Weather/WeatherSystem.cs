@@ -33,7 +33,7 @@ public sealed class WeatherSystem : Component
     public AudioClip[] thunderClips = [];
 
     /// <summary>Streaks per second at full rain.</summary>
-    public float maxRainRate = 5000f;
+    public float maxRainRate = 7000f;
     /// <summary>The rain falls over this area (x by z), from <see cref="rainHeight"/> above the player.</summary>
     public Vector2 rainArea = new(44f, 44f);
     public float rainHeight = 12f;

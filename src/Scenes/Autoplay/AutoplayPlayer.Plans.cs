@@ -151,6 +151,11 @@ public sealed partial class AutoplayPlayer
     /// <summary>Opens the pause menu with its key, looks at it, and resumes with its button (or the key again).</summary>
     private IEnumerator<object?> PauseAndResume()
     {
+        if (_world.FindComponent<HeadsetPauseController>() is { } headset)
+        {
+            yield return PauseAndResumeHeadset(headset);
+            yield break;
+        }
         var controls = _world.FindComponent<GameControlManager>();
         if (controls is null || controls.SignIsOpen) yield break;
         Begin("pause");
@@ -162,6 +167,18 @@ public sealed partial class AutoplayPlayer
         if (resume is not null) yield return ClickOn("button Resume", () => FindButton("Resume", controls.pauseMenu));
         else yield return PressKey(Key.P, "resume");
         yield return WaitUntil(() => !controls.IsPaused);
+    }
+
+    /// <summary>The headset's menu button (P on the simulated controller), a look at the menu, and its Resume by the ray.</summary>
+    private IEnumerator<object?> PauseAndResumeHeadset(HeadsetPauseController pause)
+    {
+        Begin("pause");
+        yield return PressKey(Key.P, "the controller's menu button");
+        yield return WaitUntil(() => pause.Paused);
+        yield return WaitSeconds(PauseSeconds);
+        Begin("resume");
+        yield return ClickOn("button Resume", () => FindButton("Resume", pause.pauseMenu));
+        yield return WaitUntil(() => !pause.Paused);
     }
 
     // ------------------------------------------------------------------ targets

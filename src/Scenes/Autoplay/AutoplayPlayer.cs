@@ -81,6 +81,7 @@ public sealed partial class AutoplayPlayer : IInputSource
             _targets.Clear();
             _input.Release(MouseButton.Left);
             _sceneSince = Now;
+            _stepSince = Now; // a player that starts late (after the monkey tester) is not stuck from the start
             _plan.Push(PlanFor(active));
         }
         if (Now - _stepSince > StuckSeconds)

@@ -33,6 +33,10 @@ public sealed class SubtitleBand
     public required SpeakerBounce Bounce { get; init; }
 
     private SceneObject _hud = null!;
+    private readonly List<SceneObject> _pictures = new();
+
+    /// <summary>The pictures added beside the subtitles, in order.</summary>
+    public IReadOnlyList<SceneObject> Pictures => _pictures;
 
     /// <summary>
     /// Builds the panel on an overlay of its own above the scene's panels; pictures go on <paramref name="hud"/>.
@@ -108,6 +112,7 @@ public sealed class SubtitleBand
         var label = UiKit.Rect(world, "Caption", frame, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(PictureSize.X, 48f), new Vector2(0.5f, 1f));
         UiKit.Rich(label, caption, 30f, TextAlignment.Centre, UiColours.DarkText, bold: true);
         frame.SetActive(false);
+        _pictures.Add(frame);
         return frame;
     }
 

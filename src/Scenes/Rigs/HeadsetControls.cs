@@ -5,33 +5,65 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Rigs;
 
 /// <summary>
-/// The headset's pause: the pause buttons, the pause menu's resume and P or Esc (the simulated controller's
-/// menu button) pause and resume the scene, and the narration places the menu in front of the head.
+/// The headset's pause: <see cref="GameControllerVR"/> with the pause menu's options. The pause buttons, the
+/// menu's Resume and P (the simulated controller's menu button) pause and resume the scene, and the narration
+/// places the menu in front of the head as it opens. While a sign is open the menu button does nothing.
 /// </summary>
-internal sealed class HeadsetControls(SceneObject owner, HeadsetRig rig) : SceneControls
+internal sealed class HeadsetControls : SceneControls
 {
-    private readonly GameControlManager _pause = owner.AddComponent<GameControlManager>();
+    public const Key MenuKey = Key.P;
 
-    public override SceneObject Owner => owner;
-    public override void SignOpen() => _pause.SignOpen();
-    public override void SignClose() => _pause.SignClose();
+    private readonly SceneObject _owner;
+    private readonly HeadsetRig _rig;
+    private readonly GameControllerVR _pause;
+    private NarrationController? _narration;
+    private bool _signOpen;
+
+    public HeadsetControls(SceneObject owner, HeadsetRig rig)
+    {
+        _owner = owner;
+        _rig = rig;
+        _pause = rig.Menu.Options.Wire<GameControllerVR>(owner, p =>
+        {
+            p.pauseMenu = rig.PauseMenu;
+            p.subs = rig.Subtitles.Follower;
+        });
+    }
+
+    public GameControllerVR Pause => _pause;
+    public override SceneObject Owner => _owner;
+    public override void SignOpen() => _signOpen = true;
+    public override void SignClose() => _signOpen = false;
 
     public override void Wire(SceneControlTargets t)
     {
-        _pause.pauseMenu = rig.PauseMenu;
-        _pause.source1 = t.Narrated;
-        _pause.source2 = t.CallBack;
-        _pause.nature = t.Ambience;
-        _pause.checklist = rig.Checklist;
-        _pause.bird = t.Guide;
-        _pause.arrow = t.Arrow;
-        foreach (var b in new[] { rig.PauseButton, rig.StaticPauseButton1, rig.StaticPauseButton2 })
-            b.GetComponent<Button>()?.AddClick(_pause.PauseMe);
-        var menu = rig.Menu;
-        menu.Resume.AddClick(_pause.PauseMe);
-        var world = owner.World;
+        _narration = t.Narration;
+        _pause.sources = [t.Narrated, t.CallBack, t.Ambience];
+        // The pictures that pop up with the subtitles hide while paused, as do open sign panels.
+        var popUps = new List<SceneObject?>();
+        foreach (var o in _owner.World.Query<InfoSign>())
+            if (o.panel is not null) popUps.Add(o.panel);
+        popUps.AddRange(_rig.Subtitles.Pictures);
+        _pause.popUps = [.. popUps];
+
+        foreach (var b in new[] { _rig.PauseButton, _rig.StaticPauseButton1, _rig.StaticPauseButton2 })
+            b.GetComponent<Button>()?.AddClick(TogglePause);
+        var menu = _rig.Menu;
+        menu.Resume.AddClick(TogglePause);
+        var world = _owner.World;
         menu.BackToMenu.AddClick(() => world.Scenes.Load(SceneStrings.ScenesMainMenu));
-        menu.Quit.AddClick(owner.AddComponent<QuitGame>().CloseApplication);
-        owner.AddComponent<PauseSync>(p => { p.controls = _pause; p.narration = t.Narration; });
+        menu.Quit.AddClick(_owner.AddComponent<QuitGame>().CloseApplication);
+        _owner.AddComponent<KeyAction>(k =>
+        {
+            k.keys.Add(MenuKey);
+            k.action = () => { if (!_signOpen || _pause.Paused) TogglePause(); };
+        });
+    }
+
+    private void TogglePause()
+    {
+        _pause.PauseMe();
+        if (_pause.Paused) _narration?.OpenPauseMenu();
+        else _narration?.ClosePauseMenu();
     }
 }

@@ -21,10 +21,7 @@ public sealed class HeadsetPauseMenu
 
     public required SceneObject Root { get; init; }
     public required Button Resume { get; init; }
-    public required Toggle SubsToggle { get; init; }
-    public required RichTextLabel SubsOption { get; init; }
-    public required Slider Volume { get; init; }
-    public required RichTextLabel VolText { get; init; }
+    public required HeadsetOptions Options { get; init; }
     public required Button BackToMenu { get; init; }
     public required Button Quit { get; init; }
 
@@ -42,21 +39,7 @@ public sealed class HeadsetPauseMenu
         Vector2 Row(float y) => new(0f, y);
         var resume = UiKit.ImageButton(world, "Resume", panel, "Resume", new Vector2(0.5f, 0f), Row(120f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
-        // The subtitle toggle: a box with its check, and the label that says what it is set to.
-        var toggleRow = UiKit.Rect(world, "Subtitles", panel, new Vector2(0.5f, 0f), Row(222f), size, new Vector2(0.5f, 0f));
-        var box = UiKit.Rect(world, "Toggle", toggleRow, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
-        UiKit.Fill(box, UiColours.ButtonFace);
-        var check = UiKit.Stretched(world, "Checkmark", box, 12f, 12f, 12f, 12f);
-        var checkImage = UiKit.Fill(check, UiColours.Gold, pointerTarget: false);
-        var toggle = box.AddComponent<Toggle>(t => { t.checkmark = checkImage; t.SetIsOnWithoutNotify(true); });
-        box.AddComponent<ButtonPopper>(p => { p.initialHoverColor = UiColours.ButtonHover; p.onClickedColor = UiColours.ButtonPressed; p.shouldPersistColorChange = false; });
-        var subsLabel = UiKit.Rect(world, "Label", toggleRow, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(440f, 64f), new Vector2(0f, 0.5f));
-        var subsOption = UiKit.Rich(subsLabel, TourSettings.SubtitlesOnLabel, 38f, TextAlignment.Left, bold: true);
-
-        var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(322f), new Vector2(560f, 48f), new Vector2(0.5f, 0f));
-        var volText = UiKit.Rich(volume, TourSettings.VolumeLabelPrefix + "50", 36f, TextAlignment.Centre, bold: true);
-        var slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(400f), new Vector2(520f, 34f), 0f, 1f, wholeNumbers: false);
-
+        var options = HeadsetOptions.Build(world, panel, Row(212f));
         var menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the main menu", new Vector2(0.5f, 0f), Row(460f), size, pivot: new Vector2(0.5f, 0f)).Button;
         var quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(560f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
@@ -66,7 +49,7 @@ public sealed class HeadsetPauseMenu
         root.SetActive(false);
         return new HeadsetPauseMenu
         {
-            Root = root, Resume = resume, SubsToggle = toggle, SubsOption = subsOption, Volume = slider, VolText = volText, BackToMenu = menu, Quit = quit,
+            Root = root, Resume = resume, Options = options, BackToMenu = menu, Quit = quit,
         };
     }
 }

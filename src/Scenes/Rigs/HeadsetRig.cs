@@ -30,7 +30,7 @@ public sealed class HeadsetRig : PlayerRig
     /// <summary>The headset's pause menu's options, for the controls and for tests.</summary>
     public HeadsetPauseMenu Menu { get; private set; } = null!;
 
-    public override void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite)
+    public override void PlaceViewer(World world, Vector3 spot, float heading)
     {
         Spot = spot;
         Heading = heading;
@@ -41,6 +41,15 @@ public sealed class HeadsetRig : PlayerRig
         ControllerModel(world, Xr.Right, new Colour(0.90f, 0.45f, 0.20f));
         Player = Xr.Head.Owner;
         View = Xr.Head;
+        // Whichever way the player faced in the last scene, the rig turns so the head looks along the heading.
+        var target = world.CreateObject("Orientation Target");
+        target.Transform.Position = spot + Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f)) * 10f;
+        Xr.Origin.Owner.AddComponent<OrientationFix>(f => { f.targetToFace = target.Transform; f.changePosition = false; });
+    }
+
+    public override void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite)
+    {
+        PlaceViewer(world, spot, heading);
         var head = Xr.Head.Transform;
 
         // The subtitle panel and the speaker icon beside its left end, each on its own follower.
@@ -113,6 +122,9 @@ public sealed class HeadsetRig : PlayerRig
         var canvas = UiKit.WorldCanvas(world, "Sign Canvas", root, cardSize, PanelScale * 1.15f);
         var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
         shown = root;
+        // The floating information point over the sign, turned to the player's spot.
+        var top = sign.GetComponentInChildren<Collider>() is { } c ? c.WorldBounds.Max.Y : sign.Transform.Position.Y + 1.5f;
+        InfoPoint.Create(world, sign, new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z), -direction);
         return card;
     }
 

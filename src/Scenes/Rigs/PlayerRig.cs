@@ -56,6 +56,12 @@ public abstract class PlayerRig
     public abstract void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite);
 
     /// <summary>
+    /// Only the player, at <paramref name="spot"/> as in <see cref="Place"/>, without a narrated scene's interface:
+    /// for menus, which bring their own panels. Sets <see cref="Player"/> and <see cref="View"/>.
+    /// </summary>
+    public abstract void PlaceViewer(World world, Vector3 spot, float heading);
+
+    /// <summary>
     /// The component that starts the narration when the player clicks the guide at <paramref name="guide"/>:
     /// the figure's collider and its talk button both reach it. <paramref name="clicked"/> runs on each click
     /// (the checklist counts it).

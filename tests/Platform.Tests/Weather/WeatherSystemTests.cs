@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Platform.Tests.Audio;
 using DorvaneTour.Testing;
 
 namespace DorvaneTour.Platform.Tests.Weather;
@@ -42,13 +43,6 @@ internal sealed class WeatherRig
     public WeatherManager Manager { get; }
     public WeatherSystem System { get; }
     public AudioCapture Capture { get; } = new();
-
-    public static AudioClip Level(float level, double seconds, string name)
-    {
-        var s = new float[(int)(seconds * AudioMixer.SampleRate) * 2];
-        Array.Fill(s, level);
-        return AudioClip.FromSamples(name, s);
-    }
 }
 
 public class WeatherBlendTests
@@ -205,9 +199,9 @@ public class WeatherAudioTests
     {
         var rig = new WeatherRig(w =>
         {
-            w.rainClip = WeatherRig.Level(0.2f, 1.0, "rain");
-            w.windClip = WeatherRig.Level(0.1f, 1.0, "wind");
-            w.ambienceClip = WeatherRig.Level(0.1f, 1.0, "birds");
+            w.rainClip = Signals.Level(0.2f, 1.0, "rain");
+            w.windClip = Signals.Level(0.1f, 1.0, "wind");
+            w.ambienceClip = Signals.Level(0.1f, 1.0, "birds");
         });
         var rain = rig.System.weatherSounds.Single(s => s.Owner.Name == "Rain Sound");
         Assert.True(rain.IsPlaying);
@@ -228,8 +222,8 @@ public class WeatherAudioTests
     {
         var rig = new WeatherRig(w =>
         {
-            w.rainClip = WeatherRig.Level(0.01f, 1.0, "rain");
-            w.thunderClips = [WeatherRig.Level(0.3f, 0.5, "thunder")];
+            w.rainClip = Signals.Level(0.01f, 1.0, "rain");
+            w.thunderClips = [Signals.Level(0.3f, 0.5, "thunder")];
         }, step: 0.1f);
         var thunder = rig.System.weatherSounds.Single(s => s.Owner.Name == "Thunder Sound");
         var rolls = 0;

@@ -90,7 +90,6 @@ public class CatalogueTests
     [Theory]
     [InlineData(SceneStrings.Scene4)]
     [InlineData(SceneStrings.ExploreMode)]
-    [InlineData(SceneStrings.ScenesMainMenu)]
     public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
     {
         var tour = new TourWorld(scene);
