@@ -10,9 +10,10 @@ internal sealed class TourWorld
     public readonly TestWorld T = new();
     public World World => T.World;
 
-    public TourWorld(string scene, TourVariant variant = TourVariant.Desktop, IXRDevice? headset = null)
+    public TourWorld(string scene, TourVariant variant = TourVariant.Desktop)
     {
-        if (headset is not null) World.XR.Device = headset;
+        // The headset variant is played on the simulated headset, as the App does.
+        if (variant == TourVariant.Headset) World.XR.Device = new SimulatedHeadset();
         World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         Assert.True(World.Scenes.Load(scene));
         World.EndFrame();

@@ -98,7 +98,7 @@ public class ActivationFeedbackTests
     [Fact]
     public void A_controller_press_on_the_headset_sounds_and_pulses_the_hand_that_pressed()
     {
-        var tour = new TourWorld(SceneStrings.Scene3, TourVariant.Headset, new SimulatedHeadset());
+        var tour = new TourWorld(SceneStrings.Scene3, TourVariant.Headset);
         var kit = NarratedScene.Of(tour.World)!;
         var ui = Listen(tour.World);
         var rig = (HeadsetRig)kit.Rig;
