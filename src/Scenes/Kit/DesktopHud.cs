@@ -16,7 +16,7 @@ public sealed class DesktopHud
         "<b>Look:</b> hold the left button and move\n" +
         "<b>Click</b> things, or <b>F</b> then <b>Enter</b>\n" +
         "<b>P</b>: pause  <b>H</b>: help  <b>C</b>: checklist\n" +
-        "<b>R</b>, <b>N</b>: hear again  <b>F11</b>: full screen";
+        "<b>L</b>, <b>N</b>: hear again  <b>F11</b>: full screen";
 
     public const string HelpText =
         "Dorvane the guide tells you about this place. <color=#DEB638><b>Click Dorvane</b></color> to hear the story.\n\n" +
@@ -33,7 +33,7 @@ public sealed class DesktopHud
         "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
         "<b>E</b> or <b>Esc</b>: close a sign\n" +
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
-        "<b>R</b>: hear the last line again\n" +
+        "<b>L</b>: hear the last line again\n" +
         "<b>N</b>: hear the whole story again\n" +
         "<b>F11</b>: full screen    <b>F3</b>: frame counter";
 
@@ -166,7 +166,7 @@ public sealed class DesktopHud
         var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step), new Vector2(520f, 44f), new Vector2(0.5f, 0f));
         var volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 32f, TextAlignment.Centre, bold: true);
         var slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step + 56f), new Vector2(480f, 26f), 0f, 100f, wholeNumbers: true);
-        var (line, _) = Item("Replay Line", "Hear the last line again (R)", 110f + 3 * step + 20f);
+        var (line, _) = Item("Replay Line", "Hear the last line again (L)", 110f + 3 * step + 20f);
         var (story, _) = Item("Replay Narration", "Hear the story again (N)", 110f + 4 * step + 20f);
         var (menu, _) = Item("Back To Start Menu", "Back to the start menu", 110f + 5 * step + 20f);
         var (quit, _) = Item("Quit", "Quit the tour", 110f + 6 * step + 20f);

@@ -114,7 +114,7 @@ public class DesktopRig : PlayerRig
             var layer = UiKit.Stretched(owner.World, "Focus Layer", UiKit.Overlay(owner.World, "Focus", sortOrder: 45));
             var ring = FocusRing.Create(owner.World, layer);
             ring.Owner.SetActive(false);
-            owner.AddComponent<SceneFocus>(f => { f.controls = _controls; f.ring = ring; f.overlays.Add(hud.Overlay); });
+            owner.AddComponent<SceneFocus>(f => { f.controls = _controls; f.ring = ring; });
             owner.AddComponent<PauseSync>(p => { p.controls = _controls; p.narration = t.Narration; });
         }
     }

@@ -4,14 +4,14 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Ui;
 
 /// <summary>
-/// Hears the guide again while it is silent: R replays the line last spoken (its stretch of the clip, with
+/// Hears the guide again while it is silent: L replays the line last spoken (its stretch of the clip, with
 /// its subtitle), N the whole narration once it has ended, subtitles timed by the narration's table. Only
 /// the sound and the subtitle come back: the narration's steps are not run again, so nothing is counted
 /// twice and no task starts over. A pause ends a replay; the guide talking for real stops it at once.
 /// </summary>
 public sealed class NarrationReplay : Component
 {
-    public const Key LineKey = Key.R;
+    public const Key LineKey = Key.L; // R turns a held rock
     public const Key NarrationKey = Key.N;
 
     public NarrationController? controller;
@@ -28,6 +28,7 @@ public sealed class NarrationReplay : Component
     private (int Clip, int Step)? _last;
     private string _seen = "";
     private string _shown = "";
+    private readonly List<SceneObject> _opened = new();
 
     public bool IsReplaying => _mode != Mode.None;
     public bool CanReplayLine => Idle && _last is not null;
@@ -77,7 +78,9 @@ public sealed class NarrationReplay : Component
         {
             if (controller.subs.text != _shown) controller.SetSubtitle(_shown);
             var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
-            if (on && !controller.subsBG.ActiveSelf) controller.subsBG.SetActive(true);
+            if (on && !controller.subsBG.ActiveInHierarchy)
+                for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
+                    if (!o.ActiveSelf) { o.SetActive(true); if (o != controller.subsBG) _opened.Add(o); }
             return;
         }
         var text = controller.subs.text;
@@ -107,7 +110,9 @@ public sealed class NarrationReplay : Component
         {
             controller.ClearSubtitle();
             controller.subsBG.SetActive(false);
+            foreach (var o in _opened) o.SetActive(false);
         }
+        _opened.Clear();
         _seen = controller.subs.text;
     }
 

@@ -16,8 +16,8 @@ public sealed class SceneFocus : Component
 
     public GameControlManager? controls;
 
-    /// <summary>The overlays whose buttons take part (the scene's screen interface).</summary>
-    public readonly List<SceneObject> overlays = new();
+    /// <summary>Overlays from this sort order up are fades, whose buttons are not the player's to reach.</summary>
+    public const int FadeOrder = 1000;
 
     public RectTransform? ring;
 
@@ -26,7 +26,7 @@ public sealed class SceneFocus : Component
     private bool _shown;
     private bool _wasResting;
 
-    /// <summary>What the ring is on: a <see cref="ColliderClick"/> in the world or a <see cref="Button"/>.</summary>
+    /// <summary>What the ring is on: a <see cref="Collider"/> in the world that answers clicks, or a <see cref="Button"/>.</summary>
     public object? Focused => _focused;
 
     public IReadOnlyList<object> Targets
@@ -70,9 +70,10 @@ public sealed class SceneFocus : Component
     {
         switch (target)
         {
-            case ColliderClick click:
-                // Every listener on the object hears the press, as with the mouse; the click component sounds it.
-                var list = click.Owner.Components;
+            case Collider collider:
+                // Every listener on the object hears the press, as with the mouse; a click component sounds it.
+                var list = collider.Owner.Components;
+                if (collider.Owner.GetComponent<ColliderClick>() is not { IsActiveAndEnabled: true }) Feedback.Activated(World);
                 for (var i = 0; i < list.Count; i++)
                     if (list[i] is IColliderMouseListener l && list[i].IsActiveAndEnabled) l.OnMouseButtonDown();
                 break;
@@ -90,46 +91,43 @@ public sealed class SceneFocus : Component
         var camera = Platform.Camera.Main(World);
         if (camera is not null)
         {
-            var clicks = World.Query<ColliderClick>();
+            var colliders = World.Query<Collider>();
             var start = _targets.Count;
-            for (var i = 0; i < clicks.Count; i++)
-                if (clicks[i].IsActiveAndEnabled && ScreenRect(clicks[i], camera) is not null && HasLiveCollider(clicks[i].Owner)) _targets.Add(clicks[i]);
+            for (var i = 0; i < colliders.Count; i++)
+                if (colliders[i].IsActiveAndEnabled && Answers(colliders[i].Owner) && ScreenRect(colliders[i], camera) is not null) _targets.Add(colliders[i]);
             _targets.Sort(start, _targets.Count - start, Comparer<object>.Create((a, b) =>
-                ScreenRect((ColliderClick)a, camera)!.Value.X.CompareTo(ScreenRect((ColliderClick)b, camera)!.Value.X)));
+                ScreenRect((Collider)a, camera)!.Value.X.CompareTo(ScreenRect((Collider)b, camera)!.Value.X)));
         }
-        foreach (var overlay in overlays)
+        // Buttons on every shown screen overlay below the fades (the scene's interface, a tutorial's cards).
+        var canvases = World.Query<Canvas>();
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (!overlay.ActiveInHierarchy) continue;
-            foreach (var button in overlay.GetComponentsInChildren<Button>())
-                if (button.IsInteractable && button.IsActiveAndEnabled) _targets.Add(button);
+            var canvas = canvases[i];
+            if (!canvas.IsOverlay || !canvas.IsActiveAndEnabled || canvas.sortOrder >= FadeOrder || canvas.Owner.Parent is not null) continue;
+            foreach (var button in canvas.Owner.GetComponentsInChildren<Button>())
+                if (button.IsInteractable && button.IsActiveAndEnabled && OpacityGroup.AlphaAt(button.Owner) > 0f) _targets.Add(button);
         }
     }
 
-    private static bool HasLiveCollider(SceneObject o)
+    private static bool Answers(SceneObject o)
     {
-        foreach (var c in o.Components) if (c is Collider { IsActiveAndEnabled: true }) return true;
+        foreach (var c in o.Components) if (c is IColliderMouseListener && c.IsActiveAndEnabled) return true;
         return false;
     }
 
     /// <summary>Where a world thing's collider is drawn, in window pixels; null when it is behind the camera.</summary>
-    public static InterfaceRect? ScreenRect(ColliderClick click, Platform.Camera camera)
+    public static InterfaceRect? ScreenRect(Collider collider, Platform.Camera camera)
     {
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        var any = false;
-        foreach (var c in click.Owner.Components)
+        var b = collider.WorldBounds;
+        for (var k = 0; k < 8; k++)
         {
-            if (c is not Collider { IsActiveAndEnabled: true } collider) continue;
-            var b = collider.WorldBounds;
-            for (var k = 0; k < 8; k++)
-            {
-                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
-                if (camera.WorldToScreenPoint(corner) is not { } p || p.Z <= 0f) return null;
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
-                any = true;
-            }
+            var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+            if (camera.WorldToScreenPoint(corner) is not { } p || p.Z <= 0f) return null;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
-        return any ? new InterfaceRect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : null;
+        return new InterfaceRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private void PlaceRing(bool resting)
@@ -141,7 +139,7 @@ public sealed class SceneFocus : Component
         InterfaceRect? screen = _focused switch
         {
             Button b => b.GetComponent<RectTransform>()?.GetScreenRect(),
-            ColliderClick c when Platform.Camera.Main(World) is { } cam => ScreenRect(c, cam),
+            Collider c when Platform.Camera.Main(World) is { } cam => ScreenRect(c, cam),
             _ => null,
         };
         var parent = ring.Owner.Parent?.GetComponent<RectTransform>();

@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -33,13 +34,60 @@ public class KeyboardPlaythroughTests
     public void The_scene_plays_from_the_guide_to_the_next_scene_with_keys_only(string scene)
     {
         var tour = new TourWorld(scene);
+        var pausedOnce = PlayByKeys(tour, () => tour.ActiveScene != scene);
+
+        Assert.NotEqual(scene, tour.ActiveScene);
+        Assert.True(pausedOnce, "the pause menu was tried while the guide talked");
+        Assert.Empty(tour.Problems);
+    }
+
+    /// <summary>Plays by keys until <paramref name="done"/>; true when the pause menu was tried on the way.</summary>
+    private static bool PlayByKeys(TourWorld tour, Func<bool> done)
+    {
         var kit = NarratedScene.Of(tour.World)!;
         var controller = kit.Controller;
+        var hud = ((DesktopRig)kit.Rig).Hud.Overlay;
+        var focus = Focus(tour);
+        var used = new HashSet<object>();
+        var pausedOnce = false;
 
-        Activate(tour, kit.Dorvane1);
-        Assert.True(controller.dialogActive, "Enter on the guide starts the narration");
+        // As a visitor with only a keyboard: the arrow when it is there, else the guide until it has talked,
+        // else a sign not yet read, a thing in the world not yet tried, a scene button not yet pressed.
+        for (var round = 0; round < 80 && !done(); round++)
+        {
+            if (kit.Signs.FirstOrDefault(s => s.IsOpen) is not null)
+            {
+                tour.Press(Key.Enter); // the open panel's Close has the focus
+                Assert.DoesNotContain(kit.Signs, s => s.IsOpen);
+                continue;
+            }
+            if (controller.dialogActive)
+            {
+                if (!pausedOnce) PauseMenuByKeys(tour, kit);
+                pausedOnce = true;
+                Assert.True(tour.T.RunUntil(() => !controller.dialogActive, 120));
+                continue;
+            }
+            var targets = focus.Targets;
+            var next = targets.FirstOrDefault(t => IsOn(t, kit.Arrow))
+                ?? (controller.audioPlayed == 0 ? targets.FirstOrDefault(t => IsOn(t, kit.Dorvane1)) : null)
+                ?? targets.FirstOrDefault(t => kit.Signs.Any(s => IsOn(t, s.Owner) && s.timesOpened == 0))
+                ?? targets.FirstOrDefault(t => t is Collider c && !used.Contains(t) && !IsOn(t, kit.Dorvane1) && !kit.Signs.Any(s => IsOn(t, s.Owner)))
+                ?? targets.FirstOrDefault(t => t is Button b && !used.Contains(t) && !IsUnder(b.Owner, hud));
+            if (next is null) { tour.T.RunFor(2); continue; }
+            used.Add(next);
+            Activate(tour, ((Component)next).Owner);
+            if (next is Collider && !IsOn(next, kit.Arrow) && !IsOn(next, kit.Dorvane1) && !kit.Signs.Any(s => IsOn(next, s.Owner)))
+            {
+                tour.T.RunFor(1.5); // a thing picked up is looked at, then put back with the same key
+                if (focus.Focused == next) tour.Press(Key.Enter);
+            }
+        }
+        return pausedOnce;
+    }
 
-        // The pause menu by keys: down to the subtitles and back up to Resume.
+    private static void PauseMenuByKeys(TourWorld tour, NarratedScene kit)
+    {
         tour.Press(Key.P);
         var menu = kit.Rig.PauseMenu.GetComponentInChildren<MenuKeyboard>()!;
         tour.Press(Key.Down);
@@ -48,20 +96,12 @@ public class KeyboardPlaythroughTests
         tour.Press(Key.Enter);
         Assert.Equal(1f, tour.World.Time.TimeScale);
         Assert.False(kit.Rig.PauseMenu.ActiveSelf);
+    }
 
-        Assert.True(tour.T.RunUntil(() => controller.audioPlayed > 0 && !controller.dialogActive, 120));
-        foreach (var sign in kit.Signs)
-        {
-            Activate(tour, sign.Owner);
-            Assert.True(sign.IsOpen);
-            tour.Press(Key.Enter); // the panel's Close has the focus
-            Assert.False(sign.IsOpen);
-        }
-
-        Assert.True(tour.T.RunUntil(() => kit.Arrow.ActiveInHierarchy && !controller.dialogActive, 30));
-        Activate(tour, kit.Arrow);
-        Assert.True(tour.T.RunUntil(() => tour.ActiveScene != scene, 3), "Enter on the arrow leads on");
-        Assert.Empty(tour.Problems);
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
     }
 
     [Theory]
@@ -72,8 +112,8 @@ public class KeyboardPlaythroughTests
         var kit = NarratedScene.Of(tour.World)!;
         var controller = kit.Controller;
         var replay = tour.World.Query<NarrationReplay>()[0];
-        Activate(tour, kit.Dorvane1);
-        Assert.True(tour.T.RunUntil(() => controller.audioPlayed > 0 && !controller.dialogActive, 120));
+        PlayByKeys(tour, () => controller.audioPlayed > 0 && !controller.dialogActive);
+        Assert.True(controller.audioPlayed > 0 && !controller.dialogActive);
         string Talked() => kit.Rig.Checklist.Find(ChecklistPanels.TalkDorvanePath)!.GetComponent<RichTextLabel>()!.text;
         var talked = Talked();
         var routines = tour.T.Log.Entries.Count(e => e.Message == "StartTalking called");
