@@ -9,7 +9,7 @@ namespace DorvaneTour.Scenes.Tests.Autoplay;
 public sealed class AutoplayChainTests
 {
     [Fact]
-    public void From_the_start_menu_it_plays_scenes_1_to_4_as_a_visitor_and_stops_at_the_placeholder_of_scene_5()
+    public void From_the_start_menu_it_plays_scenes_1_to_5_as_a_visitor_and_stops_at_the_placeholder_of_scene_6()
     {
         var t = new TestWorld(step: 1f / 20f);
         t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
@@ -18,9 +18,9 @@ public sealed class AutoplayChainTests
         t.World.Scenes.Load(SceneStrings.StartMenu);
         t.World.EndFrame();
 
-        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(t.RunUntil(() => player.IsFinished, 600), player.Step);
         Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
-        Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
+        Assert.Equal(SceneStrings.Scene6, t.World.Scenes.Active?.Path);
 
         var said = t.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith(AutoplayPlayer.Prefix, StringComparison.Ordinal)).ToList();
         int At(string text) => said.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
@@ -31,7 +31,7 @@ public sealed class AutoplayChainTests
         // Scene 2: each of the four rocks picked up, turned and put back, looked at.
         foreach (var rock in new[] { "Coal", "Zinc ore", "Lead ore", "Slag" })
             Assert.Contains(said, m => m.Contains($"rock {rock} back in its place (looked at: True)", StringComparison.Ordinal));
-        foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5 })
+        foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5, SceneStrings.Scene6 })
             Assert.Contains(said, m => m.Contains($"now in '{scene}'", StringComparison.Ordinal));
         Assert.Empty(t.Errors);
     }
