@@ -73,7 +73,10 @@ public static class SceneCatalogueBuilder
     private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
+        SceneStrings.DesktopScene1 or SceneStrings.Scene1 => world => Scene1.WrenmoorHouseScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene2 => world => Scene2.TrailheadScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };

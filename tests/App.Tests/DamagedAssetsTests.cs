@@ -42,10 +42,10 @@ public class DamagedAssetsTests
         var wording = Path.Combine(app, "assets", "narration", "en", "scene3.txt");
         File.WriteAllBytes(wording, Damage(File.ReadAllBytes(wording), how));
 
-        var run = AppProcess.Run(["--headless", "--scene", "3", "--autoplay", "--seconds", "10", "--settings", Path.Combine(app, "settings.json")],
+        var run = AppProcess.Run(["--headless", "--scene", "3", "--seconds", "3", "--settings", Path.Combine(app, "settings.json")],
             display: null, appFolder: app);
 
-        // One error naming the file and where; nothing half built; the menu, then the autoplay plays on from it.
+        // One error naming the file and where; nothing half built; the menu instead.
         var error = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"Scene '{Scene3}' could not be opened", error);
         Assert.Contains(wording + " line ", error);

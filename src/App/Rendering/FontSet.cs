@@ -97,6 +97,11 @@ internal sealed unsafe class FontFace : IDisposable
     public static FontFace? TryLoad(string path, int[] codepoints, out string why)
     {
         if (!File.Exists(path)) { why = "is missing"; return null; }
+        if (!FontFileCheck.LooksSound(File.ReadAllBytes(path)))
+        {
+            why = "is damaged (it could not be read as a font)";
+            return null;
+        }
         // Our own line says what is wrong; the library's warning about the same file would only repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);

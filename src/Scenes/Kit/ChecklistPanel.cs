@@ -42,4 +42,18 @@ public static class ChecklistPanel
         var counter = UiKit.Rect(world, counterName, counters, new Vector2(1f, 0f), new Vector2(-20f, y), new Vector2(CounterWidth, 44f), new Vector2(1f, 0f));
         UiKit.Rich(counter, ChecklistPanels.ProgressText(0, requirement), RowSize, TextAlignment.Right, UiColours.Gold, bold: true);
     }
+
+    /// <summary>
+    /// Turns a panel's second row from signs to rocks: its text, its counter's name (where the rock checklist
+    /// looks for it) and its count. The panel the player's rig made keeps its place and its keys.
+    /// </summary>
+    public static void CountRocks(SceneObject panel, string rowText, int requirement)
+    {
+        var row = panel.Find("Row " + SignCounter)!;
+        row.Name = "Row " + RockCounter;
+        row.GetComponent<RichTextLabel>()!.text = rowText;
+        var counter = panel.Find("Artifact Counter/" + SignCounter)!;
+        counter.Name = RockCounter;
+        counter.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, requirement);
+    }
 }

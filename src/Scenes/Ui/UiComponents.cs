@@ -142,11 +142,23 @@ public sealed class LookHold : Component
     public Platform.Camera? cameraSwitch;
     public FirstPersonCam? look;
 
+    // Gives back only a look it held itself, so a look another component froze (a tutorial) stays frozen.
+    private bool _holding;
+
     protected override void OnFrame()
     {
         if (look is null) return;
-        var on = (cameraSwitch is null || cameraSwitch.Enabled) && Time.TimeScale == 1f;
-        if (look.Enabled != on) look.Enabled = on;
+        var hold = (cameraSwitch is not null && !cameraSwitch.Enabled) || Time.TimeScale != 1f;
+        if (hold && look.Enabled)
+        {
+            look.Enabled = false;
+            _holding = true;
+        }
+        else if (!hold && _holding)
+        {
+            look.Enabled = true;
+            _holding = false;
+        }
     }
 }
 

@@ -150,14 +150,19 @@ public class RainEffectTests
     }
 
     [Fact]
-    public void A_moved_rain_stays_where_it_was_put()
+    public void A_moved_rain_stays_where_it_was_put_and_still_falls_past_the_player()
     {
         var rig = new WeatherRig();
         var to = new Vector3(-2.31f, 28f, 63.1f);
         rig.System.Rain.Transform.Position = to;
-        rig.Manager.ChangeWeather(WeatherType.Rain, 1f);
-        rig.Test.RunFor(2.0);
+        rig.Manager.ChangeWeather(WeatherType.Rain, 0f);
+        rig.Test.RunFor(5.0);
         Assert.Equal(to, rig.System.Rain.Transform.Position);
+        var lowest = float.MaxValue;
+        foreach (var p in rig.System.Rain.Particles) lowest = MathF.Min(lowest, p.Position.Y);
+        Assert.True(lowest < 2f, $"the lowest streak is at {lowest}, above the player's eyes");
+        // The same density in a taller column: more streaks, none dropped for want of room.
+        Assert.True(rig.System.Rain.ParticleCount > rig.System.maxRainRate * (28f - 2f) / rig.System.rainSpeed);
     }
 }
 

@@ -12,6 +12,8 @@ internal sealed class TourWorld
 
     public TourWorld(string scene, TourVariant variant = TourVariant.Desktop)
     {
+        // The headset variant is played on the simulated headset, as the App does.
+        if (variant == TourVariant.Headset) World.XR.Device = new SimulatedHeadset();
         World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         Assert.True(World.Scenes.Load(scene));
         World.EndFrame();

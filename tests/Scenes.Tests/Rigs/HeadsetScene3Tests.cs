@@ -36,9 +36,10 @@ public sealed class HeadsetScene3Tests
         Assert.IsType<XRInterfaceInputModule>(_t.World.Pointer.CurrentInputModule);
         Assert.IsType<DorvaneVR>(scene.Guide.Trigger);
 
-        Assert.True(_t.RunUntil(() => player.IsFinished, 150), player.Step);
+        // Scene 4 is built: the player goes on there.
+        Assert.True(_t.RunUntil(() => player.IsFinished || _t.World.Scenes.Active?.Path == SceneStrings.Scene4, 150), player.Step);
 
-        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.False(player.IsFinished, player.Outcome);
         Assert.Equal(SceneStrings.Scene4, _t.World.Scenes.Active?.Path);
         Assert.Empty(_t.Errors);
         // Hovers and presses on the buttons pulsed the hand that pointed, and only that one.
