@@ -90,7 +90,10 @@ public sealed class SubtitleBand
     /// <summary>A band with its text, in the stored subtitle style; a preview line in the options uses it too.</summary>
     public static (SceneObject Band, RichTextLabel Subtitle, SubtitleStyle Style) StyledBand(World world, SceneObject parent, SceneObject styleHost)
     {
-        var (band, subtitle) = Band(world, parent);
+        var (band, subtitle) = Band(world, parent, 0f);
+        // Named apart from the scene's own band, which scripts and tools find by name.
+        band.Name = "Preview Band";
+        subtitle.Owner.Name = "Preview Line";
         return (band, subtitle, Styled(styleHost, band, subtitle, null));
     }
 
@@ -103,9 +106,9 @@ public sealed class SubtitleBand
             s.icon = icon;
         });
 
-    private static (SceneObject Band, RichTextLabel Subtitle) Band(World world, SceneObject parent)
+    private static (SceneObject Band, RichTextLabel Subtitle) Band(World world, SceneObject parent, float bottomGap = BandBottomGap)
     {
-        var band = UiKit.Panel(world, "SubsBG", parent, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
+        var band = UiKit.Panel(world, "SubsBG", parent, new Vector2(0.5f, 1f), new Vector2(0f, -bottomGap), BandSize,
             UiColours.Band, new Vector2(0.5f, 1f));
         band.GetComponent<Image>()!.pointerTarget = false;
         var text = UiKit.Stretched(world, "Subs", band, TextMarginX, TextMarginY, TextMarginX, TextMarginY);

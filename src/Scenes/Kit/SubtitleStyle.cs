@@ -17,6 +17,11 @@ public sealed class SubtitleStyle : Component
     public RichTextLabel? label;
     /// <summary>The speaker icon placed beside the band's left end (the desktop's); null where it has its own place.</summary>
     public RectTransform? icon;
+    /// <summary>The band is never drawn wider than this (a preview line in a narrow place).</summary>
+    public float maxWidth = float.PositiveInfinity;
+    /// <summary>The band's bottom edge above its parent's, where the speaker icon is lined up.</summary>
+    public float bottomGap = SubtitleBand.BandBottomGap;
+
     private readonly List<RectTransform> _pictures = new();
     private readonly List<RectTransform> _gapIcons = new();
 
@@ -63,10 +68,11 @@ public sealed class SubtitleStyle : Component
     {
         var pixels = SubtitleAndSoundSettings.SizePixels(size);
         if (label is not null) label.fontSize = pixels;
-        var bandSize = SubtitleBand.BandSizeFor(size);
+        var full = SubtitleBand.BandSizeFor(size);
+        var bandSize = new Vector2(MathF.Min(full.X, maxWidth), full.Y);
         if (band is not null) band.size = bandSize;
         if (icon is not null)
-            icon.anchoredPosition = new Vector2(-bandSize.X / 2f - 16f, -SubtitleBand.BandBottomGap - bandSize.Y / 2f);
+            icon.anchoredPosition = new Vector2(-bandSize.X / 2f - 16f, -bottomGap - bandSize.Y / 2f);
         var lift = bandSize.Y - SubtitleBand.BandSize.Y;
         for (var i = 0; i < _pictures.Count; i++)
             _pictures[i].anchoredPosition = new Vector2(_pictures[i].anchoredPosition.X, _pictureBaseY[i] - lift);
