@@ -55,6 +55,8 @@ public sealed class DesktopHud
     public required SceneObject StaticPauseButton2 { get; init; }
     public required SceneObject Hint { get; init; }
     public required RichTextLabel HintText { get; init; }
+    /// <summary>The pause menu's subtitles and sound page.</summary>
+    public required SubtitleSoundPanel SoundPanel { get; init; }
 
     private readonly List<(Button Button, Action<GameControlManager> Act)> _gameButtons = new();
     private readonly List<Button> _resume = new();
@@ -94,14 +96,14 @@ public sealed class DesktopHud
         drawer.SetActive(false);
 
         var help = BuildHelp(world, overlay, out var helpClose);
-        var pause = BuildPauseMenu(world, overlay, out var resume, out var subsButton, out var subsLabel, out var slider, out var volumeLabel, out var menu, out var quit);
+        var pause = BuildPauseMenu(world, overlay, out var resume, out var subsButton, out var subsLabel, out var slider, out var volumeLabel, out var menu, out var quit, out var sound);
 
         var hud = new DesktopHud
         {
             World = world, Overlay = overlay, Subtitles = subtitles, Checklist = checklist, ControlsDrawer = drawer,
             HelpPanel = help, PauseMenu = pause, VolumeSlider = slider, VolumeLabel = volumeLabel, SubtitlesOption = subsLabel,
             PauseButton = pauseButton.Object, StaticPauseButton1 = static1.Object, StaticPauseButton2 = static2.Object,
-            Hint = hint, HintText = hintText,
+            Hint = hint, HintText = hintText, SoundPanel = sound,
             _subsButton = subsButton, _menuButton = menu, _quitButton = quit,
         };
         hud._gameButtons.Add((pauseButton.Button, g => g.PauseMe()));
@@ -116,6 +118,7 @@ public sealed class DesktopHud
     }
 
     public static readonly Vector2 HelpSize = new(1640f, 900f);
+    public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
     private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
     {
@@ -137,11 +140,11 @@ public sealed class DesktopHud
     }
 
     private static SceneObject BuildPauseMenu(World world, SceneObject overlay, out Button resume, out Button subs, out PlainLabel subsLabel,
-        out Slider slider, out PlainLabel volumeLabel, out Button menu, out Button quit)
+        out Slider slider, out PlainLabel volumeLabel, out Button menu, out Button quit, out SubtitleSoundPanel sound)
     {
         var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 720f), UiColours.Panel);
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 820f), UiColours.Panel);
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
 
@@ -156,8 +159,23 @@ public sealed class DesktopHud
         volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 36f, TextAlignment.Centre, bold: true);
         slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(410f), new Vector2(480f, 28f), 0f, 100f, wholeNumbers: true);
 
-        menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the start menu", new Vector2(0.5f, 0f), Row(480f), size, pivot: new Vector2(0.5f, 0f)).Button;
-        quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(580f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var more = UiKit.ImageButton(world, "Subtitles And Sound", panel, "Subtitles and sound", new Vector2(0.5f, 0f), Row(480f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the start menu", new Vector2(0.5f, 0f), Row(580f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(680f), size, pivot: new Vector2(0.5f, 0f)).Button;
+
+        // A second page in the same backdrop; the pause menu always opens on its first page.
+        var page = UiKit.Panel(world, "Subtitles And Sound Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, SoundPageSize, UiColours.Panel);
+        var heading = UiKit.Rect(world, "Title", page, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(heading, "<color=#DEB638>Subtitles and sound</color>", 52f, TextAlignment.Top, bold: true);
+        sound = SubtitleSoundPanel.Build(world, page, 110f, page, 24f, SoundPageSize.X - 40f);
+        var back = UiKit.ImageButton(world, "Back", page, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 110f + SubtitleSoundPanel.RowsHeight + 16f), new Vector2(520f, 72f),
+            pivot: new Vector2(0.5f, 0f)).Button;
+        var pages = backdrop.AddComponent<PausePages>(p => { p.first = panel; p.second = page; });
+        more.AddClick(() => pages.Show(second: true));
+        back.AddClick(() => pages.Show(second: false));
+        var marker = FocusRing.Create(world, page);
+        page.AddComponent<MenuKeyboard>(k => k.marker = marker).items.AddRange([.. sound.Controls, back]);
+        page.SetActive(false);
         backdrop.SetActive(false);
         return backdrop;
     }
@@ -184,5 +202,20 @@ public sealed class DesktopHud
         _menuButton.AddClick(changer.LoadMainMenu);
         var quit = Overlay.AddComponent<QuitGame>();
         _quitButton.AddClick(quit.CloseApplication);
+    }
+}
+
+/// <summary>The pause menu's two pages: it opens on the first, whatever was shown when it closed.</summary>
+public sealed class PausePages : Component
+{
+    public SceneObject? first;
+    public SceneObject? second;
+
+    protected override void OnEnable() => Show(second: false);
+
+    public void Show(bool second)
+    {
+        first?.SetActive(!second);
+        this.second?.SetActive(second);
     }
 }

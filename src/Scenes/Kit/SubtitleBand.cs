@@ -73,8 +73,9 @@ public sealed class SubtitleBand
         var (band, subtitle) = Band(world, canvas);
         var picture = UiKit.Stretched(world, "Picture", iconCanvas);
         var bounce = SpeakerPicture(picture, speakerSprite);
-        // On the always-active parent: the style must hold while the panel is hidden too.
-        var style = Styled(follower.Parent ?? canvas, band, subtitle, null);
+        // Outside the follower, which is hidden between lines; the width stays, as the icon's follower is placed by it.
+        var style = Styled(follower.Parent ?? world.CreateObject("Subtitle Style"), band, subtitle, null);
+        style.maxWidth = BandSize.X;
         follower.SetActive(false);
         return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, Style = style, _hud = canvas };
     }

@@ -153,7 +153,7 @@ public static class StartMenuScene
             new Vector2(0.5f, 0f), new Vector2(164f, 760f), new Vector2(316f, 76f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
         graphics.Button.AddClick(() => graphics.Label.text = GraphicsSettings.Label(GraphicsSettings.Toggle(world.Settings)));
         var subtitlesAndSound = UiKit.ImageButton(world, "Subtitles And Sound", optionsPage, "Subtitles and sound", new Vector2(0.5f, 0f), new Vector2(-164f, 866f),
-            new Vector2(316f, 76f), () => ShowPage(subtitlesPage), textSize: 30f, pivot: new Vector2(0.5f, 0f)).Button;
+            new Vector2(316f, 76f), () => ShowPage(subtitlesPage), textSize: 25f, pivot: new Vector2(0.5f, 0f)).Button;
         var back1 = UiKit.ImageButton(world, "Back", optionsPage, "Back", new Vector2(0.5f, 0f), new Vector2(164f, 866f), new Vector2(316f, 76f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
 
         var optionsObject = world.CreateObject("Options");
