@@ -17,8 +17,9 @@ public sealed partial class AutoplayPlayer
             Begin("wait for a scene");
             return WaitUntil(() => false);
         }
-        if (IsMenu(scene)) return MenuPlan();
+        // A placeholder first: one stands for the final menu too, which has no Start button to find.
         if (IsPlaceholder()) return PlaceholderPlan();
+        if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
     }
 

@@ -44,6 +44,22 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void Handed_the_placeholder_of_the_final_menu_the_autoplay_finishes_there()
+    {
+        // Found by the soak while the final menu was not built: the monkey followed scene 7's placeholder to it.
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = new SceneCatalogue();
+        t.World.Scenes.Catalogue.Add(SceneStrings.ScenesMainMenu, w => Placeholder.PlaceholderScene.Build(w, SceneStrings.ScenesMainMenu));
+        var player = new AutoplayPlayer(t.World);
+        t.World.Input.Source = player;
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 10), player.Step);
+        Assert.Equal(AutoplayPlayer.ExitDone, player.ExitCode);
+    }
+
+    [Fact]
     public void An_autoplay_that_takes_over_late_is_not_stuck_from_its_first_frame()
     {
         var (t, monkey) = Start(SceneStrings.StartMenu, seed: 1, seconds: AutoplayPlayer.StuckSeconds + 10);
