@@ -23,7 +23,7 @@ public sealed class XRRig
     public RayInteractor Ray(XRHand hand) => hand == XRHand.Left ? LeftRay : RightRay;
 
     /// <summary>Builds a rig standing at <paramref name="feet"/>, facing <paramref name="heading"/> degrees.</summary>
-    public static XRRig Create(World world, Vector3 feet, float heading, float fieldOfView = 80f, float rayLength = 60f)
+    public static XRRig Create(World world, Vector3 feet, float heading, float fieldOfView = 70f, float rayLength = 60f)
     {
         var origin = world.CreateObject("XR Origin");
         origin.Transform.Position = feet;

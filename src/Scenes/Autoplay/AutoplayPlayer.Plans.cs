@@ -103,7 +103,7 @@ public sealed partial class AutoplayPlayer
             var again = FindGuide(notYetTalking: false);
             if (again is not null && ScreenTargets.TryFindPoint(_world, again, out var p))
             {
-                yield return Glide(p);
+                yield return Glide(ForDevice(p));
                 Say($"click guide again at {Pixel(p)}");
                 yield return Press();
             }

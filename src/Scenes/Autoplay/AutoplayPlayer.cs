@@ -223,7 +223,7 @@ public sealed partial class AutoplayPlayer : IInputSource
                 continue;
             }
             Begin($"{verb} the {what}");
-            yield return Glide(point);
+            yield return Glide(ForDevice(point));
             if (!ScreenTargets.Reaches(_world, target, point)) continue;
             Say($"{verb} {what} at {Pixel(point)}");
             yield return Press();
@@ -238,7 +238,23 @@ public sealed partial class AutoplayPlayer : IInputSource
         if (camera.WorldToScreenPoint(centre) is not { } s) return true;
         var w = _world.Screen.Width;
         var h = _world.Screen.Height;
-        return s.X < 0.2f * w || s.X > 0.8f * w || s.Y < 0.2f * h || s.Y > 0.8f * h;
+        var x = SideBySide ? ForDevice(new Vector2(s.X, s.Y)).X * 2f : s.X;
+        return x < 0.2f * w || x > 0.8f * w || s.Y < 0.2f * h || s.Y > 0.8f * h;
+    }
+
+    /// <summary>The simulated headset shows both eyes side by side and reads the pointer in the eye it is over.</summary>
+    private bool SideBySide => _world.XR.Device is SimulatedHeadset && _world.XR.Mirror == MirrorLayout.SideBySide;
+
+    /// <summary>
+    /// Where the pointer goes to point at a pixel of the one-picture view: side by side, the same place in the
+    /// left eye's half, whose view is as tall but half as wide.
+    /// </summary>
+    private Vector2 ForDevice(Vector2 pixel)
+    {
+        if (!SideBySide) return pixel;
+        var w = Math.Max(1, _world.Screen.Width);
+        var ndc = 2f * pixel.X / w - 1f;
+        return new Vector2((2f * ndc + 1f) * 0.5f * (w / 2f), pixel.Y);
     }
 
     /// <summary>

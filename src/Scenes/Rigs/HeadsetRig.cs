@@ -16,7 +16,7 @@ namespace DorvaneTour.Scenes.Rigs;
 public sealed class HeadsetRig : PlayerRig
 {
     /// <summary>Metres per canvas pixel of the panels around the head, at their two metres.</summary>
-    public const float PanelScale = 0.00085f;
+    public const float PanelScale = 0.001f;
 
     /// <summary>The pause menu stands six metres off, so it is drawn larger to read the same.</summary>
     public const float PauseMenuScale = 0.0026f;

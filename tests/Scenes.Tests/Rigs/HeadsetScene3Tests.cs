@@ -25,9 +25,12 @@ public sealed class HeadsetScene3Tests
     private HeadsetRig Rig => Assert.IsType<HeadsetRig>(NarratedScene.Of(_t.World)!.Rig);
     private HapticImpulsePlayer Pulses(XRHand hand) => Rig.Xr.Controller(hand).GetComponent<HapticImpulsePlayer>()!;
 
-    [Fact]
-    public void The_autoplay_plays_it_with_the_rays_from_the_guide_to_the_load_of_scene_4()
+    [Theory]
+    [InlineData(MirrorLayout.Mono)]
+    [InlineData(MirrorLayout.SideBySide)]
+    public void The_autoplay_plays_it_with_the_rays_from_the_guide_to_the_load_of_scene_4(MirrorLayout mirror)
     {
+        _t.World.XR.Mirror = mirror;
         var player = new AutoplayPlayer(_t.World);
         _t.World.Input.Source = player;
         var scene = NarratedScene.Of(_t.World)!;
