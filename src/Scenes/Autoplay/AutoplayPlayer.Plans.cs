@@ -329,8 +329,16 @@ public sealed partial class AutoplayPlayer
         return null;
     }
 
-    private ScreenTarget? SignTarget(InfoSign sign) =>
-        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+    private ScreenTarget? SignTarget(InfoSign sign)
+    {
+        if (!sign.IsActiveAndEnabled) return null;
+        // A headset sign's floating information point is what a visitor presses.
+        var points = _world.Query<Rigs.InfoPointLink>();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i].sign == sign.Owner && points[i].IsActiveAndEnabled && EnabledCollider(points[i].Owner) is { } p)
+                return Target("sign's information point", p);
+        return EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+    }
 
     // ------------------------------------------------------------------ the desktop tutorial
 

@@ -44,6 +44,8 @@ internal sealed class HeadsetControls : SceneControls
         foreach (var o in _owner.World.Query<InfoSign>())
             if (o.panel is not null) popUps.Add(o.panel);
         popUps.AddRange(_rig.Subtitles.Pictures);
+        // The checklist floats nearer than the menu; it steps aside while the menu is open.
+        popUps.Add(_rig.Checklist.Parent?.Parent ?? _rig.Checklist);
         _pause.popUps = [.. popUps];
 
         foreach (var b in new[] { _rig.PauseButton, _rig.StaticPauseButton1, _rig.StaticPauseButton2 })

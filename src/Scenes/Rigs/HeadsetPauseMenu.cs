@@ -1,6 +1,7 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Tour;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Ui;
 
 namespace DorvaneTour.Scenes.Rigs;
@@ -17,7 +18,7 @@ public sealed class HeadsetPauseMenu
         "<b>Point:</b> the ray goes from your hand to the mouse pointer\n" +
         "<b>Trigger:</b> left click    <b>Grip:</b> G    <b>Other hand:</b> Q\n" +
         "<b>Wheel:</b> push a held thing away or pull it near\n" +
-        "<b>Menu button:</b> P or Esc";
+        "<b>Menu button:</b> P";
 
     public required SceneObject Root { get; init; }
     public required Button Resume { get; init; }
@@ -31,6 +32,8 @@ public sealed class HeadsetPauseMenu
     {
         var root = world.CreateObject("Pause Menu");
         var canvas = HeadsetRig.FacingCanvas(world, "Pause Canvas", root, Size, HeadsetRig.PauseMenuScale);
+        // Over the panels nearer the player (world panels do not hide each other by depth); only the subtitles above.
+        canvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder - 1;
         var panel = UiKit.Panel(world, "Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Size, UiColours.Panel);
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(800f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
@@ -44,7 +47,7 @@ public sealed class HeadsetPauseMenu
         var quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(560f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
         var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(670f), new Vector2(820f, 300f), new Vector2(0.5f, 0f));
-        UiKit.Rich(controls, ControlsText, 27f, TextAlignment.TopLeft).lineSpacing = 1.12f;
+        UiKit.Rich(controls, ControlsText, 31f, TextAlignment.TopLeft).lineSpacing = 1.1f;
 
         root.SetActive(false);
         return new HeadsetPauseMenu

@@ -34,6 +34,7 @@ public static class InfoPoint
 
         // Both set here: the hitbox fills empty references from shown children only, and the check icon is hidden.
         var box = hitbox.AddComponent<InfoButtonHitbox>(h => { h.infoButton = infoVisual; h.checkButton = checkVisual; });
+        hitbox.AddComponent<InfoPointLink>(l => l.sign = sign);
         // Opening the sign is the scene's binding, not the button's own.
         hitbox.AddComponent<ColliderClick>(c => c.hoverScale = 1f).AddClick(() => sign.GetComponent<InfoSign>()?.Open());
         return box;
@@ -60,4 +61,10 @@ public static class InfoPoint
         bar.Transform.LocalRotation = MathX.Euler(0f, 0f, roll);
         bar.Transform.LocalScale = new Vector3(scale.X, scale.Y, 0.1f);
     }
+}
+
+/// <summary>Which sign an information point opens, for tools that look for the way to open a sign.</summary>
+public sealed class InfoPointLink : Component
+{
+    public SceneObject? sign;
 }
