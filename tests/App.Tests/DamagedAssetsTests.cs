@@ -58,15 +58,22 @@ public class DamagedAssetsTests
 
     [DisplayTheory]
     [InlineData("DejaVuSans-Bold.ttf", "missing", "is missing; bold text uses the regular face")]
-    [InlineData("DejaVuSans-Bold.ttf", "damaged", "is damaged (it could not be read as a font); bold text uses the regular face")]
+    [InlineData("DejaVuSans-Bold.ttf", "damaged", "is damaged (its table 'GPOS' runs past the end of the file); bold text uses the regular face")]
     [InlineData("DejaVuSans.ttf", "missing", "is missing; text uses the built-in font")]
-    [InlineData("DejaVuSans.ttf", "damaged", "is damaged (it could not be read as a font); text uses the built-in font")]
+    [InlineData("DejaVuSans.ttf", "damaged", "is damaged (its table 'GPOS' runs past the end of the file); text uses the built-in font")]
+    [InlineData("DejaVuSans.ttf", "flipped", "is damaged (its table 'glyf' fails its checksum); text uses the built-in font")]
     public void A_missing_or_damaged_font_is_one_line_naming_it_and_the_text_falls_back(string font, string how, string line)
     {
         var app = AppProcess.CopyOfApp();
         var path = Path.Combine(app, "assets", "fonts", font);
         if (how == "missing") File.Delete(path);
-        else File.WriteAllBytes(path, File.ReadAllBytes(path)[..3000]);   // cut off after its first tables
+        else if (how == "damaged") File.WriteAllBytes(path, File.ReadAllBytes(path)[..3000]);   // cut off after its first tables
+        else
+        {
+            var bytes = File.ReadAllBytes(path);
+            bytes[bytes.Length / 2] ^= 0x20;                                 // one bit, deep in the glyph outlines
+            File.WriteAllBytes(path, bytes);
+        }
         var shot = Path.Combine(app, "menu.png");
 
         var run = AppProcess.Run(["--frames", "20", "--mute", "--window", "640x360", "--screenshot", shot, "--settings", Path.Combine(app, "settings.json")],

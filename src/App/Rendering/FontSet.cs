@@ -97,11 +97,10 @@ internal sealed unsafe class FontFace : IDisposable
     public static FontFace? TryLoad(string path, int[] codepoints, out string why)
     {
         if (!File.Exists(path)) { why = "is missing"; return null; }
-        if (!FontFileCheck.LooksSound(File.ReadAllBytes(path)))
-        {
-            why = "is damaged (it could not be read as a font)";
-            return null;
-        }
+        string? damage;
+        try { damage = FontFileCheck.Problem(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = $"it cannot be read ({e.Message})"; }
+        if (damage is not null) { why = $"is damaged ({damage})"; return null; }
         // Our own line says what is wrong; the library's warning about the same file would only repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);
