@@ -82,13 +82,13 @@ public sealed class MonkeyTests
         Assert.NotEqual(Run(5), Run(6));
     }
 
-    /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on H.</summary>
+    /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on P.</summary>
     private sealed class TimeThief : Component
     {
         protected override void OnStart() => Time.TimeScale = 0f;
         protected override void OnFrame()
         {
-            if (World.Input.GetKeyDown(Key.H)) World.Log.Error("the thief was seen");
+            if (World.Input.GetKeyDown(Key.P)) World.Log.Error("the thief was seen");
         }
     }
 
@@ -96,12 +96,18 @@ public sealed class MonkeyTests
     public void A_state_the_keys_cannot_leave_and_an_error_in_the_log_are_each_named_once()
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Add("Fixture/Thief", w => w.CreateObject("thief").AddComponent<TimeThief>());
+        catalogue.Add("Fixture/Thief", w =>
+        {
+            w.CreateObject("thief").AddComponent<TimeThief>();
+            // A menu left on a sub-page that no key leads back from.
+            w.CreateObject("Main Page", w.CreateObject("Menu")).SetActive(false);
+        });
         var (t, monkey) = Start("Fixture/Thief", seed: 3, seconds: 40, catalogue);
 
         Assert.True(t.RunUntil(() => monkey.Autoplay is not null, 60));
 
         Assert.Contains(monkey.Broken, b => b.StartsWith("time stopped with no menu open in 'Fixture/Thief' could not be left with P"));
+        Assert.Contains(monkey.Broken, b => b.StartsWith("a page of the menu other than its main page in 'Fixture/Thief' could not be left with Escape"));
         Assert.Contains(monkey.Broken, b => b.Contains("the thief was seen"));
         Assert.Equal(monkey.Broken.Count, monkey.Broken.Distinct().Count());
         Assert.Equal(MonkeyPlayer.ExitBroken, monkey.ExitCode);
