@@ -48,6 +48,9 @@ public sealed partial class AutoplayPlayer
         }
         Begin("look at the menu");
         yield return WaitSeconds(1);
+        // Handed a menu on one of its sub-pages (after the monkey tester), go back to the page with Start.
+        if (FindButton("Start") is null && FindButton("Back") is not null)
+            yield return ClickOn("button Back", () => FindButton("Back"));
         yield return ClickOn("button Start", () => FindButton("Start"));
         Begin("wait for the first scene");
         yield return WaitUntil(() => false);

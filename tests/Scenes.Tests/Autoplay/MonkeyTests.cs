@@ -60,6 +60,24 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void Handed_a_menu_on_its_options_page_the_autoplay_goes_back_and_starts()
+    {
+        // Found by the soak: the monkey left the final menu on its options page, which has no key back.
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+        t.Frames(2);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Options" && b.IsInteractable).Click();
+        t.Frames(2);
+        Assert.False(t.World.Find("Main Page")!.ActiveSelf);
+
+        var player = new AutoplayPlayer(t.World);
+        t.World.Input.Source = player;
+        Assert.True(t.RunUntil(() => t.World.Scenes.Active?.Path != SceneStrings.ScenesMainMenu, 30), player.Step);
+    }
+
+    [Fact]
     public void An_autoplay_that_takes_over_late_is_not_stuck_from_its_first_frame()
     {
         var (t, monkey) = Start(SceneStrings.StartMenu, seed: 1, seconds: AutoplayPlayer.StuckSeconds + 10);
