@@ -46,6 +46,8 @@ public sealed class NarratedScene
     public required PlayerRig Rig { get; init; }
     public TourVariant Variant => Rig.Variant;
     public required int SceneNumber { get; init; }
+    /// <summary>Where the guide's button is below the guide.</summary>
+    public required string TalkButtonPath { get; init; }
     public required ScenePlace Place { get; init; }
 
     /// <summary>The object that stands for the player.</summary>
@@ -102,6 +104,7 @@ public sealed class NarratedScene
     public int TaskSigns { get; private set; }
 
     private readonly List<InfoSign> _signs = new();
+    private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
 
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
@@ -194,7 +197,7 @@ public sealed class NarratedScene
 
         return new NarratedScene
         {
-            World = world, Rig = rig, SceneNumber = sceneNumber, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
+            World = world, Rig = rig, SceneNumber = sceneNumber, TalkButtonPath = talkButtonPath, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
             Dialog = dialog, Source1 = source1, Source2 = source2,
             Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
             Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,
@@ -209,6 +212,27 @@ public sealed class NarratedScene
 
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
+
+    /// <summary>
+    /// The checklist of a scene whose tasks are the guide, its signs and the arrow, on <paramref name="panels"/>:
+    /// the clicks on the guide, the opening of every task sign added so far and the arrow are counted on it.
+    /// </summary>
+    public ChecklistManager TaskChecklist(params SceneObject[] panels)
+    {
+        var checklists = World.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
+        {
+            m.checklistObjects = [.. panels];
+            m.dorvaneRequirement = 1;
+            m.signRequirement = TaskSigns;
+            m.arrowRequirement = 1;
+        });
+        Checklists = checklists;
+        onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
+        for (var i = 0; i < _signs.Count; i++)
+            if (_taskSign[i]) _signs[i].onOpened.Add(() => checklists.IncrementSignCount("sign"));
+        ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
+        return checklists;
+    }
 
     /// <summary>
     /// A canvas of the reference size (1920×1080 pixels) for the scene's own prompts and panels, drawn under
@@ -270,6 +294,8 @@ public sealed class NarratedScene
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
         var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
         SignPanel.Fill(World, card, content, out var close);
+        var ring = FocusRing.Create(World, card);
+        card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
         panel.SetActive(false);
         var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
         sign.onOpened.Add(Guide.SignOpen);
@@ -278,6 +304,7 @@ public sealed class NarratedScene
         sign.onClosed.Add(Controls.SignClose);
         close.AddClick(sign.Close);
         _signs.Add(sign);
+        _taskSign.Add(isTask);
         _signClose.Add(close);
         return sign;
     }
