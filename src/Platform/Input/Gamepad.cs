@@ -43,10 +43,12 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
 
     private GamepadButtons _was;
     private GamepadButtons _stickHeld;
+    private readonly HashSet<int> _padKeys = new();
 
     public void Sample(InputState state)
     {
         inner?.Sample(state);
+        KeepPadKeysHeld(state);
         if (!reader.TryRead(out var pad)) pad = default;
         var held = pad.Held | StickAsDPad(pad.MoveStick);
         var pressed = held & ~_was;
@@ -60,6 +62,17 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
         Map(state, pressed, released, GamepadButtons.DPadLeft, Key.Left);
         Map(state, pressed, released, GamepadButtons.DPadRight, Key.Right);
         state.Look += DeadZoned(pad.LookStick);
+    }
+
+    /// <summary>
+    /// A source that reports levels lets go of every key it does not see held; a key the pad still holds stays
+    /// held instead of being released and pressed again each frame.
+    /// </summary>
+    private void KeepPadKeysHeld(InputState state)
+    {
+        if (_padKeys.Count == 0) return;
+        state.Events.RemoveAll(e => !e.Down && _padKeys.Contains(e.Index));
+        foreach (var k in _padKeys) state.Keys[k] = true;
     }
 
     private GamepadButtons StickAsDPad(Vector2 stick)
@@ -87,9 +100,23 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
         return stick / length * scaled;
     }
 
-    private static void Map(InputState state, GamepadButtons pressed, GamepadButtons released, GamepadButtons button, params ReadOnlySpan<Key> keys)
+    private void Map(InputState state, GamepadButtons pressed, GamepadButtons released, GamepadButtons button, params ReadOnlySpan<Key> keys)
     {
-        if ((pressed & button) != 0) foreach (var k in keys) state.PressKey(k);
-        else if ((released & button) != 0) for (var i = keys.Length - 1; i >= 0; i--) state.ReleaseKey(keys[i]);
+        if ((pressed & button) != 0)
+        {
+            foreach (var k in keys)
+            {
+                state.PressKey(k);
+                _padKeys.Add((int)k);
+            }
+        }
+        else if ((released & button) != 0)
+        {
+            for (var i = keys.Length - 1; i >= 0; i--)
+            {
+                state.ReleaseKey(keys[i]);
+                _padKeys.Remove((int)keys[i]);
+            }
+        }
     }
 }
