@@ -40,6 +40,12 @@ public sealed class HeadsetScene3Tests
         Assert.IsType<DorvaneVR>(scene.Guide.Trigger);
 
         // Scene 4 is built: the player goes on there.
+        // The sign opens from its floating information point, whose info icon gives way to the check.
+        var point = _t.World.FindComponent<InfoButtonHitbox>()!;
+        Assert.True(_t.RunUntil(() => scene.Signs[0].IsOpen, 100), player.Step);
+        Assert.True(point.checkButton!.Owner.ActiveSelf);
+        Assert.False(point.infoButton!.Owner.ActiveSelf);
+
         Assert.True(_t.RunUntil(() => player.IsFinished || _t.World.Scenes.Active?.Path == SceneStrings.Scene4, 150), player.Step);
 
         Assert.False(player.IsFinished, player.Outcome);
@@ -49,6 +55,20 @@ public sealed class HeadsetScene3Tests
         Assert.NotEmpty(right.Sent);
         Assert.Empty(left.Sent);
         Assert.Contains(_t.Log.Entries, e => e.Message.StartsWith("[Autoplay] turn to look around", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_its_guide_out_of_reach_the_autoplay_gives_up_after_120_s_naming_the_step()
+    {
+        var player = new AutoplayPlayer(_t.World);
+        _t.World.Input.Source = player;
+        var guide = NarratedScene.Of(_t.World)!.Dorvane1;
+        foreach (var b in guide.GetComponentsInChildren<Button>()) b.interactable = false;
+        foreach (var c in guide.GetComponentsInChildren<Collider>()) c.Enabled = false;
+
+        Assert.True(_t.RunUntil(() => player.IsFinished, AutoplayPlayer.StuckSeconds + 10), player.Step);
+        Assert.Equal(AutoplayPlayer.ExitStuck, player.ExitCode);
+        Assert.Equal($"stuck for 120 s in scene '{SceneStrings.Scene3}' at step 'find the guide'", player.Outcome);
     }
 
     [Fact]
@@ -74,6 +94,26 @@ public sealed class HeadsetScene3Tests
         _t.RunFor(4);
         Assert.Equal(0f, MathX.DeltaAngle(MathX.Heading(head.Forward), MathX.Heading(panel.Position - head.Position)), 0);
         AssertReadable(scene.Subtitles().Background.Transform, head.Position);
+    }
+
+    [Fact]
+    public void A_sign_opens_its_panel_where_the_player_looks()
+    {
+        var head = Rig.Xr.Head.Transform;
+        _t.Input.Hold(MouseButton.Right);
+        _t.Frames(1);
+        _t.Input.MoveMouse(new Vector2(40f / _headset.degreesPerAxisUnit, 0f));
+        _t.Frames(1);
+        _t.Input.Release(MouseButton.Right);
+        var sign = NarratedScene.Of(_t.World)!.Signs[0];
+        sign.Open();
+        _t.Frames(1);
+
+        var panel = sign.panel!.Transform;
+        var flat = panel.Position - head.Position;
+        Assert.Equal(MathX.Heading(head.Forward), MathX.Heading(flat), 1);
+        Assert.Equal(2.4f, new Vector2(flat.X, flat.Z).Length(), 2);
+        AssertReadable(sign.panel.GetComponentInChildren<Canvas>()!.Transform, head.Position);
     }
 
     /// <summary>A world canvas reads from behind its forward: the forward points away from the viewer.</summary>
