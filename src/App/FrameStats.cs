@@ -77,8 +77,10 @@ public sealed class FrameStats
         var process = SinceProcessStart();
         var inv = CultureInfo.InvariantCulture;
         var w = new StringWriter(inv);
-        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall ({3:0.0}x); {4:0.00} s since the process started ({5:0.0}x)",
-            _count, gameSeconds, wall, gameSeconds / Math.Max(wall, 1e-9), process, gameSeconds / Math.Max(process, 1e-9)));
+        double loop = 0;
+        for (var i = 0; i < _count; i++) loop += (_update[i] + _render[i]) / 1000.0;
+        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall ({3:0.0}x); {4:0.00} s since the process started ({5:0.0}x); the frames alone {6:0.00} s ({7:0.0}x)",
+            _count, gameSeconds, wall, gameSeconds / Math.Max(wall, 1e-9), process, gameSeconds / Math.Max(process, 1e-9), loop, gameSeconds / Math.Max(loop, 1e-9)));
         if (_firstSceneFrame is { } first)
             w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
                 first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
