@@ -262,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.material;
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv);
+        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv, textured: m.texture is not null);
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
         Raylib.DrawMesh(_gpu.MeshOf(piece), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
@@ -273,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
-        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
+        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y), textured: s.sprite is not null);
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
