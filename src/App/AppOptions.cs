@@ -33,6 +33,8 @@ public sealed class AppOptions
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Stereo { get; private set; }
+    private bool _sceneGiven;
     /// <summary>The graphics quality asked for; it is kept as the setting. Null: the stored one, else the machine's default.</summary>
     public GraphicsQuality? Quality { get; private set; }
     /// <summary>The seed of the random input that plays before the autoplay takes over (--monkey).</summary>
@@ -54,11 +56,11 @@ public sealed class AppOptions
           --help                   show this text and exit
           --version                show the version and exit
           --list-scenes            list every scene string with its build index and whether it is
-                                   built, and exit
+                                   built, a placeholder or a preview for authors, and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
           --scene SCENE            the start scene: its path, bare name or build index (default the
-                                   start menu)
+                                   start menu; for the headset "Scenes/Main Menu")
           --headless               no window and no sound card; the world is stepped on the fixed step
                                    as fast as it goes
           --step SECONDS           a fixed frame step (headless default 1/60; in a window, real frame
@@ -76,6 +78,8 @@ public sealed class AppOptions
           --stats                  print frame-time and memory figures at exit
           --audio-out FILE.wav     write everything the mixer plays to a WAV file
           --mute                   send no sound to the sound card
+          --stereo                 headset: draw the two eyes side by side, as a headset's mirror
+                                   window shows them
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
                                    quit at the menu after the last scene or at a placeholder scene
           --quality high|low       the graphics quality, kept as the setting (default the stored one,
@@ -128,7 +132,7 @@ public sealed class AppOptions
                             _ => throw new OptionException($"unknown variant '{v}' (desktop or headset)"),
                         };
                         break;
-                    case "--scene": o.Scene = Value(); break;
+                    case "--scene": o.Scene = Value(); o._sceneGiven = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--step":
                         var step = PositiveDouble(arg, Value());
@@ -158,6 +162,7 @@ public sealed class AppOptions
                         break;
                     case "--mute": o.Mute = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--stereo": o.Stereo = true; break;
                     case "--quality":
                         var q = Value();
                         o.Quality = q switch
@@ -177,6 +182,7 @@ public sealed class AppOptions
             }
         }
         if (o.Help || o.Version || o.ListScenes) return o;
+        if (!o._sceneGiven && o.Variant == TourVariant.Headset) o.Scene = Tour.SceneStrings.ScenesMainMenu;
 
         problem = o.Check(catalogue);
         return problem is null ? o : null;
@@ -185,6 +191,7 @@ public sealed class AppOptions
     private string? Check(SceneCatalogue catalogue)
     {
         if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
+        if (Stereo && Variant != TourVariant.Headset) return "--stereo needs --variant headset";
         if (MonkeySeed is not null && Seconds is null) return "--monkey needs --seconds (how long the random input plays)";
         if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
         foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })

@@ -56,6 +56,12 @@ public static class TourApp
         // Only a person's windowed run starts the browser; tests, headless and autoplay runs record the address.
         if (StartsPrograms(options)) world.App.Launcher = AppServices.SystemLauncher;
         world.Settings = new KeyValueStore(world.Log, options.SettingsFile ?? KeyValueStore.DefaultPath());
+        if (options.Variant == TourVariant.Headset)
+        {
+            // No headset runtime on these machines: the simulated one serves the XR interfaces.
+            world.XR.Device = new SimulatedHeadset();
+            world.XR.Mirror = options.Stereo ? MirrorLayout.SideBySide : MirrorLayout.Mono;
+        }
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
         world.Log.Info($"Dorvane Tour, {options.Variant.ToString().ToLowerInvariant()} variant, starting at '{start.Path}'.");
@@ -113,11 +119,14 @@ public static class TourApp
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
         ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
 
+    private static string State(string scene) =>
+        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : SceneCatalogueBuilder.IsBuilt(scene) ? "built" : "placeholder";
+
     private static void ListScenes(TextWriter stdout, TourVariant variant)
     {
         stdout.WriteLine("index  state        scene");
         foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
-            stdout.WriteLine($"{e.BuildIndex,5}  {(SceneCatalogueBuilder.IsBuilt(e.Path) ? "built" : "placeholder"),-11}  {e.Path}");
+            stdout.WriteLine($"{e.BuildIndex,5}  {State(e.Path),-11}  {e.Path}");
     }
 
     /// <summary>True once the run should stop after the frame just stepped.</summary>

@@ -41,7 +41,7 @@ internal static class WindowHost
         try
         {
             if (options.FullScreen) SetFullScreen(world, true);
-            world.Input.Source = autoplay ?? new RaylibInput();
+            world.Input.Source = autoplay ?? new RaylibInput(world.Log);
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
@@ -64,6 +64,7 @@ internal static class WindowHost
         finally
         {
             world.Input.Source = null;
+            WindowEvents.Forget();
             Raylib.CloseWindow();
         }
     }
@@ -114,7 +115,7 @@ internal static class WindowHost
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
             fragments?.Begin();
-            renderer.Draw(world);
+            HeadsetView.Draw(renderer, world);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
             if (stats is not null)

@@ -36,6 +36,7 @@ public static class SceneCatalogueBuilder
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
         catalogue.Add(Weather.WeatherPreviewScene.Path, WithSharedKeys(Weather.WeatherPreviewScene.Build));
+        catalogue.Add(Weather.WeatherPreviewScene.SteadyRainPath, WithSharedKeys(Weather.WeatherPreviewScene.BuildSteadyRain));
         return catalogue;
     }
 
@@ -45,14 +46,20 @@ public static class SceneCatalogueBuilder
     /// </summary>
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
+        // The mouse routes the pointer unless the scene's rig brings its controllers' module.
+        world.Pointer.CurrentInputModule = new MouseInputModule();
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
-        if (world.Scenes.Refusal is { } why) RefusalNotice(world, why);
+        if (world.Scenes is { RefusedScene: { } refused, RefusalCause: { } why }) RefusalNotice(world, refused.Name, why);
+        NarrationSidecars.CheckScene(world);
     };
 
     /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
+
+    /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
+    public static bool IsTourScene(string scene) => BuildOrder.Contains(scene);
 
     /// <summary>
     /// The builder of a scene string for the variant. The variant is chosen here, once: a narrated scene gets a
@@ -64,18 +71,33 @@ public static class SceneCatalogueBuilder
     private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {
         SceneStrings.StartMenu => StartMenuScene.Build,
+        SceneStrings.DesktopScene1 or SceneStrings.Scene1 => world => Scene1.WrenmoorHouseScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene2 => world => Scene2.TrailheadScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 
-    /// <summary>A band over the top of the screen; it takes no clicks, so it can never stand in the way.</summary>
-    private static void RefusalNotice(World world, string why)
+    /// <summary>
+    /// A panel over the sky at the top right: which scene could not be opened and, in short, why (the log has
+    /// it all). It takes no clicks, so it can never stand in the way.
+    /// </summary>
+    private static void RefusalNotice(World world, string scene, string why)
     {
         var overlay = UiKit.Overlay(world, "Load Problem", sortOrder: 90);
-        var band = UiKit.Panel(world, "Band", overlay, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(1800f, 130f),
-            new Colour(0.45f, 0.08f, 0.06f, 0.92f), new Vector2(0.5f, 0f));
+        var band = UiKit.Panel(world, "Band", overlay, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(1040f, 200f),
+            new Colour(0.45f, 0.08f, 0.06f, 0.92f), new Vector2(1f, 0f));
         band.GetComponent<Image>()!.pointerTarget = false;
-        var text = UiKit.Stretched(world, "Text", band, 24f, 12f, 24f, 12f);
-        UiKit.Plain(text, why, 30f, TextAlignment.Centre);
+        var text = UiKit.Stretched(world, "Text", band, 24f, 14f, 24f, 14f);
+        UiKit.Plain(text, $"\u201C{scene}\u201D could not be opened, so you are back in the menu.\n{ShortCause(why)}", 28f, TextAlignment.Centre);
+    }
+
+    /// <summary>The cause without folder names, cut to what the panel holds.</summary>
+    public static string ShortCause(string why)
+    {
+        var text = System.Text.RegularExpressions.Regex.Replace(why, @"(?:[A-Za-z]:)?[\\/][^\s:'""]*[\\/]", "");
+        text = System.Text.RegularExpressions.Regex.Replace(text, @"\s+", " ").Trim();
+        return text.Length <= 200 ? text : text[..199].TrimEnd() + "\u2026";
     }
 }

@@ -39,6 +39,7 @@ public class CommandLineTests
             { ["--step", "1e-50"], "--step 1E-50 is shorter than 0.0001 s" },       // a float step of 0: a run that never ends
             { ["--window", "16384x16384"], "--window '16384x16384' is not a size like 1280x720" },
             { ["--window", "7681x720"], "--window '7681x720' is not a size" },
+            { ["--stereo"], "--stereo needs --variant headset" },
         };
     }
 
@@ -75,6 +76,18 @@ public class CommandLineTests
     public void The_start_scene_is_found_by_name_path_or_build_index(string scene, string loaded)
     {
         var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--scene", scene, "--settings", TempFile("settings.json"));
+
+        Assert.Equal(0, code);
+        Assert.Contains($"Loading scene '{loaded}'.", stdout);
+        Assert.DoesNotContain("ERROR", stderr);
+    }
+
+    [Theory]
+    [InlineData("desktop", "DorvaneDesktop/Scenes/Start Menu")]
+    [InlineData("headset", "Scenes/Main Menu")]
+    public void Each_variant_starts_at_its_own_menu(string variant, string loaded)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "2", "--variant", variant, "--settings", TempFile("settings.json"));
 
         Assert.Equal(0, code);
         Assert.Contains($"Loading scene '{loaded}'.", stdout);
@@ -139,7 +152,8 @@ public class CommandLineTests
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(catalogue.Entries.Count + 1, lines.Length);
         Assert.Matches(@"^\s+3  built\s+DorvaneDesktop/Scenes/Scene 3 \(Broken Bridge\)\s*$", lines[4]);
-        Assert.Matches(@"^\s+4  placeholder\s+", lines[5]);
+        Assert.Matches(@"^\s+5  placeholder\s+", lines[6]);
+        Assert.Contains(lines, l => l.EndsWith("Scenes/Showcase") && l.Contains(" preview "));
         foreach (var e in catalogue.Entries) Assert.Contains(e.Path, lines[e.BuildIndex + 1]);
     }
 
@@ -192,6 +206,17 @@ public class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Contains("is left alone: it is a FIFO", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [DisplayFact]
+    public void A_window_run_without_a_sound_card_says_so_in_one_line_and_nothing_on_stderr()
+    {
+        var result = AppProcess.Run(["--frames", "10", "--window", "640x360", "--settings", TempFile("settings.json")], Display.Name);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("", result.Stderr);                       // none of the sound system's own lines
+        var sound = result.Stdout.Split('\n').Where(l => l.Contains("sound card", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.Single(sound);                                  // "No sound card: …", or "Sound card opened" where there is one
     }
 
     internal static string TempFile(string name)

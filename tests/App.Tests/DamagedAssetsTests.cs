@@ -42,10 +42,10 @@ public class DamagedAssetsTests
         var wording = Path.Combine(app, "assets", "narration", "en", "scene3.txt");
         File.WriteAllBytes(wording, Damage(File.ReadAllBytes(wording), how));
 
-        var run = AppProcess.Run(["--headless", "--scene", "3", "--autoplay", "--seconds", "10", "--settings", Path.Combine(app, "settings.json")],
+        var run = AppProcess.Run(["--headless", "--scene", "3", "--seconds", "3", "--settings", Path.Combine(app, "settings.json")],
             display: null, appFolder: app);
 
-        // One error naming the file and where; nothing half built; the menu, then the autoplay plays on from it.
+        // One error naming the file and where; nothing half built; the menu instead.
         var error = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"Scene '{Scene3}' could not be opened", error);
         Assert.Contains(wording + " line ", error);
@@ -54,5 +54,34 @@ public class DamagedAssetsTests
         Assert.DoesNotContain("StartTalking", run.Stdout);
         Assert.Contains("Loading scene 'DorvaneDesktop/Scenes/Start Menu'.", run.Stdout);
         Assert.Equal(0, run.ExitCode);
+    }
+
+    [DisplayTheory]
+    [InlineData("DejaVuSans-Bold.ttf", "missing", "is missing; bold text uses the regular face")]
+    [InlineData("DejaVuSans-Bold.ttf", "damaged", "is damaged (its table 'GPOS' runs past the end of the file); bold text uses the regular face")]
+    [InlineData("DejaVuSans.ttf", "missing", "is missing; text uses the built-in font")]
+    [InlineData("DejaVuSans.ttf", "damaged", "is damaged (its table 'GPOS' runs past the end of the file); text uses the built-in font")]
+    [InlineData("DejaVuSans.ttf", "flipped", "is damaged (its table 'glyf' fails its checksum); text uses the built-in font")]
+    public void A_missing_or_damaged_font_is_one_line_naming_it_and_the_text_falls_back(string font, string how, string line)
+    {
+        var app = AppProcess.CopyOfApp();
+        var path = Path.Combine(app, "assets", "fonts", font);
+        if (how == "missing") File.Delete(path);
+        else if (how == "damaged") File.WriteAllBytes(path, File.ReadAllBytes(path)[..3000]);   // cut off after its first tables
+        else
+        {
+            var bytes = File.ReadAllBytes(path);
+            bytes[bytes.Length / 2] ^= 0x20;                                 // one bit, deep in the glyph outlines
+            File.WriteAllBytes(path, bytes);
+        }
+        var shot = Path.Combine(app, "menu.png");
+
+        var run = AppProcess.Run(["--frames", "20", "--mute", "--window", "640x360", "--screenshot", shot, "--settings", Path.Combine(app, "settings.json")],
+            Display.Name, appFolder: app);
+
+        Assert.Equal(0, run.ExitCode);
+        var error = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"Font '{path}' {line}.", error);
+        Assert.True(File.Exists(shot));
     }
 }

@@ -27,7 +27,7 @@ public static class Display
         }
         for (var n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (HeldByLiveServer(n)) continue;
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var p = Process.Start(info);
@@ -47,6 +47,22 @@ public static class Display
         }
         WhyUnavailable = "Xvfb would not start on any display :91 to :139";
         return null;
+    }
+
+    /// <summary>
+    /// A display is taken while the server named in its lock file runs. A lock left by a server that was killed
+    /// (test runs end theirs that way) is stale: Xvfb clears it itself, so the number can be used again.
+    /// </summary>
+    private static bool HeldByLiveServer(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     private static string? FindOnPath(string name)

@@ -28,14 +28,14 @@ public sealed class ShowcaseShot
         return new Screenshot(Path);
     }
 
-    /// <summary>The showcase as the platform sees it, for projecting its objects onto the screenshot.</summary>
-    public static World BuildWorld()
+    /// <summary>The showcase (or another scene) as the platform sees it, for projecting its objects onto the screenshot.</summary>
+    public static World BuildWorld(string scene = ShowcaseScene.Path)
     {
         var world = new World();
         world.Screen.Width = Width;
         world.Screen.Height = Height;
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
-        world.Scenes.Load(ShowcaseScene.Path);
+        world.Scenes.Load(scene);
         world.EndFrame();
         return world;
     }

@@ -6,7 +6,7 @@ autoplay finishes the scene after the random input. The summary counts scene-min
 run, random input and autoplay together), actions, errors, exit codes and memory (managed heap after a full
 collection at the start and end of the random input, and each run's peak working set).
 
-    tools/soak/soak.py --minutes 30 --jobs 2 [--seconds 300] [--first-seed 1] [--scenes 0,3] [--out DIR]
+    tools/soak/soak.py --minutes 30 --jobs 2 [--seconds 300] [--first-seed 1] [--scenes 0,3] [--out DIR] [--dll FILE]
 """
 import argparse
 import concurrent.futures
@@ -31,7 +31,7 @@ def built_scenes():
     scenes = []
     for line in out.splitlines()[1:]:
         index, state, path = line.split(None, 2)
-        if state == "built" and path not in ("Scenes/Showcase", "Scenes/Art Preview"):
+        if state == "built":
             scenes.append(index)
     return scenes
 
@@ -73,9 +73,13 @@ def main():
     ap.add_argument("--scenes", help="build indices, comma separated (default: every built tour scene)")
     ap.add_argument("--out", default=None, help="folder for the run logs and summary.json")
     ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--dll", help="a dorvane-tour.dll to run instead of the Release build (implies --no-build)")
     o = ap.parse_args()
 
-    if not o.no_build:
+    global DLL
+    if o.dll:
+        DLL = Path(o.dll).resolve()
+    elif not o.no_build:
         subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", str(ROOT / "src/App")], check=True)
     scenes = o.scenes.split(",") if o.scenes else built_scenes()
     out_dir = Path(o.out or tempfile.mkdtemp(prefix="dorvane-soak-"))

@@ -32,7 +32,11 @@ public sealed unsafe class SoundCardOutput : IDisposable
     /// <summary>Opens the audio device and attaches to the mixer; null (with one information line) when there is no card.</summary>
     public static SoundCardOutput? TryOpen(AudioMixer mixer, Log log)
     {
+        // Without a card the sound system prints dozens of lines of its own; our one line says it all.
+        QuietSoundSystem();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info(NoCardMessage);
@@ -49,6 +53,23 @@ public sealed unsafe class SoundCardOutput : IDisposable
         Raylib.PlayAudioStream(stream);
         log.Info($"Sound card opened: {AudioMixer.SampleRate} Hz stereo.");
         return new SoundCardOutput(mixer, stream);
+    }
+
+    // ALSA reports through a handler that prints to stderr; one that says nothing silences it for the process.
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void SayNothing(nint file, int line, nint function, int error, nint format) { }
+
+    private static bool _quieted;
+
+    private static void QuietSoundSystem()
+    {
+        if (_quieted || !OperatingSystem.IsLinux()) return;
+        _quieted = true;
+        try { snd_lib_error_set_handler(&SayNothing); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
     }
 
     /// <summary>Frames the card was given as silence because the mix was late, and frames dropped because it was early.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DorvaneTour.Platform;
 using Raylib_cs;
 
 namespace DorvaneTour.App.Rendering;
@@ -12,11 +13,28 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
     public const int BaseSize = 96;
 
-    public FontSet(string assetsFolder)
+    /// <summary>
+    /// Loads both faces. A missing or damaged face is one error line naming the file; bold text then uses the
+    /// regular face, and regular text the window library's built-in font, so labels never go blank.
+    /// </summary>
+    public FontSet(string assetsFolder, Log log)
     {
         var codepoints = Codepoints();
-        Regular = new FontFace(Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf"), codepoints);
-        Bold = new FontFace(Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf"), codepoints);
+        var regular = Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf");
+        Regular = FontFace.TryLoad(regular, codepoints, out var why) ?? BuiltIn(log, regular, why);
+        var bold = Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf");
+        if (FontFace.TryLoad(bold, codepoints, out why) is { } boldFace) Bold = boldFace;
+        else
+        {
+            log.Error($"Font '{bold}' {why}; bold text uses the regular face.");
+            Bold = Regular;
+        }
+    }
+
+    private static FontFace BuiltIn(Log log, string path, string why)
+    {
+        log.Error($"Font '{path}' {why}; text uses the built-in font.");
+        return FontFace.BuiltIn();
     }
 
     public FontFace Regular { get; }
@@ -37,7 +55,7 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         Regular.Dispose();
-        Bold.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
     }
 }
 
@@ -48,15 +66,22 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly short[] _index = new short[DirectLookup];
     private readonly int _fallback;
 
-    public FontFace(string path, int[] codepoints)
+    private readonly bool _builtIn;
+    // Atlas pixels to base-size pixels: 1 for our faces, more for the small built-in one.
+    private readonly float _unit = 1f;
+
+    private FontFace(Font font, bool builtIn)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"The font '{path}' is missing.", path);
-        Font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);
-        if (Font.GlyphCount == 0) throw new InvalidOperationException($"The font '{path}' could not be loaded.");
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Font = Font with { Texture = texture };
+        Font = font;
+        _builtIn = builtIn;
+        _unit = (float)FontSet.BaseSize / Math.Max(1, font.BaseSize);
+        if (!builtIn)
+        {
+            var texture = Font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Font = Font with { Texture = texture };
+        }
         Array.Fill(_index, (short)-1);
         for (var i = 0; i < Font.GlyphCount; i++)
         {
@@ -65,7 +90,42 @@ internal sealed unsafe class FontFace : IDisposable
         }
         _fallback = _index['?'] >= 0 ? _index['?'] : 0;
         var space = GlyphIndex(' ');
-        SpaceAdvance = Font.Glyphs[space].AdvanceX;
+        SpaceAdvance = Font.Glyphs[space].AdvanceX * _unit;
+    }
+
+    /// <summary>The face from a font file, or null and why not ("is missing", "is damaged …").</summary>
+    public static FontFace? TryLoad(string path, int[] codepoints, out string why)
+    {
+        if (!File.Exists(path)) { why = "is missing"; return null; }
+        string? damage;
+        try { damage = FontFileCheck.Problem(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = $"it cannot be read ({e.Message})"; }
+        if (damage is not null) { why = $"is damaged ({damage})"; return null; }
+        // Our own line says what is wrong; the library's warning about the same file would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library hands back its built-in font when it cannot read the file.
+        var fellBack = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        if (fellBack || font.GlyphCount == 0 || !HasLetters(font))
+        {
+            if (!fellBack) Raylib.UnloadFont(font);
+            why = "is damaged (it could not be read as a font)";
+            return null;
+        }
+        why = "";
+        return new FontFace(font, builtIn: false);
+    }
+
+    /// <summary>The window library's own small bitmap font, always there.</summary>
+    public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), builtIn: true);
+
+    // A font that loads but draws nothing (a cut-off file) has no letter with any ink.
+    private static bool HasLetters(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value is >= 'A' and <= 'Z' && font.Recs[i].Width > 0 && font.Recs[i].Height > 0) return true;
+        return false;
     }
 
     public Font Font { get; }
@@ -80,7 +140,7 @@ internal sealed unsafe class FontFace : IDisposable
     {
         var i = GlyphIndex(codepoint);
         var a = Font.Glyphs[i].AdvanceX;
-        return a != 0 ? a : Font.Recs[i].Width;
+        return (a != 0 ? a : Font.Recs[i].Width) * _unit;
     }
 
     /// <summary>Width of a run at a pixel size.</summary>
@@ -100,7 +160,7 @@ internal sealed unsafe class FontFace : IDisposable
         var i = GlyphIndex(codepoint);
         var glyph = Font.Glyphs[i];
         var rec = Font.Recs[i];
-        var k = size / FontSet.BaseSize;
+        var k = size / FontSet.BaseSize * _unit;
         var pad = Font.GlyphPadding;
         topLeft = pen + new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad) * k;
         bottomRight = topLeft + new Vector2(rec.Width + 2 * pad, rec.Height + 2 * pad) * k;
@@ -111,5 +171,8 @@ internal sealed unsafe class FontFace : IDisposable
         return codepoint != ' ' && rec.Width > 0 && rec.Height > 0;
     }
 
-    public void Dispose() => Raylib.UnloadFont(Font);
+    public void Dispose()
+    {
+        if (!_builtIn) Raylib.UnloadFont(Font);
+    }
 }

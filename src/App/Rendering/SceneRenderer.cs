@@ -85,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = _perPixel;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        Fonts = new FontSet(assetsFolder);
+        Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
 

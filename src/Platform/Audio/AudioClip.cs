@@ -134,7 +134,10 @@ public sealed class AudioClip
     {
         var name = NameOf(path);
         if (ClipDecoder.TryOpen(path, out var opened, out var problem))
+        {
+            if (problem.Length > 0) log.Warning($"Audio clip '{path}': {problem}");
             return opened.Samples is { } samples ? new AudioClip(name, samples, path) : new AudioClip(name, opened.Ogg!, opened.MixerFrames, path, log);
+        }
         log.Error($"Audio clip '{path}' could not be loaded: {problem}");
         return new AudioClip(name, Array.Empty<float>(), path);
     }

@@ -9,12 +9,71 @@ internal static class ClipDecoder
     // Longer than any sound the tour needs; keeps a corrupt header from asking for gigabytes.
     private const double MaxSeconds = 30 * 60;
 
+    /// <summary>
+    /// Walks the Ogg pages: a page whose checksum fails is skipped by the reader (its sound is lost), and a
+    /// stream that stops without a whole end page was cut short. Empty when the stream is sound.
+    /// </summary>
+    internal static string OggDamage(byte[] file)
+    {
+        int pages = 0, bad = 0, pos = 0;
+        var ended = false;
+        while (pos + 27 <= file.Length)
+        {
+            if (file[pos] != 'O' || file[pos + 1] != 'g' || file[pos + 2] != 'g' || file[pos + 3] != 'S')
+            {
+                pos++; // lost sync: look for the next page
+                continue;
+            }
+            var segments = file[pos + 26];
+            var body = 0;
+            if (pos + 27 + segments > file.Length) break;
+            for (var k = 0; k < segments; k++) body += file[pos + 27 + k];
+            var length = 27 + segments + body;
+            if (pos + length > file.Length) break;
+            pages++;
+            var stored = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(pos + 22));
+            if (OggCrc(file.AsSpan(pos, length)) != stored) bad++;
+            else if ((file[pos + 5] & 0x04) != 0) ended = true;
+            pos += length;
+        }
+        if (bad > 0) return $"the stream is damaged: {bad} of its {pages} pages fail their checksum and their sound is lost.";
+        if (!ended) return "the file is cut short (its stream has no whole end page); only what is there plays.";
+        return "";
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            var r = i << 24;
+            for (var k = 0; k < 8; k++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
+            table[i] = r;
+        }
+        return table;
+    }
+
+    // The Ogg checksum: CRC-32 of the page with its checksum field read as zero.
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        for (var i = 0; i < page.Length; i++)
+        {
+            var b = i is >= 22 and < 26 ? (byte)0 : page[i];
+            crc = (crc << 8) ^ CrcTable[(crc >> 24) ^ b];
+        }
+        return crc;
+    }
+
     /// <summary>What a file holds: decoded samples now (WAV), or an Ogg Vorbis stream whose length is known and whose samples can wait.</summary>
     internal readonly record struct Opened(float[]? Samples, byte[]? Ogg, int MixerFrames);
 
     /// <summary>
     /// Reads a file and checks it: a WAV is decoded at once (it is already samples), an Ogg Vorbis stream only
     /// has its headers read, so its decoding (the costly part, with the resampling) can happen when first needed.
+    /// True with a <paramref name="problem"/> when the file plays but is damaged.
     /// </summary>
     public static bool TryOpen(string path, out Opened opened, out string problem)
     {
@@ -27,10 +86,15 @@ internal static class ClipDecoder
             if (file.Length >= 4 && file[0] == 'O' && file[1] == 'g' && file[2] == 'g' && file[3] == 'S')
             {
                 if (!TryReadOggHeader(file, out var frames, out problem)) return false;
+                // A stream cut short still opens and plays up to the cut; say so rather than play it quietly.
+                problem = OggDamage(file);
                 if (frames > 0) { opened = new Opened(null, file, frames); return true; }
                 // No length in the stream: decode now to learn it.
+                var cut = problem;
                 if (!TryDecodeOgg(file, -1, out var decoded, out problem)) return false;
+                if (decoded.Length == 0) { problem = "the Ogg Vorbis data is damaged: no sound could be decoded from it."; return false; }
                 opened = new Opened(decoded, null, decoded.Length / AudioMixer.Channels);
+                problem = cut.Length > 0 ? cut : problem;
                 return true;
             }
             if (file.Length >= 12 && IsTag(file, 0, "RIFF") && IsTag(file, 8, "WAVE"))

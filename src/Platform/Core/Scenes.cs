@@ -67,6 +67,10 @@ public sealed class SceneLoader
     /// </summary>
     public string? Refusal { get; private set; }
 
+    /// <summary>The scene behind <see cref="Refusal"/>, and the cause alone.</summary>
+    public SceneEntry? RefusedScene { get; private set; }
+    public string? RefusalCause { get; private set; }
+
     public bool IsLoadPending => _pending is not null;
     public SceneEntry? Pending => _pending;
 
@@ -103,7 +107,7 @@ public sealed class SceneLoader
         _pending = null;
         _world.UnloadScene();
         Active = entry;
-        if (!_fallingBack) Refusal = null;
+        if (!_fallingBack) (Refusal, RefusedScene, RefusalCause) = (null, null, null);
         _world.Log.Info($"Loading scene '{entry.Path}'.");
         Exception? failure = null;
         using (_world.Batch())
@@ -123,7 +127,9 @@ public sealed class SceneLoader
             return;
         }
         Active = null;
-        Refusal = $"Scene '{entry.Path}' could not be opened: {failure.Message.ReplaceLineEndings(" ")}";
+        RefusedScene = entry;
+        RefusalCause = failure.Message.ReplaceLineEndings(" ");
+        Refusal = $"Scene '{entry.Path}' could not be opened: {RefusalCause}";
         var fallback = Catalogue.Find(FallbackBuildIndex);
         if (fallback is null || fallback == entry)
         {

@@ -311,6 +311,8 @@ public sealed class World
     {
         Time.BeginFrame(seconds);
         Input.BeginFrame();
+        // Tracking comes between the input and the pointers, so the rays are routed where the hands are now.
+        if (IsPlaying) XR.Update();
         if (IsPlaying) Pointer.Route();
         RunPendingStarts();
         RunFrameCalls();

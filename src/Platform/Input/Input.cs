@@ -22,11 +22,23 @@ public interface IInputSource
     void Sample(InputState state);
 }
 
-/// <summary>The raw state of one frame, filled by an input source.</summary>
+/// <summary>
+/// What a source reports for one frame. A source that knows only what is held sets levels
+/// (<see cref="SetKey"/>); one that gets the window's queued events reports each press and release in order
+/// (<see cref="PressKey"/>, <see cref="ReleaseKey"/>), so a tap shorter than a frame is not lost.
+/// </summary>
 public sealed class InputState
 {
-    internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
-    internal readonly bool[] Buttons = new bool[3];
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    internal const int ButtonCount = 3;
+
+    internal readonly bool[] Keys = new bool[KeyCount];
+    internal readonly bool[] Buttons = new bool[ButtonCount];
+
+    /// <summary>Presses (true) and releases (false) in the order they happened; buttons follow the keys.</summary>
+    internal readonly List<(int Index, bool Down)> Events = new();
+
+    internal readonly System.Text.StringBuilder Text = new();
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 Pointer { get; set; }
@@ -34,45 +46,106 @@ public sealed class InputState
     /// <summary>Mouse movement since the last frame, in the units of the axes "Mouse X" and "Mouse Y".</summary>
     public Vector2 MouseDelta { get; set; }
 
+    /// <summary>Wheel movement since the last frame; a source adds every step of the wheel it saw.</summary>
     public float Scroll { get; set; }
 
-    public void SetKey(Key key, bool held) => Keys[(int)key] = held;
-    public void SetButton(MouseButton button, bool held) => Buttons[(int)button] = held;
+    /// <summary>Reports the key held or not; a change from what was last reported is a press or a release.</summary>
+    public void SetKey(Key key, bool held) => Level(Keys, (int)key, 0, held);
+    public void SetButton(MouseButton button, bool held) => Level(Buttons, (int)button, KeyCount, held);
+
+    public void PressKey(Key key) => Edge(Keys, (int)key, 0, true);
+    public void ReleaseKey(Key key) => Edge(Keys, (int)key, 0, false);
+    public void PressButton(MouseButton button) => Edge(Buttons, (int)button, KeyCount, true);
+    public void ReleaseButton(MouseButton button) => Edge(Buttons, (int)button, KeyCount, false);
+
+    /// <summary>A character typed, in order.</summary>
+    public void AddText(char c) => Text.Append(c);
+
+    /// <summary>What the source last reported for the key.</summary>
     public bool IsKeyHeld(Key key) => Keys[(int)key];
     public bool IsButtonHeld(MouseButton button) => Buttons[(int)button];
+
+    private void Level(bool[] levels, int i, int offset, bool held)
+    {
+        if (levels[i] == held) return;
+        levels[i] = held;
+        Events.Add((offset + i, held));
+    }
+
+    private void Edge(bool[] levels, int i, int offset, bool down)
+    {
+        levels[i] = down;
+        Events.Add((offset + i, down));
+    }
 }
 
 /// <summary>
 /// The frame's input as components read it: held, pressed this frame and released this frame, for keys
-/// and mouse buttons; the mouse axes; scroll; the pointer.
+/// and mouse buttons; the mouse axes; scroll; the pointer; typed text. Presses and releases are latched:
+/// a press and release inside one frame read as pressed and held that frame and released the next, and a
+/// quick second tap waits for the frame after, so no tap is lost and every one is seen in order.
 /// </summary>
 public sealed class Input
 {
     private readonly InputState _now = new();
-    private readonly bool[] _prevKeys;
-    private readonly bool[] _prevButtons = new bool[3];
-
-    public Input() => _prevKeys = new bool[_now.Keys.Length];
+    private readonly bool[] _held = new bool[InputState.KeyCount + InputState.ButtonCount];
+    private readonly bool[] _down = new bool[InputState.KeyCount + InputState.ButtonCount];
+    private readonly bool[] _up = new bool[InputState.KeyCount + InputState.ButtonCount];
+    private readonly bool[] _blocked = new bool[InputState.KeyCount + InputState.ButtonCount];
+    private readonly List<(int Index, bool Down)> _pending = new();
+    private readonly List<(int Index, bool Down)> _queue = new();
+    private string _text = "";
 
     /// <summary>Where input comes from; null means nothing is held and nothing moves.</summary>
     public IInputSource? Source { get; set; }
 
     internal void BeginFrame()
     {
-        Array.Copy(_now.Keys, _prevKeys, _prevKeys.Length);
-        Array.Copy(_now.Buttons, _prevButtons, _prevButtons.Length);
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_blocked);
         _now.MouseDelta = Vector2.Zero;
         _now.Scroll = 0f;
+        _now.Text.Clear();
         Source?.Sample(_now);
+        _text = _now.Text.Length == 0 ? "" : _now.Text.ToString();
+
+        _queue.Clear();
+        _queue.AddRange(_pending);
+        _queue.AddRange(_now.Events);
+        _pending.Clear();
+        _now.Events.Clear();
+        foreach (var e in _queue)
+        {
+            var i = e.Index;
+            if (_blocked[i]) { _pending.Add(e); continue; }
+            if (e.Down)
+            {
+                if (_held[i]) continue;
+                _held[i] = true;
+                _down[i] = true;
+            }
+            else
+            {
+                if (!_held[i]) continue;
+                // Released in the frame it went down: it stays held this frame and is released the next,
+                // after which anything queued behind it for the same key follows.
+                if (_down[i]) { _blocked[i] = true; _pending.Add(e); continue; }
+                _held[i] = false;
+                _up[i] = true;
+            }
+        }
     }
 
-    public bool GetKey(Key key) => _now.Keys[(int)key];
-    public bool GetKeyDown(Key key) => _now.Keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(Key key) => !_now.Keys[(int)key] && _prevKeys[(int)key];
+    private static int Of(MouseButton b) => InputState.KeyCount + (int)b;
 
-    public bool GetMouseButton(MouseButton b) => _now.Buttons[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => _now.Buttons[(int)b] && !_prevButtons[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !_now.Buttons[(int)b] && _prevButtons[(int)b];
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _held[Of(b)];
+    public bool GetMouseButtonDown(MouseButton b) => _down[Of(b)];
+    public bool GetMouseButtonUp(MouseButton b) => _up[Of(b)];
 
     public bool GetMouseButton(int b) => GetMouseButton((MouseButton)b);
     public bool GetMouseButtonDown(int b) => GetMouseButtonDown((MouseButton)b);
@@ -90,13 +163,15 @@ public sealed class Input
     public float Scroll => _now.Scroll;
     public Vector2 PointerPosition => _now.Pointer;
 
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string TypedText => _text;
+
     /// <summary>True while any key or mouse button is held.</summary>
     public bool AnyKey
     {
         get
         {
-            foreach (var k in _now.Keys) if (k) return true;
-            foreach (var b in _now.Buttons) if (b) return true;
+            foreach (var h in _held) if (h) return true;
             return false;
         }
     }
@@ -106,8 +181,7 @@ public sealed class Input
     {
         get
         {
-            for (var i = 0; i < _prevKeys.Length; i++) if (_now.Keys[i] && !_prevKeys[i]) return true;
-            for (var i = 0; i < _prevButtons.Length; i++) if (_now.Buttons[i] && !_prevButtons[i]) return true;
+            foreach (var d in _down) if (d) return true;
             return false;
         }
     }
@@ -125,6 +199,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<MouseButton> _tapButtons = new();
     private readonly List<Key> _releaseKeys = new();
     private readonly List<MouseButton> _releaseButtons = new();
+    private readonly List<(Key? Key, MouseButton? Button)> _quick = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _delta;
     private float _scroll;
 
@@ -138,6 +214,13 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Presses the key on the next frame and releases it on the one after.</summary>
     public void Tap(Key key) => _tapKeys.Add(key);
     public void Tap(MouseButton b) => _tapButtons.Add(b);
+
+    /// <summary>Presses and releases the key inside the next frame, as a tap quicker than a frame does.</summary>
+    public void QuickTap(Key key) => _quick.Add((key, null));
+    public void QuickTap(MouseButton b) => _quick.Add((null, b));
+
+    /// <summary>Typed characters for the next frame.</summary>
+    public void Type(string text) => _typed.Append(text);
 
     /// <summary>Moves the pointer and taps the button there.</summary>
     public void ClickAt(Vector2 pointer, MouseButton b = MouseButton.Left)
@@ -165,6 +248,14 @@ public sealed class ScriptedInput : IInputSource
         foreach (var b in _tapButtons) { state.SetButton(b, true); _releaseButtons.Add(b); }
         _tapKeys.Clear();
         _tapButtons.Clear();
+        foreach (var (key, button) in _quick)
+        {
+            if (key is { } k) { state.PressKey(k); state.ReleaseKey(k); }
+            if (button is { } b) { state.PressButton(b); state.ReleaseButton(b); }
+        }
+        _quick.Clear();
+        foreach (var c in _typed.ToString()) state.AddText(c);
+        _typed.Clear();
         state.Pointer = Pointer;
         state.MouseDelta = _delta;
         state.Scroll = _scroll;

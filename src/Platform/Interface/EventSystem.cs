@@ -84,6 +84,16 @@ public sealed class EventSystem
         return Find(PointerSample.FromRay(0, ray, maxDistance, false)).Graphic;
     }
 
+    /// <summary>
+    /// Where a ray first meets a pointer target (a world canvas's element or a collider), by the routing's
+    /// own rules; null when it meets none within <paramref name="maxDistance"/>.
+    /// </summary>
+    public Vector3? FindHitPoint(Ray ray, float maxDistance)
+    {
+        InterfaceTree.CollectCanvases(_world, _canvases);
+        return Find(PointerSample.FromRay(0, ray, maxDistance, false)).WorldPoint;
+    }
+
     // ---------------------------------------------------------------- finding the target
 
     private struct Target

@@ -33,9 +33,10 @@ public sealed class WeatherSystem : Component
     public AudioClip[] thunderClips = [];
 
     /// <summary>Streaks per second at full rain.</summary>
-    public float maxRainRate = 5000f;
-    /// <summary>The rain falls over this area (x by z), from <see cref="rainHeight"/> above the player.</summary>
+    public float maxRainRate = 7000f;
+    /// <summary>The rain falls over this area (x by z), centred on the rain object.</summary>
     public Vector2 rainArea = new(44f, 44f);
+    /// <summary>How far above the player the rain object is placed when the scene starts.</summary>
     public float rainHeight = 12f;
     /// <summary>Fall speed in units per second (real drops fall at about 9).</summary>
     public float rainSpeed = 10f;
@@ -209,14 +210,17 @@ public sealed class WeatherSystem : Component
         var camera = Camera.Main(World);
         var at = camera?.Transform.Position ?? Transform.Position;
         Rain.Transform.Position = at + new Vector3(0f, rainHeight, 0f);
-        _deck.Transform.Position = at + new Vector3(0f, 90f, 0f);
+        _deck.Transform.Position = at + new Vector3(0f, 50f, 0f);
     }
 
     private void ShapeRain()
     {
         var fall = MathF.Max(1f, rainSpeed);
-        // Long enough to reach ground a little below the player before it dies.
-        var life = (rainHeight + 6f) / fall;
+        // Long enough to fall from wherever the rain now hangs (a scene may move it) to a little below the
+        // player. The density in the air does not depend on it: a taller column only holds more streaks.
+        var above = rainHeight;
+        if (Camera.Main(World) is { } camera) above = MathF.Max(1f, Rain.Transform.Position.Y - camera.Transform.Position.Y);
+        var life = (above + 6f) / fall;
         Rain.shapeSize = new Vector3(rainArea.X, 1f, rainArea.Y);
         Rain.minLifetime = Rain.maxLifetime = life;
         Rain.stretch = 0.07f;

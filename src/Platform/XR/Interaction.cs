@@ -12,8 +12,17 @@ public sealed class RayInteractor : Component
     public int pointerId;
     public float maxDistance = 30f;
 
-    /// <summary>Held select input (trigger or grip), written by the device layer each frame.</summary>
+    /// <summary>Held select input (the trigger): presses interface elements and picks things up.</summary>
     public bool SelectHeld { get; set; }
+
+    /// <summary>Held grip: picks things up without pressing the interface.</summary>
+    public bool GripHeld { get; set; }
+
+    /// <summary>Whether the ray points at the interface this frame (a controller at rest does not).</summary>
+    public bool IsPointing { get; set; } = true;
+
+    /// <summary>The nearest a held object can be pulled along the ray, metres.</summary>
+    public float minHoldDistance = 0.3f;
 
     public GrabInteractable? Selected { get; private set; }
 
@@ -21,18 +30,26 @@ public sealed class RayInteractor : Component
 
     protected internal override void OnFrame()
     {
-        if (Selected is not null && (!SelectHeld || !Selected.IsActiveAndEnabled))
+        var held = SelectHeld || GripHeld;
+        if (Selected is not null && (!held || !Selected.IsActiveAndEnabled))
         {
             var released = Selected;
             Selected = null;
             released.EndSelect(this);
         }
-        else if (Selected is null && SelectHeld && !_wasHeld && World.Physics.Raycast(Ray, maxDistance, out var hit))
+        else if (Selected is null && held && !_wasHeld && World.Physics.Raycast(Ray, maxDistance, out var hit))
         {
             var grab = hit.Collider.GetComponentInParent<GrabInteractable>();
             if (grab is { IsActiveAndEnabled: true } && grab.BeginSelect(this)) Selected = grab;
         }
-        _wasHeld = SelectHeld;
+        _wasHeld = held;
+    }
+
+    /// <summary>Pushes the held object away along the ray (negative: pulls it near), within the ray's reach.</summary>
+    public void PushHeld(float metres)
+    {
+        if (Selected is null || !float.IsFinite(metres)) return;
+        Selected.MoveAlongRay(metres, minHoldDistance, maxDistance);
     }
 
     private bool _wasHeld;
@@ -84,6 +101,12 @@ public sealed class GrabInteractable : Component
         foreach (var a in _selectEntered.ToArray()) Invoke(a, interactor, "select entered");
         return true;
     }
+
+    /// <summary>How far along the holding ray the object is kept, metres.</summary>
+    public float HoldDistance => _holdDistance;
+
+    internal void MoveAlongRay(float metres, float min, float max) =>
+        _holdDistance = Math.Clamp(_holdDistance + metres, min, Math.Max(min, max));
 
     internal void EndSelect(RayInteractor interactor)
     {

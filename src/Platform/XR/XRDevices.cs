@@ -3,15 +3,18 @@ using System.Numerics;
 namespace DorvaneTour.Platform;
 
 /// <summary>
-/// The headset as the XR input reports it: whether it is tracked and its rotation. A simulated headset or a
-/// real runtime writes these; components only read them.
+/// The headset as the XR input reports it: whether it is tracked, its rotation and its position in the rig's
+/// space. A device (the simulated headset, or a real runtime) writes these; components only read them.
 /// </summary>
 public sealed class HeadDevice
 {
     public bool IsValid { get; set; }
 
-    /// <summary>The device rotation; null while tracking delivers none.</summary>
+    /// <summary>The device rotation in the rig's space; null while tracking delivers none.</summary>
     public Quaternion? Rotation { get; set; }
+
+    /// <summary>The eyes' centre in the rig's space, metres; null while tracking delivers none.</summary>
+    public Vector3? Position { get; set; }
 
     public bool TryGetRotation(out Quaternion rotation)
     {
@@ -20,17 +23,144 @@ public sealed class HeadDevice
     }
 }
 
-/// <summary>The XR layer of a world: the head device and the rig origins and interactors in it.</summary>
+/// <summary>Which hand a controller is held in.</summary>
+public enum XRHand { Left, Right }
+
+/// <summary>One hand controller as the device reports it this frame: its pose in the rig's space and its inputs.</summary>
+public sealed class ControllerDevice
+{
+    public ControllerDevice(XRHand hand) => Hand = hand;
+
+    public XRHand Hand { get; }
+    public bool IsValid { get; set; }
+    public Vector3 Position { get; set; }
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The trigger: the select input that presses interface elements and picks things up.</summary>
+    public bool Trigger { get; set; }
+
+    /// <summary>The grip: picks things up, presses nothing.</summary>
+    public bool Grip { get; set; }
+
+    /// <summary>The activate input of a held object.</summary>
+    public bool Activate { get; set; }
+
+    /// <summary>Metres to push a held object away (negative: pull it near) this frame.</summary>
+    public float Push { get; set; }
+
+    /// <summary>Whether this controller's ray points at the interface this frame.</summary>
+    public bool IsPointing { get; set; } = true;
+}
+
+/// <summary>
+/// A source of tracking and controller input, sampled once per frame after the window's input and before
+/// pointer routing. The simulated headset is one; a real headset runtime would be another.
+/// </summary>
+public interface IXRDevice
+{
+    /// <summary>Writes this frame's head and controller state into <paramref name="xr"/>.</summary>
+    void Update(World world, XRSystem xr);
+}
+
+/// <summary>How the App shows the player's view: one picture, or the two eyes side by side.</summary>
+public enum MirrorLayout { Mono, SideBySide }
+
+/// <summary>
+/// The XR layer of a world: the device, what it reports (head and two controllers), and the rig origin and
+/// controllers in the scene that its poses drive.
+/// </summary>
 public sealed class XRSystem
 {
+    /// <summary>Standing eye height above the rig's floor, metres.</summary>
+    public const float EyeHeight = 1.6f;
+
     private readonly World _world;
 
-    public XRSystem(World world) => _world = world;
+    public XRSystem(World world)
+    {
+        _world = world;
+        Left = new ControllerDevice(XRHand.Left);
+        Right = new ControllerDevice(XRHand.Right);
+    }
 
     public HeadDevice Head { get; } = new();
+    public ControllerDevice Left { get; }
+    public ControllerDevice Right { get; }
+
+    public ControllerDevice Controller(XRHand hand) => hand == XRHand.Left ? Left : Right;
+
+    /// <summary>Where tracking comes from; null leaves the devices as they are.</summary>
+    public IXRDevice? Device { get; set; }
+
+    /// <summary>How the App draws the view; the simulated headset maps the pointer by it.</summary>
+    public MirrorLayout Mirror { get; set; }
 
     /// <summary>The first rig origin on an active object, if any.</summary>
     public RigOrigin? Origin => _world.FindComponent<RigOrigin>();
+
+    /// <summary>Samples the device, then moves the rig's camera and controllers to the poses it reported.</summary>
+    internal void Update()
+    {
+        if (Device is null) return;
+        try { Device.Update(_world, this); }
+        catch (Exception e) { _world.ReportException(e, null, "XR device"); }
+        ApplyPoses();
+    }
+
+    /// <summary>Puts the head camera and every controller of the scene where the device says they are.</summary>
+    public void ApplyPoses()
+    {
+        var origin = Origin;
+        if (origin?.camera is { } camera && Head.IsValid)
+        {
+            var t = camera.Transform;
+            if (Head.Position is { } p) t.LocalPosition = p;
+            if (Head.Rotation is { } r) t.LocalRotation = r;
+        }
+        var controllers = _world.Query<XRController>();
+        for (var i = 0; i < controllers.Count; i++)
+        {
+            var c = controllers[i];
+            if (c.IsActiveAndEnabled) c.Apply(Controller(c.hand));
+        }
+    }
+}
+
+/// <summary>
+/// A hand controller in the scene, a child of the rig origin: the device's pose and inputs for its hand are
+/// put on it every frame, and on the ray interactors below it. Its pulse player sits beside it.
+/// </summary>
+public sealed class XRController : Component
+{
+    public XRHand hand = XRHand.Right;
+
+    public bool IsTracked { get; private set; }
+    public bool TriggerHeld { get; private set; }
+    public bool GripHeld { get; private set; }
+    public bool ActivateHeld { get; private set; }
+
+    internal void Apply(ControllerDevice device)
+    {
+        IsTracked = device.IsValid;
+        TriggerHeld = device.IsValid && device.Trigger;
+        GripHeld = device.IsValid && device.Grip;
+        ActivateHeld = device.IsValid && device.Activate;
+        if (device.IsValid)
+        {
+            Transform.LocalPosition = device.Position;
+            Transform.LocalRotation = device.Rotation;
+        }
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ray = children[i].GetComponent<RayInteractor>();
+            if (ray is null) continue;
+            ray.SelectHeld = TriggerHeld;
+            ray.GripHeld = GripHeld;
+            ray.IsPointing = device.IsValid && device.IsPointing;
+            if (device.Push != 0f) ray.PushHeld(device.Push);
+        }
+    }
 }
 
 /// <summary>

@@ -2,7 +2,8 @@ namespace DorvaneTour.Platform;
 
 /// <summary>
 /// The headset's interface input module: every live ray interactor of the world is a pointer, with the
-/// interactor's pointer id, its ray and its held select input as the press. Feedback that starts from a
+/// interactor's pointer id, its ray and its held select input (the trigger) as the press; a ray at rest
+/// (not pointing) is no pointer. Feedback that starts from a
 /// pointer event (controller pulses) asks it for the interactor behind the event's pointer id.
 /// </summary>
 public sealed class XRInterfaceInputModule : InputModule
@@ -17,7 +18,7 @@ public sealed class XRInterfaceInputModule : InputModule
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || !r.IsPointing) continue;
             pointers.Add(PointerSample.FromRay(r.pointerId, r.Ray, r.maxDistance, r.SelectHeld));
         }
     }

@@ -57,25 +57,7 @@ public static class BridgePictures
         Bridge(c);
         Smoke(c, 252, DeckY - 64, toLeft: true);
         Train(c, 160, freight: true, flags: false);
-        c.Recolour(col =>
-        {
-            var l = 0.30f * col.R + 0.59f * col.G + 0.11f * col.B;
-            l = 0.12f + 0.85f * MathF.Pow(l, 0.9f);
-            return new Colour(l * 1.08f, l * 0.94f, l * 0.74f);
-        });
-        c.Tint((x, y) =>
-        {
-            var dx = (x - Width / 2f) / (Width / 2f);
-            var dy = (y - Height / 2f) / (Height / 2f);
-            var vignette = 1f - 0.38f * MathF.Pow(MathF.Min(1f, (dx * dx + dy * dy) / 1.6f), 1.4f);
-            var grain = 0.94f + 0.12f * PixelCanvas.Hash((int)x, (int)y, 7);
-            var blotch = 0.96f + 0.06f * PixelCanvas.Noise(x / 40f, y / 40f, 3);
-            return vignette * grain * blotch;
-        });
-        // The photo's paper border with its rounded corners.
-        var paper = Palette.Hex(0xF1E8D6);
-        c.Fill((x, y) => -InsideRounded(x, y, 14f, 6f), paper, 0, 0, Width, Height);
-        c.Erase((x, y) => -InsideRounded(x, y, 0f, 10f));
+        OldPhoto(c);
         return c.ToSprite("bridge photo");
     }
 
@@ -334,15 +316,42 @@ public static class BridgePictures
         }
     }
 
+    /// <summary>
+    /// Turns a drawing into an old sepia photograph with its grain, vignette and white paper border with
+    /// rounded corners.
+    /// </summary>
+    internal static void OldPhoto(PixelCanvas c)
+    {
+        c.Recolour(col =>
+        {
+            var l = 0.30f * col.R + 0.59f * col.G + 0.11f * col.B;
+            l = 0.12f + 0.85f * MathF.Pow(l, 0.9f);
+            return new Colour(l * 1.08f, l * 0.94f, l * 0.74f);
+        });
+        c.Tint((x, y) =>
+        {
+            var dx = (x - Width / 2f) / (Width / 2f);
+            var dy = (y - Height / 2f) / (Height / 2f);
+            var vignette = 1f - 0.38f * MathF.Pow(MathF.Min(1f, (dx * dx + dy * dy) / 1.6f), 1.4f);
+            var grain = 0.94f + 0.12f * PixelCanvas.Hash((int)x, (int)y, 7);
+            var blotch = 0.96f + 0.06f * PixelCanvas.Noise(x / 40f, y / 40f, 3);
+            return vignette * grain * blotch;
+        });
+        // The photo's paper border with its rounded corners.
+        var paper = Palette.Hex(0xF1E8D6);
+        c.Fill((x, y) => -InsideRounded(x, y, 14f, 6f), paper, 0, 0, Width, Height);
+        c.Erase((x, y) => -InsideRounded(x, y, 0f, 10f));
+    }
+
     /// <summary>A thin dark edge with rounded corners; outside the corners the picture is see-through.</summary>
-    private static void Frame(PixelCanvas c)
+    internal static void Frame(PixelCanvas c)
     {
         c.Erase((x, y) => -InsideRounded(x, y, 0f, 18f));
         c.Fill((x, y) => MathF.Abs(InsideRounded(x, y, 2f, 16f)) - 2f, Palette.Hex(0x3B2A1E), 0, 0, Width, Height);
     }
 
     /// <summary>Signed distance to a rounded rectangle inset from the picture's edge (negative inside).</summary>
-    private static float InsideRounded(float x, float y, float inset, float radius)
+    internal static float InsideRounded(float x, float y, float inset, float radius)
     {
         var u = MathF.Abs(x - Width / 2f) - (Width / 2f - inset - radius);
         var v = MathF.Abs(y - Height / 2f) - (Height / 2f - inset - radius);

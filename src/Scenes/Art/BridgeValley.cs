@@ -644,30 +644,9 @@ public static class BridgeValley
 
     // ---------------------------------------------------------------- the sky
 
-    private static readonly Picture[] Clouds = [Pictures.Cloud0, Pictures.Cloud1, Pictures.Cloud2];
-
     /// <summary>A few soft summer clouds, far out over the valley's rims.</summary>
-    private static void AddClouds(World world, SceneObject root)
-    {
-        var dice = new LowPoly.Dice(77);
-        var sky = world.CreateObject("Clouds", root);
-        for (var i = 0; i < 9; i++)
-        {
-            var a = (i / 9f + dice.Range(-0.03f, 0.03f)) * MathF.PI * 2f;
-            var r = dice.Range(190f, 240f);
-            var o = world.CreateObject("Cloud " + i, sky);
-            o.Transform.LocalPosition = new Vector3(PlayerLocal.X + MathF.Sin(a) * r, dice.Range(75f, 115f), PlayerLocal.Y + MathF.Cos(a) * r);
-            o.Transform.LocalScale = new Vector3(dice.Range(0.8f, 1.3f));
-            var sprite = Clouds[i % Clouds.Length].Sprite;
-            o.AddComponent<SpriteRenderer>(c =>
-            {
-                c.sprite = sprite;
-                c.billboard = Billboard.FaceCamera;
-                c.sortingOrder = -100;
-                c.colour = new Colour(1f, 1f, 1f, 0.9f);
-            });
-        }
-    }
+    private static void AddClouds(World world, SceneObject root) =>
+        Outdoors.Clouds(world, root, new Vector3(PlayerLocal.X, 0f, PlayerLocal.Y), 77);
 
     public static Sprite DrawCloud(int seed)
     {

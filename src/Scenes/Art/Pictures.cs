@@ -28,11 +28,21 @@ public static class Pictures
     public static readonly Picture Cloud1 = new("cloud-1", () => BridgeValley.DrawCloud(1));
     public static readonly Picture Cloud2 = new("cloud-2", () => BridgeValley.DrawCloud(2));
     public static readonly Picture TalkBubble = new("talk-bubble", Kit.TalkButtonArt.TalkBubble);
+    public static readonly Picture HomeHouse = new("home-house", HomePictures.DrawHouse);
+    public static readonly Picture HomeGreenBuilding = new("home-green-building", HomePictures.DrawGreenBuilding);
+    public static readonly Picture HomeSignFace = new("home-sign-face", () => SignArt.DrawFace(HomeGreenBuilding.Sprite));
+    public static readonly Picture TrailZincPlant = new("trail-zinc-plant", TrailheadPictures.DrawZincPlant);
+    public static readonly Picture TrailSignFace = new("trail-sign-face", () => SignArt.DrawFace(TrailZincPlant.Sprite));
+    public static readonly Picture CorridorTracks = new("corridor-tracks", CorridorPictures.DrawTracks);
+    public static readonly Picture CorridorCanalBoat = new("corridor-canal-boat", CorridorPictures.DrawCanalBoat);
+    public static readonly Picture CorridorLock = new("corridor-lock", CorridorPictures.DrawLock);
+    public static readonly Picture CorridorSignFace = new("corridor-sign-face", () => SignArt.DrawFace(CorridorLock.Sprite));
 
     public static IReadOnlyList<Picture> All { get; } =
     [
         FaceNeutral, FaceEyesClosed, FaceNerd, FaceCrying, FaceUmbrella, Emoji, Shadow, SpeakerIcon, ArrowIcon, InfoIcon,
         CoalIcon, Pic1, Pic2, SignPhoto, SignFace, Cloud0, Cloud1, Cloud2, TalkBubble,
+        HomeHouse, HomeGreenBuilding, HomeSignFace, TrailZincPlant, TrailSignFace, CorridorTracks, CorridorCanalBoat, CorridorLock, CorridorSignFace,
     ];
 
     /// <summary>Makes the given pictures side by side on the thread pool (they touch no world).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Ui;
@@ -65,6 +66,9 @@ public sealed partial class AutoplayPlayer
             yield return TurnBy(-30f, 0f, "back");
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
+
+        if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
+            yield return DesktopTutorial(tutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
         var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
@@ -98,7 +102,7 @@ public sealed partial class AutoplayPlayer
             var again = FindGuide(notYetTalking: false);
             if (again is not null && ScreenTargets.TryFindPoint(_world, again, out var p))
             {
-                yield return Glide(p);
+                yield return Glide(ForDevice(p));
                 Say($"click guide again at {Pixel(p)}");
                 yield return Press();
             }
@@ -114,6 +118,7 @@ public sealed partial class AutoplayPlayer
 
         if (PauseOnce) yield return PauseAndResume();
 
+        yield return InspectRocks();
         yield return OpenSigns();
 
         Begin("wait for the arrow");
@@ -151,6 +156,11 @@ public sealed partial class AutoplayPlayer
     /// <summary>Opens the pause menu with its key, looks at it, and resumes with its button (or the key again).</summary>
     private IEnumerator<object?> PauseAndResume()
     {
+        if (_world.FindComponent<HeadsetPauseController>() is { } headset)
+        {
+            yield return PauseAndResumeHeadset(headset);
+            yield break;
+        }
         var controls = _world.FindComponent<GameControlManager>();
         if (controls is null || controls.SignIsOpen) yield break;
         Begin("pause");
@@ -162,6 +172,18 @@ public sealed partial class AutoplayPlayer
         if (resume is not null) yield return ClickOn("button Resume", () => FindButton("Resume", controls.pauseMenu));
         else yield return PressKey(Key.P, "resume");
         yield return WaitUntil(() => !controls.IsPaused);
+    }
+
+    /// <summary>The headset's menu button (P on the simulated controller), a look at the menu, and its Resume by the ray.</summary>
+    private IEnumerator<object?> PauseAndResumeHeadset(HeadsetPauseController pause)
+    {
+        Begin("pause");
+        yield return PressKey(Key.P, "the controller's menu button");
+        yield return WaitUntil(() => pause.Paused);
+        yield return WaitSeconds(PauseSeconds);
+        Begin("resume");
+        yield return ClickOn("button Resume", () => FindButton("Resume", pause.pauseMenu));
+        yield return WaitUntil(() => !pause.Paused);
     }
 
     // ------------------------------------------------------------------ targets
@@ -306,6 +328,117 @@ public sealed partial class AutoplayPlayer
         return null;
     }
 
-    private ScreenTarget? SignTarget(InfoSign sign) =>
-        sign.IsActiveAndEnabled && EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+    private ScreenTarget? SignTarget(InfoSign sign)
+    {
+        if (!sign.IsActiveAndEnabled) return null;
+        // A headset sign's floating information point is what a visitor presses.
+        var points = _world.Query<Rigs.InfoPointLink>();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i].sign == sign.Owner && points[i].IsActiveAndEnabled && EnabledCollider(points[i].Owner) is { } p)
+                return Target("sign's information point", p);
+        return EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+    }
+
+    // ------------------------------------------------------------------ the desktop tutorial
+
+    /// <summary>
+    /// Follows scene 1's desktop tutorial as a new visitor would: reads the opening lesson, then takes the
+    /// panel's lessons in order, and waits for the guide, who comes at the end of the last one.
+    /// </summary>
+    private IEnumerator<object?> DesktopTutorial(TutorialManager tutorial)
+    {
+        // The guide already in: someone took the lessons before this player did.
+        if (FindGuide(notYetTalking: true) is not null) yield break;
+        Begin("read the opening lesson");
+        var lesson = tutorial.lookingTASK;
+        var since = Now;
+        // The opening lesson runs 18.5 s from the scene's start; one already over is not waited for.
+        yield return WaitUntil(() => lesson is null || lesson.ActiveSelf || Now - since > 20);
+        Progress();
+        yield return WaitUntil(() => lesson is null || !lesson.ActiveSelf);
+        Say("opening lesson read");
+        foreach (var (button, last) in new[] { (Scene1.DesktopTutorial.ExploringButton, tutorial.exploringTASK), (Scene1.DesktopTutorial.GettingHelpButton, tutorial.movingTASK) })
+        {
+            // The lessons may have been taken already (the panel goes once the guide is in).
+            Begin("find the button " + button);
+            yield return WaitUntil(() => FindButton(button, tutorial.Tutorial_UI) is not null || FindGuide(notYetTalking: true) is not null);
+            if (FindButton(button, tutorial.Tutorial_UI) is null) break;
+            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI));
+            Begin($"follow the lesson '{button}'");
+            var shownAt = Now;
+            yield return WaitUntil(() => last.ActiveSelf || Now - shownAt > 30);
+            Progress();
+            yield return WaitUntil(() => !last.ActiveSelf);
+            Say($"lesson '{button}' done {Seconds(Now - shownAt)} after its click");
+        }
+        Begin("wait for the guide");
+        yield return WaitUntil(() => FindGuide(notYetTalking: true) is not null);
+    }
+
+    // ------------------------------------------------------------------ rocks
+
+    /// <summary>
+    /// Picks up each rock of the scene that has not been looked at, turns it a quarter round with the mouse,
+    /// pushes it away and back with the wheel, and puts it back with a click.
+    /// </summary>
+    private IEnumerator<object?> InspectRocks()
+    {
+        var done = new HashSet<RockInteract>();
+        while (NextRock(done) is { } rock)
+        {
+            done.Add(rock);
+            var name = rock.Owner.Name;
+            var lifted = false;
+            for (var attempt = 0; attempt < 3 && !lifted; attempt++)
+            {
+                yield return ClickOn($"rock {name}", () => RockTarget(rock), "pick up");
+                var clickedAt = Now;
+                while (!rock.holding && Now - clickedAt < 2) yield return null;
+                lifted = rock.holding;
+            }
+            if (!lifted)
+            {
+                Begin($"pick up the rock {name}");
+                yield return WaitUntil(() => rock.holding);
+            }
+            Say($"holding the rock {name}");
+            Begin($"turn the rock {name}");
+            var turnAt = Now;
+            while (Now - turnAt < 1.5)
+            {
+                var dt = (float)Math.Max(1f / 240f, _world.Time.UnscaledDeltaTime);
+                // 90° about the vertical over the time, a little tilt as well.
+                _input.MoveMouse(new Vector2(90f / Rockation.DegreesPerAxisUnit * dt / 1.5f, 20f / Rockation.DegreesPerAxisUnit * dt / 1.5f));
+                yield return null;
+            }
+            Begin($"push the rock {name} away and back");
+            for (var i = 0; i < 6; i++)
+            {
+                _input.AddScroll(i < 3 ? 1f : -1f);
+                yield return null;
+            }
+            yield return WaitSeconds(0.5);
+            Begin($"put the rock {name} back");
+            yield return ClickOn($"rock {name}", () => RockTarget(rock), "put back");
+            var releasedAt = Now;
+            while (rock.holding && Now - releasedAt < 2) yield return null;
+            if (rock.holding) yield return PressKey(Key.A, "put the rock back");
+            yield return WaitUntil(() => !rock.holding);
+            Say($"rock {name} back in its place (looked at: {rock.Seen})");
+        }
+    }
+
+    private RockInteract? NextRock(HashSet<RockInteract> done)
+    {
+        var rocks = _world.Query<RockInteract>();
+        for (var i = 0; i < rocks.Count; i++)
+        {
+            var r = rocks[i];
+            if (!done.Contains(r) && !r.Seen && r.IsActiveAndEnabled && EnabledCollider(r.Owner) is not null) return r;
+        }
+        return null;
+    }
+
+    private ScreenTarget? RockTarget(RockInteract rock) =>
+        rock.IsActiveAndEnabled && EnabledCollider(rock.Owner) is { } c ? Target("rock " + rock.Owner.Name, c) : null;
 }

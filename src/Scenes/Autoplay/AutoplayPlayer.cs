@@ -81,6 +81,7 @@ public sealed partial class AutoplayPlayer : IInputSource
             _targets.Clear();
             _input.Release(MouseButton.Left);
             _sceneSince = Now;
+            _stepSince = Now; // a player that starts late (after the monkey tester) is not stuck from the start
             _plan.Push(PlanFor(active));
         }
         if (Now - _stepSince > StuckSeconds)
@@ -222,7 +223,7 @@ public sealed partial class AutoplayPlayer : IInputSource
                 continue;
             }
             Begin($"{verb} the {what}");
-            yield return Glide(point);
+            yield return Glide(ForDevice(point));
             if (!ScreenTargets.Reaches(_world, target, point)) continue;
             Say($"{verb} {what} at {Pixel(point)}");
             yield return Press();
@@ -237,22 +238,85 @@ public sealed partial class AutoplayPlayer : IInputSource
         if (camera.WorldToScreenPoint(centre) is not { } s) return true;
         var w = _world.Screen.Width;
         var h = _world.Screen.Height;
-        return s.X < 0.2f * w || s.X > 0.8f * w || s.Y < 0.2f * h || s.Y > 0.8f * h;
+        var x = SideBySide ? ForDevice(new Vector2(s.X, s.Y)).X * 2f : s.X;
+        return x < 0.2f * w || x > 0.8f * w || s.Y < 0.2f * h || s.Y > 0.8f * h;
     }
 
-    /// <summary>The mouse look of the view, when there is one that is switched on.</summary>
-    private FirstPersonCam? Look()
-    {
-        var camera = ScreenTargets.ViewCamera(_world);
-        var onCamera = camera?.GetComponent<FirstPersonCam>() ?? camera?.Owner.GetComponentInParent<FirstPersonCam>();
-        if (onCamera is not null) return onCamera.IsActiveAndEnabled ? onCamera : null;
-        return _world.FindComponent<FirstPersonCam>();
-    }
-
-    private bool CanTurn() => Look() is not null && ScreenTargets.FindQuietPoint(_world) is not null;
+    /// <summary>The simulated headset shows both eyes side by side and reads the pointer in the eye it is over.</summary>
+    private bool SideBySide => _world.XR.Device is SimulatedHeadset && _world.XR.Mirror == MirrorLayout.SideBySide;
 
     /// <summary>
-    /// Drags the view with the left button held, from a spot where the press clicks nothing, until the
+    /// Where the pointer goes to point at a pixel of the one-picture view: side by side, the same place in the
+    /// left eye's half, whose view is as tall but half as wide.
+    /// </summary>
+    private Vector2 ForDevice(Vector2 pixel)
+    {
+        if (!SideBySide) return pixel;
+        var w = Math.Max(1, _world.Screen.Width);
+        var ndc = 2f * pixel.X / w - 1f;
+        return new Vector2((2f * ndc + 1f) * 0.5f * (w / 2f), pixel.Y);
+    }
+
+    /// <summary>
+    /// How the view is turned: the desktop's mouse look (a left-button drag), or the simulated headset's head
+    /// (a right-button drag, which presses nothing). Null when the view cannot be turned now.
+    /// </summary>
+    private ViewLook? Look()
+    {
+        if (_world.XR.Device is SimulatedHeadset headset && _world.XR.Origin is { camera: { } head })
+        {
+            if (_headLook?.Head != head) _headLook = new ViewLook(headset, head);
+            return _headLook;
+        }
+        var camera = ScreenTargets.ViewCamera(_world);
+        var onCamera = camera?.GetComponent<FirstPersonCam>() ?? camera?.Owner.GetComponentInParent<FirstPersonCam>();
+        onCamera ??= _world.FindComponent<FirstPersonCam>();
+        if (onCamera is null || !onCamera.IsActiveAndEnabled) return null;
+        if (_deskLook?.Desktop != onCamera) _deskLook = new ViewLook(onCamera);
+        return _deskLook;
+    }
+
+    private ViewLook? _headLook;
+    private ViewLook? _deskLook;
+
+    private bool CanTurn() => Look() is { } look && (!look.PressesWhileTurning || ScreenTargets.FindQuietPoint(_world) is not null);
+
+    /// <summary>One way of turning the view, read and driven through the mouse as a person would.</summary>
+    private sealed class ViewLook
+    {
+        public ViewLook(FirstPersonCam desktop) => Desktop = desktop;
+
+        public ViewLook(SimulatedHeadset headset, Camera head)
+        {
+            Headset = headset;
+            Head = head;
+        }
+
+        public FirstPersonCam? Desktop { get; }
+        public SimulatedHeadset? Headset { get; }
+        public Camera? Head { get; }
+
+        /// <summary>The heading, in the look's own count (the desktop's runs past 360).</summary>
+        public float Yaw => Desktop?.Yaw ?? MathX.Heading(Head!.Transform.Forward);
+
+        /// <summary>Positive looks down.</summary>
+        public float Pitch => Desktop?.Pitch ?? Headset!.Pitch;
+
+        public float SpeedH => Desktop?.speedH ?? Headset!.degreesPerAxisUnit;
+        public float SpeedV => Desktop?.speedV ?? Headset!.degreesPerAxisUnit;
+        public MouseButton Button => Desktop is null ? MouseButton.Right : MouseButton.Left;
+
+        /// <summary>A left-button drag also presses what is under the pointer; the head's right-button drag does not.</summary>
+        public bool PressesWhileTurning => Desktop is not null;
+
+        public bool IsLive => Desktop?.IsActiveAndEnabled ?? !Head!.IsDestroyed;
+
+        public Vector3 Eye(World world) => (Head ?? ScreenTargets.ViewCamera(world))?.Transform.Position ?? Desktop!.Transform.Position;
+    }
+
+
+    /// <summary>
+    /// Drags the view (on the desktop from a spot where the press clicks nothing) until the
     /// target's middle is straight ahead, at <see cref="TurnSpeed"/>.
     /// </summary>
     private IEnumerator<object?> TurnTowards(ScreenTarget target)
@@ -260,8 +324,7 @@ public sealed partial class AutoplayPlayer : IInputSource
         if (ScreenTargets.WorldCentre(target) is not { } centre) yield break;
         yield return Turn(look =>
         {
-            var eye = ScreenTargets.ViewCamera(_world)?.Transform.Position ?? look.Transform.Position;
-            var d = centre - eye;
+            var d = centre - look.Eye(_world);
             if (d.LengthSquared() < 1e-8f) return null;
             d = Vector3.Normalize(d);
             var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
@@ -277,29 +340,33 @@ public sealed partial class AutoplayPlayer : IInputSource
     }
 
     /// <summary>
-    /// Drags the view with the left button held towards the heading and pitch the function gives (asked each
-    /// frame; null stops), at <see cref="TurnSpeed"/>. The drag starts on a spot where a press clicks nothing.
+    /// Drags the view towards the heading and pitch the function gives (asked each frame; null stops), at
+    /// <see cref="TurnSpeed"/>. A desktop drag starts on a spot where a press clicks nothing.
     /// </summary>
-    private IEnumerator<object?> Turn(Func<FirstPersonCam, Vector2?> goal, string why)
+    private IEnumerator<object?> Turn(Func<ViewLook, Vector2?> goal, string why)
     {
-        if (ScreenTargets.FindQuietPoint(_world) is not { } quiet) yield break;
-        yield return Glide(quiet);
         var look = Look();
         if (look is null) yield break;
-        _input.Hold(MouseButton.Left);
+        if (look.PressesWhileTurning)
+        {
+            if (ScreenTargets.FindQuietPoint(_world) is not { } quiet) yield break;
+            yield return Glide(quiet);
+        }
+        _input.Hold(look.Button);
         var until = Now + 6;
-        while (Now < until && look.IsActiveAndEnabled)
+        while (Now < until && look.IsLive)
         {
             if (goal(look) is not { } want) break;
-            var turn = new Vector2(want.X - look.Yaw, Math.Clamp(want.Y, -80f, 80f) - look.Pitch);
+            // By the shorter way round: the head's heading wraps at 360, the desktop's count does not.
+            var turn = new Vector2(MathX.DeltaAngle(look.Yaw, want.X), Math.Clamp(want.Y, -80f, 80f) - look.Pitch);
             if (turn.Length() < 0.5f) break;
             var most = TurnSpeed * Math.Max(1f / 240f, _world.Time.UnscaledDeltaTime);
             if (turn.Length() > most) turn *= most / turn.Length();
             // "Mouse X" adds to the heading; "Mouse Y" lifts the view, so looking down is a negative Y.
-            _input.MoveMouse(new Vector2(turn.X / NonZero(look.speedH), -turn.Y / NonZero(look.speedV)));
+            _input.MoveMouse(new Vector2(turn.X / NonZero(look.SpeedH), -turn.Y / NonZero(look.SpeedV)));
             yield return null;
         }
-        _input.Release(MouseButton.Left);
+        _input.Release(look.Button);
         yield return null;
         Say(string.Create(CultureInfo.InvariantCulture,
             $"turn {why}: heading {MathX.Repeat360(look.Yaw):0}°, pitch {look.Pitch:0}°"));

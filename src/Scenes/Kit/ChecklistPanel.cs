@@ -11,7 +11,8 @@ namespace DorvaneTour.Scenes.Kit;
 /// </summary>
 public static class ChecklistPanel
 {
-    public static readonly Vector2 Size = new(470f, 236f);
+    public static readonly Vector2 Size = new(520f, 236f);
+    private const float CounterWidth = 100f;
     public const float RowSize = 30f;
 
     /// <summary>The second row's counter: signs read, or rocks inspected.</summary>
@@ -36,9 +37,23 @@ public static class ChecklistPanel
     private static void Row(World world, SceneObject panel, SceneObject counters, int index, string text, string counterName, int requirement = 1)
     {
         var y = 70f + index * 50f;
-        var label = UiKit.Rect(world, "Row " + counterName, panel, Vector2.Zero, new Vector2(20f, y), new Vector2(Size.X - 150f, 44f), Vector2.Zero);
+        var label = UiKit.Rect(world, "Row " + counterName, panel, Vector2.Zero, new Vector2(20f, y), new Vector2(Size.X - 40f - CounterWidth - 10f, 44f), Vector2.Zero);
         UiKit.Rich(label, text, RowSize, TextAlignment.Left);
-        var counter = UiKit.Rect(world, counterName, counters, new Vector2(1f, 0f), new Vector2(-20f, y), new Vector2(120f, 44f), new Vector2(1f, 0f));
+        var counter = UiKit.Rect(world, counterName, counters, new Vector2(1f, 0f), new Vector2(-20f, y), new Vector2(CounterWidth, 44f), new Vector2(1f, 0f));
         UiKit.Rich(counter, ChecklistPanels.ProgressText(0, requirement), RowSize, TextAlignment.Right, UiColours.Gold, bold: true);
+    }
+
+    /// <summary>
+    /// Turns a panel's second row from signs to rocks: its text, its counter's name (where the rock checklist
+    /// looks for it) and its count. The panel the player's rig made keeps its place and its keys.
+    /// </summary>
+    public static void CountRocks(SceneObject panel, string rowText, int requirement)
+    {
+        var row = panel.Find("Row " + SignCounter)!;
+        row.Name = "Row " + RockCounter;
+        row.GetComponent<RichTextLabel>()!.text = rowText;
+        var counter = panel.Find("Artifact Counter/" + SignCounter)!;
+        counter.Name = RockCounter;
+        counter.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, requirement);
     }
 }

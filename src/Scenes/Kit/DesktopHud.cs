@@ -13,17 +13,32 @@ namespace DorvaneTour.Scenes.Kit;
 public sealed class DesktopHud
 {
     public const string ControlsText =
-        "<b>Look around:</b> hold the left mouse button and move the mouse\n" +
-        "<b>Click</b> Dorvane, signs and arrows\n" +
-        "<b>P</b> or <b>Esc</b>: pause    <b>H</b>: help\n" +
-        "<b>C</b>: checklist    <b>F11</b>: full screen    <b>F3</b>: frame counter";
+        "<b>Look:</b> hold the left button and move\n" +
+        "<b>Click</b> things, or <b>F</b> then <b>Enter</b>\n" +
+        "<b>P</b>: pause  <b>H</b>: help  <b>C</b>: checklist\n" +
+        "<b>R</b>, <b>N</b>: hear again  <b>F11</b>: full screen";
 
     public const string HelpText =
         "Dorvane the guide tells you about this place. <color=#DEB638><b>Click Dorvane</b></color> to hear the story.\n\n" +
-        "After the story, <color=#DEB638><b>click the information sign</b></color> to read more about it. " +
+        "After the story, <color=#DEB638><b>click the information sign</b></color> to read more. " +
         "Your checklist (top left) shows what is left to do.\n\n" +
-        "When everything is done, Dorvane calls you: <color=#00AF4B><b>click the green arrow</b></color> to go on.\n\n" +
-        "To look around, hold the left mouse button and move the mouse.";
+        "When everything is done, Dorvane calls you: <color=#00AF4B><b>click the green arrow</b></color> to go on.";
+
+    /// <summary>Every key the desktop scene reads, one per line.</summary>
+    public const string KeysText =
+        "<b>Mouse:</b> hold the left button and move to look\n" +
+        "<b>Click</b> Dorvane, a sign, the arrow or a button\n" +
+        "<b>F</b>: next thing to click   <b>Shift+F</b>: back\n" +
+        "<b>Enter</b> or <b>Space</b>: click what is ringed\n" +
+        "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
+        "<b>E</b> or <b>Esc</b>: close a sign\n" +
+        "<b>H</b>: this help    <b>C</b>: checklist\n" +
+        "<b>R</b>: hear the last line again\n" +
+        "<b>N</b>: hear the whole story again\n" +
+        "<b>F11</b>: full screen    <b>F3</b>: frame counter";
+
+    /// <summary>Where the checklist sits, from the top-left corner.</summary>
+    public static readonly Vector2 ChecklistPosition = new(28f, 28f);
 
     public required World World { get; init; }
     public required SceneObject Overlay { get; init; }
@@ -52,9 +67,10 @@ public sealed class DesktopHud
         var overlay = UiKit.Overlay(world, "HUD", sortOrder: 10);
         var subtitles = SubtitleBand.Build(world, overlay, speakerSprite);
 
-        var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), new Vector2(28f, 28f), Vector2.Zero);
+        var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), ChecklistPosition, Vector2.Zero);
 
-        // The hint shows while the guide is silent, at the top between the checklist and the buttons' drawer.
+        // The hint shows while the guide is silent, at the top between the checklist and the buttons' drawer
+        // (the drawer's left edge stays right of the hint's right end).
         var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0.5f, 0f), new Vector2(-20f, 106f), new Vector2(820f, 68f), UiColours.Band, new Vector2(0.5f, 0f));
         hint.GetComponent<Image>()!.pointerTarget = false;
         var hintText = UiKit.TextIn(world, "Text", hint, "", 32f, TextAlignment.Centre, margin: 8f);
@@ -72,7 +88,7 @@ public sealed class DesktopHud
         var checklistButton = UiKit.ImageButton(world, "Checklist Button", overlay, "Checklist (C)", new Vector2(1f, 0f), Slot(1), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
         var controlsButton = UiKit.ImageButton(world, "Controls Button", overlay, "Controls", new Vector2(1f, 0f), Slot(2), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
 
-        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(520f, 210f), UiColours.Panel, new Vector2(1f, 0f));
+        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(536f, 210f), UiColours.Panel, new Vector2(1f, 0f));
         drawer.GetComponent<Image>()!.pointerTarget = false;
         UiKit.TextIn(world, "Text", drawer, ControlsText, 25f, TextAlignment.Left, margin: 16f).lineSpacing = 1.12f;
         drawer.SetActive(false);
@@ -99,16 +115,23 @@ public sealed class DesktopHud
         return hud;
     }
 
+    public static readonly Vector2 HelpSize = new(1640f, 900f);
+
     private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
     {
         var backdrop = UiKit.Stretched(world, "Help Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 700f), UiColours.Panel);
-        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1000f, 70f), new Vector2(0.5f, 0f));
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, HelpSize, UiColours.Panel);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(HelpSize.X - 100f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>How to play</color>", 54f, TextAlignment.Top, bold: true);
-        var body = UiKit.Rect(world, "Text", panel, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1000f, 440f), new Vector2(0.5f, 0f));
-        UiKit.Rich(body, HelpText, 36f, TextAlignment.TopLeft).lineSpacing = 1.1f;
-        close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
+        // Two columns over the close button: how to play on the left, every key on the right.
+        const float top = 130f, bottom = 130f, column = 740f;
+        var body = UiKit.Rect(world, "Text", panel, Vector2.Zero, new Vector2(50f, top), new Vector2(column, HelpSize.Y - top - bottom), Vector2.Zero);
+        UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft).lineSpacing = 1.08f;
+        var keys = UiKit.Rect(world, "Keys", panel, new Vector2(1f, 0f), new Vector2(-50f, top), new Vector2(column, HelpSize.Y - top - bottom), new Vector2(1f, 0f));
+        UiKit.Fill(keys, UiColours.Band, pointerTarget: false);
+        UiKit.TextIn(world, "Text", keys, KeysText, 28f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.12f;
+        close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
         backdrop.SetActive(false);
         return backdrop;
     }

@@ -95,6 +95,12 @@ public sealed class NarratedScene
     /// <summary>Done on every click on the guide at its first place (figure or button), after the guide's own.</summary>
     public required List<Action> onTalk { get; init; }
 
+    /// <summary>Done at the end of <see cref="Finish"/>, once the controller has its narration.</summary>
+    public readonly List<Action<GuideCallBackController>> onFinish = new();
+
+    /// <summary>How many of the signs are tasks (a trailhead board may only be there to read).</summary>
+    public int TaskSigns { get; private set; }
+
     private readonly List<InfoSign> _signs = new();
     private readonly List<Button> _signClose = new();
 
@@ -154,16 +160,26 @@ public sealed class NarratedScene
         var bubbleAt1 = NameTag(world, figure1.Root, near);
         var textBubble1 = SpeechBubble(world, "TextBubble1", figure1.Root, bubbleAt1, near, "", out var bubbleLabel);
 
-        // The guide at its call-back place, beside the arrow.
-        var figure2 = GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
-        var far = ScaleAt(place, place.Guide2Spot);
-        var bubbleAt2 = NameTag(world, figure2.Root, far);
-        var callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out var callLabel);
-        figure2.Root.SetActive(false);
+        // The guide at its call-back place, beside the arrow; far off, it stands bigger so it can be found and
+        // clicked at 1280x720. Its panels keep their size on screen. A scene whose guide calls from where it
+        // stands has one figure.
+        var oneFigure = place.Guide2Spot == place.Guide1Spot;
+        var figure2 = oneFigure ? figure1 : GuideArt.CreateFigure(world, null, place.Guide2Spot, name: "Dorvane2");
+        SceneObject callBubble = textBubble1;
+        var callLabel = bubbleLabel;
+        if (!oneFigure)
+        {
+            var guideScale = GuideScaleAt(place, place.Guide2Spot);
+            figure2.Root.Transform.LocalScale = new Vector3(guideScale);
+            var far = ScaleAt(place, place.Guide2Spot) / guideScale;
+            var bubbleAt2 = NameTag(world, figure2.Root, far);
+            callBubble = SpeechBubble(world, "Call Bubble", figure2.Root, bubbleAt2, far, callBubbleText, out callLabel);
+            figure2.Root.SetActive(false);
+        }
 
         // One controller shows the same face on both guides.
         var expressions = world.CreateObject("Dorvane Expressions").AddComponent<DorvaneExpressionController>(e =>
-            GuideArt.AssignFaces(e, faces, figure1.Renderer, figure2.Renderer));
+            GuideArt.AssignFaces(e, faces, figure1.Renderer, oneFigure ? null : figure2.Renderer));
 
         // The arrow to the next scene, behind the fade.
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
@@ -173,6 +189,7 @@ public sealed class NarratedScene
         arrow.AddComponent<Bob>();
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
+        rig.WireArrow(changer, arrowClick);
         arrow.SetActive(false);
 
         return new NarratedScene
@@ -193,9 +210,45 @@ public sealed class NarratedScene
     /// <summary>An icon shown inside the subtitle, in the gap of blanks its line leaves for it.</summary>
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
-    /// <summary>A checklist panel standing in the world left of the call bubble, hidden at first.</summary>
+    /// <summary>
+    /// A canvas of the reference size (1920×1080 pixels) for the scene's own prompts and panels, drawn under
+    /// the subtitles: on the desktop a screen overlay, on the headset a panel in the world that follows the
+    /// view two metres off.
+    /// </summary>
+    public SceneObject PromptHost(string name, int sortOrder = 9)
+    {
+        if (Rig is HeadsetRig headset)
+        {
+            var follower = World.CreateObject(name + " Follower");
+            var head = headset.Xr.Head.Transform;
+            follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = 0f; });
+            var canvas = HeadsetRig.FacingCanvas(World, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
+            canvas.GetComponent<Canvas>()!.sortOrder = Math.Min(sortOrder, SubtitleBand.SortOrder - 1);
+            return canvas;
+        }
+        return UiKit.Overlay(World, name, sortOrder);
+    }
+
+    /// <summary>Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.</summary>
+    public void ShowArrowWhen(Func<bool> calledOn)
+    {
+        var arrow = Arrow;
+        Controls.Owner.AddComponent<ShowWhen>(s => { s.condition = calledOn; s.target = arrow; });
+    }
+
+    /// <summary>
+    /// The checklist shown at the call-back, hidden at first: on the desktop a screen panel in the first
+    /// checklist's place (one standing in the world by the far-off guide could not be read and hid the arrow);
+    /// on the headset a panel in the world left of the call bubble.
+    /// </summary>
     public SceneObject ChecklistByCallBack(string name, Func<World, string, SceneObject, SceneObject> build)
     {
+        if (Rig is DesktopRig desktop)
+        {
+            var onScreen = ChecklistPanel.Build(World, name, desktop.Hud.Overlay, Vector2.Zero, DesktopHud.ChecklistPosition, Vector2.Zero);
+            onScreen.SetActive(false);
+            return onScreen;
+        }
         var far = ScaleAt(Place, Place.Guide2Spot);
         var canvas = UiKit.WorldCanvas(World, name + " Canvas", null, ChecklistPanel.Size, far);
         canvas.Transform.Position = CallBubble.Transform.Position
@@ -211,8 +264,9 @@ public sealed class NarratedScene
     /// <paramref name="content"/>; opening and closing it hold the guide's camera and the key handler. The
     /// scene adds its own reports to the returned sign's actions.
     /// </summary>
-    public InfoSign Sign(SceneObject signObject, SignContent content)
+    public InfoSign Sign(SceneObject signObject, SignContent content, bool isTask = true)
     {
+        if (isTask) TaskSigns++;
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
         var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
         SignPanel.Fill(World, card, content, out var close);
@@ -251,7 +305,8 @@ public sealed class NarratedScene
     /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
     /// with the scene's sounds, guide and arrow, and the task hints.
     /// </summary>
-    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null)
+    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
+        bool hintsInBubble = true)
     {
         Controller = controller;
         HintTexts = hintTexts ?? [];
@@ -262,16 +317,36 @@ public sealed class NarratedScene
             Narration = controller, Narrated = Source1, CallBack = Source2, Ambience = Ambience, Guide = Dorvane1, Arrow = Arrow,
         });
         if (hints is not null)
-            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = Bubble1Label; });
+            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = hintsInBubble ? Bubble1Label : null; });
 
+        foreach (var a in onFinish) a(controller);
+        Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
     }
 
     // ------------------------------------------------------------------ panels over a guide
 
+    /// <summary>Another figure of the guide (scene 1's guide by its sign) with its name tag and a speech bubble; hidden at first.</summary>
+    public GuideFigure ExtraGuide(string name, Vector3 spot, string bubbleText)
+    {
+        var figure = GuideArt.CreateFigure(World, null, spot, name: name);
+        var scale = ScaleAt(Place, spot);
+        var bubbleAt = NameTag(World, figure.Root, scale);
+        SpeechBubble(World, "Bubble", figure.Root, bubbleAt, scale, bubbleText, out _);
+        figure.Root.SetActive(false);
+        return figure;
+    }
+
     /// <summary>The panels' scale over a spot: the same size on screen from the player's start, wherever the spot is.</summary>
     public static float ScaleAt(ScenePlace place, Vector3 spot) =>
         PanelScalePerMetre * Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z));
+
+    /// <summary>Beyond this distance the guide stands bigger, in step with the distance.</summary>
+    public const float ReadableGuideDistance = 14f;
+
+    /// <summary>How big the guide stands at a spot: its own size up to <see cref="ReadableGuideDistance"/>, then larger.</summary>
+    public static float GuideScaleAt(ScenePlace place, Vector3 spot) =>
+        Math.Max(1f, Vector2.Distance(new Vector2(place.PlayerSpot.X, place.PlayerSpot.Z), new Vector2(spot.X, spot.Z)) / ReadableGuideDistance);
 
     /// <summary>
     /// Turns a world panel to face along the player's first view (+z) rather than at the player's eye: on a flat

@@ -18,6 +18,12 @@ public sealed class SubtitleBand
     public const float TextMarginY = 14f;
     public static readonly Vector2 PictureSize = new(576f, 360f);
 
+    /// <summary>
+    /// The band's own overlay lies above every panel the player can open (help, pause, checklist, signs), so a
+    /// line spoken while one is open stays readable; only fades cover it.
+    /// </summary>
+    public const int SortOrder = 50;
+
     /// <summary>The follower: the whole panel, shown when the guide starts talking.</summary>
     public required SceneObject Follower { get; init; }
     public required SceneObject Background { get; init; }
@@ -27,26 +33,72 @@ public sealed class SubtitleBand
     public required SpeakerBounce Bounce { get; init; }
 
     private SceneObject _hud = null!;
+    private readonly List<SceneObject> _pictures = new();
 
-    /// <summary>Builds the panel on an overlay; the follower starts hidden, the speaker icon shown (its controller hides it).</summary>
-    public static SubtitleBand Build(World world, SceneObject overlay, Sprite? speakerSprite)
+    /// <summary>The pictures added beside the subtitles, in order.</summary>
+    public IReadOnlyList<SceneObject> Pictures => _pictures;
+
+    /// <summary>
+    /// Builds the panel on an overlay of its own above the scene's panels; pictures go on <paramref name="hud"/>.
+    /// The follower starts hidden, the speaker icon shown (its controller hides it).
+    /// </summary>
+    public static SubtitleBand Build(World world, SceneObject hud, Sprite? speakerSprite)
     {
+        var overlay = UiKit.Overlay(world, "Subtitles", SortOrder);
         var follower = UiKit.Stretched(world, "Subtitle Follower", overlay);
-        var band = UiKit.Panel(world, "SubsBG", follower, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
+        var (band, subtitle) = Band(world, follower);
+        var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
+            new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), IconSize, new Vector2(1f, 0.5f));
+        var bounce = SpeakerPicture(icon, speakerSprite);
+        follower.SetActive(false);
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = hud };
+    }
+
+    public static readonly Vector2 IconSize = new(128f, 128f);
+
+    /// <summary>A world canvas of this size holds the band at its bottom and the pictures above its right end.</summary>
+    public static readonly Vector2 WorldCanvasSize = new(BandSize.X + 72f, BandBottomGap + BandSize.Y + 24f + PictureSize.Y + 64f + 12f);
+
+    /// <summary>
+    /// The same panel in the world (the headset's): <paramref name="follower"/> is what the narration shows and
+    /// a follower carries, <paramref name="canvas"/> the world canvas of <see cref="WorldCanvasSize"/> below it
+    /// that holds the band and the pictures; the speaker icon is <paramref name="icon"/> (its own follower) with
+    /// its picture drawn on <paramref name="iconCanvas"/>, a world canvas of <see cref="IconSize"/>.
+    /// </summary>
+    public static SubtitleBand InWorld(World world, SceneObject follower, SceneObject canvas, SceneObject icon, SceneObject iconCanvas, Sprite? speakerSprite)
+    {
+        var (band, subtitle) = Band(world, canvas);
+        var picture = UiKit.Stretched(world, "Picture", iconCanvas);
+        var bounce = SpeakerPicture(picture, speakerSprite);
+        follower.SetActive(false);
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = canvas };
+    }
+
+    private static (SceneObject Band, RichTextLabel Subtitle) Band(World world, SceneObject parent)
+    {
+        var band = UiKit.Panel(world, "SubsBG", parent, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
             UiColours.Band, new Vector2(0.5f, 1f));
         band.GetComponent<Image>()!.pointerTarget = false;
         var text = UiKit.Stretched(world, "Subs", band, TextMarginX, TextMarginY, TextMarginX, TextMarginY);
         var subtitle = UiKit.Rich(text, "", SubtitleSize, TextAlignment.Centre);
         subtitle.lineSpacing = 1.05f;
+        return (band, subtitle);
+    }
 
-        var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
-            new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), new Vector2(128f, 128f), new Vector2(1f, 0.5f));
+    private static SpeakerBounce SpeakerPicture(SceneObject icon, Sprite? speakerSprite)
+    {
         UiKit.Fill(icon, speakerSprite is null ? UiColours.GuideBrown : Colour.White, speakerSprite, pointerTarget: false);
         // Bounce height in reference pixels: a clear hop for a 128-pixel icon.
-        var bounce = icon.AddComponent<SpeakerBounce>(b => b.bounceHeight = 18f);
+        return icon.AddComponent<SpeakerBounce>(b => b.bounceHeight = 18f);
+    }
 
-        follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = overlay };
+    /// <summary>Lets the speaker icon show only while <paramref name="controller"/>'s guide talks.</summary>
+    public void FollowNarration(NarrationController controller)
+    {
+        // The world panel's icon draws its picture on a child; the rule sits where it always runs.
+        var image = SpeakerIcon.GetComponent<Image>() ?? SpeakerIcon.GetComponentInChildren<Image>(includeInactive: true);
+        var host = Follower.Parent ?? _hud.World.CreateObject("Speaker Icon Rule");
+        host.AddComponent<SpeakerIconRule>(r => { r.controller = controller; r.icon = image; });
     }
 
     /// <summary>A picture shown above the band's right end during its lines; hidden at first.</summary>
@@ -60,6 +112,7 @@ public sealed class SubtitleBand
         var label = UiKit.Rect(world, "Caption", frame, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(PictureSize.X, 48f), new Vector2(0.5f, 1f));
         UiKit.Rich(label, caption, 30f, TextAlignment.Centre, UiColours.DarkText, bold: true);
         frame.SetActive(false);
+        _pictures.Add(frame);
         return frame;
     }
 

@@ -106,9 +106,8 @@ public static class PlaceholderScene
             changer.LoadMainMenu, pivot: new Vector2(0.5f, 1f)).Button;
         buttons.Add(back);
 
-        var marker = UiKit.Rect(world, "Focus", card, Vector2.Zero, Vector2.Zero, new Vector2(18f, 60f));
-        UiKit.Fill(marker, UiColours.Focus, pointerTarget: false);
-        var keyboard = card.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = changer.LoadMainMenu; });
+        var marker = FocusRing.Create(world, card);
+        var keyboard = card.AddComponent<MenuKeyboard>(k => { k.marker = marker; k.onBack = changer.LoadMainMenu; });
         keyboard.items.AddRange(buttons);
 
         world.SetState(new Built

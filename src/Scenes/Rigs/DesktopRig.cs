@@ -22,6 +22,20 @@ public class DesktopRig : PlayerRig
 
     public override void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite)
     {
+        PlaceViewer(world, spot, heading);
+        Hud = DesktopHud.Build(world, speakerSprite);
+        Subtitles = Hud.Subtitles;
+        Checklist = Hud.Checklist;
+        PauseMenu = Hud.PauseMenu;
+        PauseButton = Hud.PauseButton;
+        StaticPauseButton1 = Hud.StaticPauseButton1;
+        StaticPauseButton2 = Hud.StaticPauseButton2;
+        Hint = Hud.Hint;
+        HintText = Hud.HintText;
+    }
+
+    public override void PlaceViewer(World world, Vector3 spot, float heading)
+    {
         // The guide switches the camera component of this object; the view is drawn by the one below.
         var player = world.CreateObject("Desktop Camera");
         player.Transform.Position = spot;
@@ -32,18 +46,8 @@ public class DesktopRig : PlayerRig
         main.Tag = Platform.Camera.MainTag;
         var view = main.AddComponent<Platform.Camera>(c => { c.fieldOfView = 60f; c.farClip = 400f; });
         player.AddComponent<LookHold>(h => { h.cameraSwitch = cameraSwitch; h.look = look; });
-
-        Hud = DesktopHud.Build(world, speakerSprite);
         Player = player;
         View = view;
-        Subtitles = Hud.Subtitles;
-        Checklist = Hud.Checklist;
-        PauseMenu = Hud.PauseMenu;
-        PauseButton = Hud.PauseButton;
-        StaticPauseButton1 = Hud.StaticPauseButton1;
-        StaticPauseButton2 = Hud.StaticPauseButton2;
-        Hint = Hud.Hint;
-        HintText = Hud.HintText;
     }
 
     public override RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked)

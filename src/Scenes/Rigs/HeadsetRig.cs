@@ -1,12 +1,181 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Rigs;
 
 /// <summary>
-/// The headset player. Until the simulated headset's rig is wired it plays with the desktop camera and the
-/// screen interface, as the headset variant always has.
+/// The headset player: the rig origin at the player's spot with the head camera 1.6 m above it and a
+/// controller in each hand (models that glow on a pulse), the XR interface input module routing their rays,
+/// and the interface in the world: the subtitle panel and speaker icon on their followers, the checklist on a
+/// follower above the view, a pause menu that the narration places in front of the head, the pause buttons,
+/// and sign panels that open in front of the player. The guide answers a ray on its button or its figure.
 /// </summary>
-public sealed class HeadsetRig : DesktopRig
+public sealed class HeadsetRig : PlayerRig
 {
+    /// <summary>Metres per canvas pixel of the panels around the head, at their two metres.</summary>
+    public const float PanelScale = 0.001f;
+
+    /// <summary>The pause menu stands six metres off, so it is drawn larger to read the same.</summary>
+    public const float PauseMenuScale = 0.0026f;
+
     public override TourVariant Variant => TourVariant.Headset;
+
+    public XRRig Xr { get; private set; } = null!;
+    public Vector3 Spot { get; private set; }
+    public float Heading { get; private set; }
+
+    /// <summary>The headset's pause menu's options, for the controls and for tests.</summary>
+    public HeadsetPauseMenu Menu { get; private set; } = null!;
+
+    public override void PlaceViewer(World world, Vector3 spot, float heading)
+    {
+        Spot = spot;
+        Heading = heading;
+        world.Pointer.CurrentInputModule = new XRInterfaceInputModule(world);
+        // The rig stands on the ground below the spot; the headset's own eye height lifts the head from there.
+        Xr = XRRig.Create(world, spot - new Vector3(0f, SpotEyeHeight, 0f), heading);
+        ControllerModel(world, Xr.Left, new Colour(0.30f, 0.55f, 0.85f));
+        ControllerModel(world, Xr.Right, new Colour(0.90f, 0.45f, 0.20f));
+        Player = Xr.Head.Owner;
+        View = Xr.Head;
+        // Whichever way the player faced in the last scene, the rig turns so the head looks along the heading.
+        var target = world.CreateObject("Orientation Target");
+        target.Transform.Position = spot + Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f)) * 10f;
+        Xr.Origin.Owner.AddComponent<OrientationFix>(f => { f.targetToFace = target.Transform; f.changePosition = false; });
+    }
+
+    public override void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite)
+    {
+        PlaceViewer(world, spot, heading);
+        var head = Xr.Head.Transform;
+
+        // The subtitle panel and the speaker icon beside its left end, each on its own follower.
+        var follower = world.CreateObject("Subtitle Follower");
+        follower.AddComponent<SubtitleFollower>(f => { f.playerCamera = head; f.radius = 2f; f.verticalOffset = -0.45f; });
+        var canvas = FacingCanvas(world, "Subtitle Canvas", follower, SubtitleBand.WorldCanvasSize, PanelScale);
+        var bandDrop = (SubtitleBand.WorldCanvasSize.Y / 2f - SubtitleBand.BandBottomGap - SubtitleBand.BandSize.Y / 2f) * PanelScale;
+        var icon = world.CreateObject("Dorvane Speaker Icon");
+        icon.AddComponent<SpeakerIconFollower>(f =>
+        {
+            f.playerCamera = head;
+            f.radius = 2f;
+            f.verticalOffset = -0.45f - bandDrop;
+            f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * PanelScale;
+        });
+        var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, PanelScale);
+        // Drawn after every other panel: world panels do not hide each other by depth, and a line the guide
+        // speaks stays readable over whatever the player has open.
+        canvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
+        iconCanvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
+                Subtitles = SubtitleBand.InWorld(world, follower, canvas, icon, iconCanvas, speakerSprite);
+
+        // The task hint sits over the subtitle band, where the player's eyes already go.
+        Hint = UiKit.Panel(world, "Task Hint", canvas, new Vector2(0.5f, 1f),
+            new Vector2(0f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 16f)), new Vector2(900f, 70f), UiColours.Band, new Vector2(0.5f, 1f));
+        Hint.GetComponent<Image>()!.pointerTarget = false;
+        HintText = UiKit.TextIn(world, "Text", Hint, "", 34f, TextAlignment.Centre, margin: 8f);
+
+        // The checklist floats above the view, out of the subtitles' way.
+        var listFollower = world.CreateObject("Checklist Follower");
+        listFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 3f; f.verticalOffset = 0.95f; });
+        var listCanvas = FacingCanvas(world, "Checklist Canvas", listFollower, ChecklistPanel.Size, PanelScale * 2.6f);
+        Checklist = ChecklistPanel.Build(world, "Checklist", listCanvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+
+        // The moving pause button rides with the player, low on the right; the fixed ones stand by the start.
+        var pauseFollower = world.CreateObject("Pause Button Follower");
+        pauseFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = -0.95f; });
+        PauseButton = PauseButtonOn(world, "Pause Button", pauseFollower);
+        StaticPauseButton1 = StaticPauseButton(world, "Static Pause Button 1", spot, heading, -25f);
+        StaticPauseButton2 = StaticPauseButton(world, "Static Pause Button 2", spot, heading, 25f);
+        PauseButton.SetActive(false);
+        StaticPauseButton1.SetActive(false);
+        StaticPauseButton2.SetActive(false);
+
+        Menu = HeadsetPauseMenu.Build(world);
+        PauseMenu = Menu.Root;
+    }
+
+    public override RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked)
+    {
+        _ = clip; // the headset guide holds no camera still while it talks
+        var talk = guide.AddComponent<DorvaneVR>(d => { d.sceneNumber = sceneNumber; d.dialog = dialog; });
+        talkButton.AddClick(talk.TriggerDialogue);
+        talkButton.AddClick(clicked);
+        var figure = guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f);
+        figure.AddClick(talk.TriggerDialogue);
+        figure.AddClick(clicked);
+        return new RigGuide(talk, talk.SignOpen, talk.SignClose);
+    }
+
+    /// <summary>A sign's panel opens in the world between the player's spot and the sign, facing the player.</summary>
+    public override SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown)
+    {
+        var toSign = sign.Transform.Position - Spot;
+        toSign.Y = 0f;
+        var direction = toSign.LengthSquared() > 1e-6f ? Vector3.Normalize(toSign) : Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, Heading, 0f));
+        var root = world.CreateObject("Sign Panel");
+        root.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight - 0.1f, 0f) + direction * 2.4f;
+        root.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
+        var canvas = UiKit.WorldCanvas(world, "Sign Canvas", root, cardSize, PanelScale * 1.15f);
+        var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
+        shown = root;
+        // The floating information point over the sign, turned to the player's spot.
+        var top = sign.GetComponentInChildren<Collider>() is { } c ? c.WorldBounds.Max.Y : sign.Transform.Position.Y + 1.5f;
+        InfoPoint.Create(world, sign, new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z), -direction);
+        return card;
+    }
+
+    public override void WireArrow(SceneChanger changer, ColliderClick click) =>
+        click.AddClick(() => changer.StartRoutine(changer.FadeIn(), nameof(SceneChanger.FadeIn)));
+
+    public override SceneControls CreateControls(World world) => new HeadsetControls(world.CreateObject("Game Controls"), this);
+
+    // ------------------------------------------------------------------ parts
+
+    /// <summary>A world canvas below <paramref name="parent"/> that keeps its readable side to the player.</summary>
+    internal static SceneObject FacingCanvas(World world, string name, SceneObject parent, Vector2 size, float metresPerPixel)
+    {
+        var canvas = UiKit.WorldCanvas(world, name, parent, size, metresPerPixel);
+        canvas.AddComponent<ReadableSide>();
+        return canvas;
+    }
+
+    /// <summary>A small hand controller: a grip, a head with the ray's exit and a ring in the hand's colour that glows on a pulse.</summary>
+    private static void ControllerModel(World world, XRController controller, Colour colour)
+    {
+        var o = controller.Owner;
+        var grip = Shapes.Create(world, PrimitiveShape.Box, "Grip", o, new Colour(0.16f, 0.17f, 0.19f), collider: false);
+        grip.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.03f);
+        grip.Transform.LocalRotation = MathX.Euler(-20f, 0f, 0f);
+        grip.Transform.LocalScale = new Vector3(0.035f, 0.03f, 0.11f);
+        var ring = Shapes.Create(world, PrimitiveShape.Cylinder, "Ring", o, colour, collider: false);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.0f, 0.035f);
+        ring.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        ring.Transform.LocalScale = new Vector3(0.05f, 0.012f, 0.05f);
+        var tip = Shapes.Create(world, PrimitiveShape.Sphere, "Tip", o, new Colour(0.85f, 0.88f, 0.92f), collider: false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
+        tip.Transform.LocalScale = new Vector3(0.018f);
+        var material = ring.GetComponent<MeshRenderer>()!.material;
+        o.AddComponent<HapticGlow>(g => { g.player = o.GetComponent<HapticImpulsePlayer>(); g.material = material; });
+    }
+
+    private static SceneObject PauseButtonOn(World world, string name, SceneObject parent)
+    {
+        var canvas = FacingCanvas(world, name + " Canvas", parent, new Vector2(260f, 80f), PanelScale);
+        var button = UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
+        return button;
+    }
+
+    private static SceneObject StaticPauseButton(World world, string name, Vector3 spot, float heading, float offset)
+    {
+        var stand = world.CreateObject(name + " Stand");
+        var direction = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading + offset, 0f));
+        stand.Transform.Position = spot + new Vector3(0f, 0.75f - SpotEyeHeight, 0f) + direction * 1.6f;
+        stand.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * MathX.Euler(35f, 0f, 0f);
+        var canvas = UiKit.WorldCanvas(world, name + " Canvas", stand, new Vector2(260f, 80f), PanelScale);
+        return UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
+    }
 }

@@ -24,6 +24,9 @@ public abstract class PlayerRig
 
     public abstract TourVariant Variant { get; }
 
+    /// <summary>How far above the ground a scene's player spot is: where a standing person's eyes are.</summary>
+    public const float SpotEyeHeight = 1.7f;
+
     /// <summary>The object that stands for the player: the guide's and the controls' camera object.</summary>
     public SceneObject Player { get; protected set; } = null!;
 
@@ -46,10 +49,17 @@ public abstract class PlayerRig
     public RichTextLabel HintText { get; protected set; } = null!;
 
     /// <summary>
-    /// Puts the player at <paramref name="spot"/> (its feet), looking along <paramref name="heading"/>, and builds
+    /// Puts the player's eyes at <paramref name="spot"/> (a standing person's, <see cref="SpotEyeHeight"/> above
+    /// the ground), looking along <paramref name="heading"/>, and builds
     /// its interface. Called once, before anything else is asked of the rig.
     /// </summary>
     public abstract void Place(World world, Vector3 spot, float heading, Sprite? speakerSprite);
+
+    /// <summary>
+    /// Only the player, at <paramref name="spot"/> as in <see cref="Place"/>, without a narrated scene's interface:
+    /// for menus, which bring their own panels. Sets <see cref="Player"/> and <see cref="View"/>.
+    /// </summary>
+    public abstract void PlaceViewer(World world, Vector3 spot, float heading);
 
     /// <summary>
     /// The component that starts the narration when the player clicks the guide at <paramref name="guide"/>:
@@ -63,6 +73,12 @@ public abstract class PlayerRig
     /// object the card of <paramref name="cardSize"/> reference pixels that the scene fills.
     /// </summary>
     public abstract SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown);
+
+    /// <summary>
+    /// Lets a click on the arrow start its scene changer's fade. The desktop's changer hears the mouse on its
+    /// collider itself; a controller's ray reaches the arrow only through <paramref name="click"/>.
+    /// </summary>
+    public virtual void WireArrow(SceneChanger changer, ColliderClick click) { }
 
     /// <summary>The object whose components answer the pause keys and buttons; made before the scene's signs.</summary>
     public abstract SceneControls CreateControls(World world);

@@ -27,11 +27,13 @@ public static class BrokenBridgeScene
         "Later the railroad moved its line. The bridge was <color=#DEB638>abandoned</color> and most of it was " +
         "removed: only the piers are left.");
 
+    public static readonly TaskHintTexts Hints = TaskHintTexts.About("the bridge");
+
     public static void Build(World world, PlayerRig rig)
     {
         var valley = BridgeValley.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading),
+            new ScenePlace(valley.PlayerSpot, valley.Guide1Spot, valley.Guide2Spot, valley.ArrowSpot, valley.ArrowHeading) { ArrowScale = 2.4f },
             SubsScene3.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", BridgePictures.Pic1, "The railway bridge, 1868");
@@ -71,6 +73,7 @@ public static class BrokenBridgeScene
         kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         sign.onOpened.Insert(0, controller.SignWasSeen);
         sign.onOpened.Insert(1, () => checklists.IncrementSignCount("sign"));
-        kit.Finish(controller, () => BridgeTaskHints.For(controller), BridgeTaskHints.All);
+        HintPrompts.Add(kit);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen, controller.arrowActive), Hints.All);
     }
 }

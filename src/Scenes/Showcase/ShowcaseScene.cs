@@ -102,7 +102,8 @@ public static class ShowcaseScene
         board.AddComponent<Image>(i => i.colour = new Colour(0.06f, 0.08f, 0.10f, 0.82f));
 
         var text = world.CreateObject("Text", panel);
-        text.AddComponent<RectTransform>(r => r.Stretch(40f, 30f, 40f, 30f));
+        // Three lines of 56-pixel text need 196 of the panel's 240 pixels.
+        text.AddComponent<RectTransform>(r => r.Stretch(40f, 20f, 40f, 20f));
         text.AddComponent<RichTextLabel>(l =>
         {
             l.text = PanelText;

@@ -136,7 +136,7 @@ public static class StartMenuScene
         {
             var (w, h) = WindowSizes[i];
             var b = UiKit.ImageButton(world, $"Window {w}x{h}", optionsPage, $"{w} x {h}", new Vector2(0.5f, 0f),
-                new Vector2((i - 1) * 236f, 668f), new Vector2(220f, 70f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
+                new Vector2((i - 1) * 252f, 668f), new Vector2(236f, 70f), textSize: 28f, pivot: new Vector2(0.5f, 0f));
             sizeButtons.Add(b.Button);
         }
         var fullScreen = UiKit.ImageButton(world, "Full Screen", optionsPage, "Full screen (F11)", new Vector2(0.5f, 0f), new Vector2(-164f, 760f), new Vector2(316f, 76f), textSize: 30f, pivot: new Vector2(0.5f, 0f)).Button;
@@ -193,9 +193,8 @@ public static class StartMenuScene
 
     private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
     {
-        var marker = UiKit.Rect(world, "Focus", page, Vector2.Zero, Vector2.Zero, new Vector2(18f, 60f));
-        UiKit.Fill(marker, UiColours.Focus, pointerTarget: false);
-        var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker.GetComponent<RectTransform>(); k.onBack = back; });
+        var marker = FocusRing.Create(world, page);
+        var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker; k.onBack = back; });
         keyboard.items.AddRange(items);
     }
 }

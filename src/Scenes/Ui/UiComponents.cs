@@ -6,9 +6,10 @@ namespace DorvaneTour.Scenes.Ui;
 
 /// <summary>
 /// A thing in the world the mouse can click: its actions run when the button goes down on its collider, and
-/// it grows a little while the mouse is over it so the player sees it can be clicked.
+/// it grows a little while the mouse is over it so the player sees it can be clicked. A controller's ray does
+/// the same through its pointer events (the mouse's come as collider mouse calls and are not counted twice).
 /// </summary>
-public sealed class ColliderClick : Component, IColliderMouseListener
+public sealed class ColliderClick : Component, IColliderMouseListener, IPointerEnterListener, IPointerLeaveListener, IPointerPressListener
 {
     public readonly List<Action> onClick = new();
     public float hoverScale = 1.08f;
@@ -30,8 +31,27 @@ public sealed class ColliderClick : Component, IColliderMouseListener
 
     void IColliderMouseListener.OnMouseLeave() => Unhover();
 
-    void IColliderMouseListener.OnMouseButtonDown()
+    void IColliderMouseListener.OnMouseButtonDown() => Activate();
+
+    void IPointerEnterListener.OnPointerEnter(PointerEvent e)
     {
+        if (e.PointerId != EventSystem.MousePointerId) ((IColliderMouseListener)this).OnMouseEnter();
+    }
+
+    void IPointerLeaveListener.OnPointerLeave(PointerEvent e)
+    {
+        if (e.PointerId != EventSystem.MousePointerId) Unhover();
+    }
+
+    void IPointerPressListener.OnPointerPress(PointerEvent e)
+    {
+        if (e.PointerId != EventSystem.MousePointerId) Activate(e);
+    }
+
+    /// <summary>What a click does, with its sound: the mouse, the focus keys and the autoplay all come here.</summary>
+    public void Activate(PointerEvent? by = null)
+    {
+        Feedback.Activated(World, by);
         foreach (var action in onClick) action();
     }
 
@@ -69,7 +89,7 @@ public sealed class KeyAction : Component
 /// open it. It must be created after the scene's key handler, so that the Esc that closes the sign is not
 /// also read as a pause in the same frame.
 /// </summary>
-public sealed class InfoSign : Component, IColliderMouseListener
+public sealed class InfoSign : Component, IColliderMouseListener, IPointerPressListener
 {
     public SceneObject? panel;
     public readonly List<Action> onOpened = new();
@@ -82,6 +102,12 @@ public sealed class InfoSign : Component, IColliderMouseListener
     public bool IsOpen => panel is not null && panel.ActiveSelf;
 
     void IColliderMouseListener.OnMouseButtonDown() => Open();
+
+    // A controller's ray opens it as the mouse does.
+    void IPointerPressListener.OnPointerPress(PointerEvent e)
+    {
+        if (e.PointerId != EventSystem.MousePointerId) Open();
+    }
 
     public void Open()
     {
@@ -116,11 +142,23 @@ public sealed class LookHold : Component
     public Platform.Camera? cameraSwitch;
     public FirstPersonCam? look;
 
+    // Gives back only a look it held itself, so a look another component froze (a tutorial) stays frozen.
+    private bool _holding;
+
     protected override void OnFrame()
     {
         if (look is null) return;
-        var on = (cameraSwitch is null || cameraSwitch.Enabled) && Time.TimeScale == 1f;
-        if (look.Enabled != on) look.Enabled = on;
+        var hold = (cameraSwitch is not null && !cameraSwitch.Enabled) || Time.TimeScale != 1f;
+        if (hold && look.Enabled)
+        {
+            look.Enabled = false;
+            _holding = true;
+        }
+        else if (!hold && _holding)
+        {
+            look.Enabled = true;
+            _holding = false;
+        }
     }
 }
 
@@ -222,5 +260,22 @@ public sealed class GapIcon : Component
             }
         }
         if (icon.Enabled != placed) icon.Enabled = placed;
+    }
+}
+
+/// <summary>
+/// Shows the speaker icon's picture only while the guide talks: after the narration an idle portrait reads as
+/// a button that does nothing.
+/// </summary>
+public sealed class SpeakerIconRule : Component
+{
+    public NarrationController? controller;
+    public Image? icon;
+
+    protected override void OnAfterFrame()
+    {
+        if (controller is null || icon is null) return;
+        var talking = controller.dialogActive;
+        if (icon.Enabled != talking) icon.Enabled = talking;
     }
 }

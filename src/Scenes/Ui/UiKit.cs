@@ -8,8 +8,9 @@ namespace DorvaneTour.Scenes.Ui;
 public static class UiColours
 {
     public static readonly Colour Band = new(0.04f, 0.05f, 0.07f, 0.72f);
-    public static readonly Colour Panel = new(0.08f, 0.10f, 0.13f, 0.90f);
-    public static readonly Colour PanelLight = new(0.97f, 0.94f, 0.86f, 0.97f);
+    // Panels the player opens are solid: text of what lies behind must not show through them.
+    public static readonly Colour Panel = new(0.08f, 0.10f, 0.13f, 1f);
+    public static readonly Colour PanelLight = new(0.97f, 0.94f, 0.86f, 1f);
     public static readonly Colour Backdrop = new(0f, 0f, 0f, 0.55f);
     public static readonly Colour ButtonFace = new(0.20f, 0.27f, 0.34f, 0.95f);
     public static readonly Colour ButtonHover = new(0.80f, 0.52f, 0.12f, 1f);

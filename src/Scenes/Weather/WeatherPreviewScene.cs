@@ -9,17 +9,24 @@ namespace DorvaneTour.Scenes.Weather;
 /// <summary>
 /// A developer scene for judging the weather: the valley from the player's spot going clear, to rain, to
 /// cloudy, with every sound of the weather system playing. A corner label names the weather and how far
-/// the blend has got, so screenshots and recordings can be matched to the timeline.
+/// the blend has got.
 /// </summary>
 public static class WeatherPreviewScene
 {
     public const string Path = "Scenes/Weather Preview";
 
+    /// <summary>The same view in full rain from the first frame, for measuring and judging the rain alone.</summary>
+    public const string SteadyRainPath = "Scenes/Weather Preview (Rain)";
+
     /// <summary>Seconds from the start: rain is asked for here, cloudy later.</summary>
     public const float RainAt = 3f;
     public const float CloudyAt = 25f;
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, steadyRain: false);
+
+    public static void BuildSteadyRain(World world) => Build(world, steadyRain: true);
+
+    private static void Build(World world, bool steadyRain)
     {
         var valley = BridgeValley.Build(world, null);
         var cam = world.CreateObject("Main Camera");
@@ -34,21 +41,27 @@ public static class WeatherPreviewScene
 
         var hud = UiKit.Overlay(world, "Weather Label", sortOrder: 10);
         var panel = UiKit.Panel(world, "Label Band", hud, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(620f, 64f), UiColours.Band, new Vector2(0f, 0f));
-        var label = UiKit.TextIn(world, "Label", panel, "", 34f, TextAlignment.Left, margin: 14f);
-        weather.Owner.AddComponent<Timeline>(t => t.label = label);
+        var label = UiKit.TextIn(world, "Label", panel, "", 34f, TextAlignment.Left, margin: 10f);
+        weather.Owner.AddComponent<Timeline>(t =>
+        {
+            t.label = label;
+            t.steadyRain = steadyRain;
+        });
     }
 
     /// <summary>Clear, then rain, then cloudy, each change on scaled time like a scene's script.</summary>
     private sealed class Timeline : Component
     {
         public RichTextLabel? label;
+        public bool steadyRain;
         private WeatherManager? _manager;
-        private (WeatherType?, int, int) _shown;
+        private (WeatherType?, int) _shown;
 
         protected override void OnStart()
         {
             _manager = WeatherManager.Of(World);
-            StartRoutine(Run(), nameof(Run));
+            if (steadyRain) _manager?.ChangeWeather(WeatherType.Rain, 0f);
+            else StartRoutine(Run(), nameof(Run));
         }
 
         private IEnumerator<Wait> Run()
@@ -63,12 +76,11 @@ public static class WeatherPreviewScene
         {
             if (label is null || _manager is null) return;
             var percent = (int)MathF.Round(_manager.Progress * 100f);
-            var seconds = (int)World.Time.TimeAsDouble;
-            // A new text only when it would read differently.
-            var key = (_manager.Target, percent, seconds);
+            // A new text only when it would read differently: none at all while the weather holds.
+            var key = (_manager.Target, percent);
             if (key == _shown) return;
             _shown = key;
-            label.text = string.Create(CultureInfo.InvariantCulture, $"Weather: {_manager.Target.Name}  {percent}%   t = {seconds} s");
+            label.text = string.Create(CultureInfo.InvariantCulture, $"Weather: {_manager.Target.Name}  {percent}%");
         }
     }
 }

@@ -234,4 +234,37 @@ public class ClipLoadingTests
         Assert.NotSame(a, changed);
         Assert.Equal(0.2, changed.Length, 3);
     }
+
+    [Theory]
+    [InlineData("intact", null)]
+    [InlineData("cut", "is cut short")]
+    [InlineData("flipped", "1 of its 4 pages fail their checksum")]
+    [InlineData("flipped early", "no sound could be decoded")]
+    public void A_damaged_ogg_plays_what_it_can_and_says_what_is_wrong_once(string damage, string? message)
+    {
+        using var dir = new TempDir();
+        var bytes = File.ReadAllBytes(Fixtures.Path("tone-440hz-44100-mono-4s.ogg"));
+        if (damage == "cut") bytes = bytes[..(bytes.Length * 9 / 10)];
+        if (damage == "flipped") bytes[8000] ^= 0x10;                 // inside the second of the two sound pages
+        if (damage == "flipped early") bytes[4000] ^= 0x10;           // the first: nothing after it is found
+        var path = dir.File(damage + ".ogg");
+        File.WriteAllBytes(path, bytes);
+        var log = new CaptureLogSink();
+        var l = new Log(); l.AddSink(log);
+
+        var clip = AudioClip.Load(path, l);
+        var samples = clip.Samples.ToArray();   // decoded too: that says nothing more
+
+        Assert.Equal(clip.Frames * 2, samples.Length);
+        if (damage != "flipped early") Assert.True(clip.Length > 1.0, $"{clip.Length} s");
+        if (message is null)
+        {
+            Assert.Empty(log.Entries);
+            return;
+        }
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(damage == "flipped early" ? LogLevel.Error : LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message);
+        Assert.Contains(message, warning.Message);
+    }
 }

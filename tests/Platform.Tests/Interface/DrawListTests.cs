@@ -107,18 +107,20 @@ public class DrawListTests
         }
 
         for (var i = 0; i < 20; i++) Frame(i);
-        long route = 0, draw = 0;
-        for (var i = 0; i < 200; i++)
+        // Split so a failure says which half allocates; rounds so a one-off tier-up recompilation is not
+        // counted as a per-frame allocation.
+        var route = Allocations.Steady(() =>
         {
-            tw.Input.Pointer = new Vector2(50 + i % 2, 50);
-            var a = GC.GetAllocatedBytesForCurrentThread();
-            tw.World.Pointer.Route();
-            var b = GC.GetAllocatedBytesForCurrentThread();
-            InterfaceDrawList.Collect(tw.World, Metrics, commands);
-            var c = GC.GetAllocatedBytesForCurrentThread();
-            route += b - a;
-            draw += c - b;
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                tw.Input.Pointer = new Vector2(50 + i % 2, 50);
+                tw.World.Pointer.Route();
+            }
+        });
+        var draw = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 100; i++) InterfaceDrawList.Collect(tw.World, Metrics, commands);
+        });
         Assert.Equal((0L, 0L), (route, draw));
     }
 }

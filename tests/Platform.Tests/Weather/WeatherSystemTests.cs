@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Platform.Tests.Audio;
 using DorvaneTour.Testing;
 
 namespace DorvaneTour.Platform.Tests.Weather;
@@ -42,13 +43,6 @@ internal sealed class WeatherRig
     public WeatherManager Manager { get; }
     public WeatherSystem System { get; }
     public AudioCapture Capture { get; } = new();
-
-    public static AudioClip Level(float level, double seconds, string name)
-    {
-        var s = new float[(int)(seconds * AudioMixer.SampleRate) * 2];
-        Array.Fill(s, level);
-        return AudioClip.FromSamples(name, s);
-    }
 }
 
 public class WeatherBlendTests
@@ -156,14 +150,19 @@ public class RainEffectTests
     }
 
     [Fact]
-    public void A_moved_rain_stays_where_it_was_put()
+    public void A_moved_rain_stays_where_it_was_put_and_still_falls_past_the_player()
     {
         var rig = new WeatherRig();
         var to = new Vector3(-2.31f, 28f, 63.1f);
         rig.System.Rain.Transform.Position = to;
-        rig.Manager.ChangeWeather(WeatherType.Rain, 1f);
-        rig.Test.RunFor(2.0);
+        rig.Manager.ChangeWeather(WeatherType.Rain, 0f);
+        rig.Test.RunFor(5.0);
         Assert.Equal(to, rig.System.Rain.Transform.Position);
+        var lowest = float.MaxValue;
+        foreach (var p in rig.System.Rain.Particles) lowest = MathF.Min(lowest, p.Position.Y);
+        Assert.True(lowest < 2f, $"the lowest streak is at {lowest}, above the player's eyes");
+        // The same density in a taller column: more streaks, none dropped for want of room.
+        Assert.True(rig.System.Rain.ParticleCount > rig.System.maxRainRate * (28f - 2f) / rig.System.rainSpeed);
     }
 }
 
@@ -205,9 +204,9 @@ public class WeatherAudioTests
     {
         var rig = new WeatherRig(w =>
         {
-            w.rainClip = WeatherRig.Level(0.2f, 1.0, "rain");
-            w.windClip = WeatherRig.Level(0.1f, 1.0, "wind");
-            w.ambienceClip = WeatherRig.Level(0.1f, 1.0, "birds");
+            w.rainClip = Signals.Level(0.2f, 1.0, "rain");
+            w.windClip = Signals.Level(0.1f, 1.0, "wind");
+            w.ambienceClip = Signals.Level(0.1f, 1.0, "birds");
         });
         var rain = rig.System.weatherSounds.Single(s => s.Owner.Name == "Rain Sound");
         Assert.True(rain.IsPlaying);
@@ -228,8 +227,8 @@ public class WeatherAudioTests
     {
         var rig = new WeatherRig(w =>
         {
-            w.rainClip = WeatherRig.Level(0.01f, 1.0, "rain");
-            w.thunderClips = [WeatherRig.Level(0.3f, 0.5, "thunder")];
+            w.rainClip = Signals.Level(0.01f, 1.0, "rain");
+            w.thunderClips = [Signals.Level(0.3f, 0.5, "thunder")];
         }, step: 0.1f);
         var thunder = rig.System.weatherSounds.Single(s => s.Owner.Name == "Thunder Sound");
         var rolls = 0;

@@ -54,9 +54,9 @@ public sealed class AutoplayScene3Tests
         Assert.False(controller.dialogActive);
         Assert.Equal(1, controller.audioPlayed);
 
-        Assert.True(_t.RunUntil(() => _player.IsFinished, 10), _player.Step);
-        Assert.True(_player.ExitCode == AutoplayPlayer.ExitDone, _player.Outcome);
-        Assert.Equal(SceneStrings.Scene4, _t.World.Scenes.Active?.Path);
+        // Scene 4 is built: the player goes on there.
+        Assert.True(_t.RunUntil(() => _t.World.Scenes.Active?.Path == SceneStrings.Scene4, 10), _player.Step);
+        Assert.False(_player.IsFinished, _player.Outcome);
         Assert.Contains($"Loading scene '{SceneStrings.Scene4}'.", _t.Log.Entries.Select(e => e.Message));
         Assert.Empty(_t.Errors);
     }
@@ -92,22 +92,5 @@ public sealed class AutoplayScene3Tests
         Assert.Equal(AutoplayPlayer.ExitStuck, _player.ExitCode);
         Assert.Equal($"stuck for 120 s in scene '{SceneStrings.Scene3}' at step 'find the guide'", _player.Outcome);
         Assert.Equal(0, The<SubsScene3>().audioPlayed);
-    }
-
-    [Fact]
-    public void From_the_start_menu_it_presses_Start_and_ends_at_the_placeholder_of_scene_1()
-    {
-        var t = new TestWorld(step: 1f / 30f);
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
-        var player = new AutoplayPlayer(t.World);
-        t.World.Input.Source = player;
-        t.World.Scenes.Load(SceneStrings.StartMenu);
-        t.World.EndFrame();
-
-        Assert.True(t.RunUntil(() => player.IsFinished, 30), player.Step);
-
-        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
-        Assert.Equal(SceneStrings.DesktopScene1, t.World.Scenes.Active?.Path);
-        Assert.Contains(t.Log.Entries, e => e.Message.StartsWith("[Autoplay] click button Start at", StringComparison.Ordinal));
     }
 }

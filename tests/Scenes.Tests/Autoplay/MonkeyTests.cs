@@ -44,6 +44,16 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void An_autoplay_that_takes_over_late_is_not_stuck_from_its_first_frame()
+    {
+        var (t, monkey) = Start(SceneStrings.StartMenu, seed: 1, seconds: AutoplayPlayer.StuckSeconds + 10);
+        Assert.True(t.RunUntil(() => monkey.Autoplay is not null, AutoplayPlayer.StuckSeconds + 20));
+        t.RunFor(2);
+        Assert.NotEqual(AutoplayPlayer.ExitStuck, monkey.Autoplay!.ExitCode);
+        Assert.DoesNotContain(t.Errors, e => e.Contains("stuck"));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_run_and_another_seed_another()
     {
         static List<string> Run(int seed)

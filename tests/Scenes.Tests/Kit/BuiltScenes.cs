@@ -5,7 +5,14 @@ namespace DorvaneTour.Scenes.Tests;
 /// <summary>Every narrated scene built so far, for the tests that hold for each of them.</summary>
 public static class BuiltScenes
 {
-    public static readonly string[] Paths = [SceneStrings.Scene3];
+    public static readonly string[] Paths = [SceneStrings.DesktopScene1, SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4];
+
+    /// <summary>
+    /// Controller fields a variant leaves empty on purpose: the desktop's scene 1 has its own tutorial, not the
+    /// headset's, and its script goes on without one.
+    /// </summary>
+    public static bool MayBeEmpty(string field, string controller, TourVariant variant) =>
+        (controller, field, variant) is ("SubsScene1", "tutorial", TourVariant.Desktop);
 
     public static TheoryData<string> Desktop
     {

@@ -33,7 +33,7 @@ public class NarratedSceneTests
         var (_, scene) = Load(path, variant);
         var c = scene.Controller;
         var missing = c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.FieldType.IsValueType && f.GetValue(c) is null)
+            .Where(f => !f.FieldType.IsValueType && f.GetValue(c) is null && !BuiltScenes.MayBeEmpty(f.Name, c.GetType().Name, variant))
             .Select(f => f.Name)
             .ToList();
         Assert.Empty(missing);

@@ -12,10 +12,38 @@ internal sealed class TourWorld
 
     public TourWorld(string scene, TourVariant variant = TourVariant.Desktop)
     {
+        // The headset variant is played on the simulated headset, as the App does.
+        if (variant == TourVariant.Headset) World.XR.Device = new SimulatedHeadset();
         World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         Assert.True(World.Scenes.Load(scene));
         World.EndFrame();
         T.Frames(2);
+    }
+
+    /// <summary>
+    /// Shows each hidden interface object in turn (and the hidden ones inside it), hands it to
+    /// <paramref name="check"/> while it is open, and hides it again.
+    /// </summary>
+    public void OpenEachPanel(Action<SceneObject> check)
+    {
+        foreach (var root in World.Query<Canvas>().Where(c => c.Owner.Parent is null).Select(c => c.Owner).ToList())
+            OpenEach(root, check);
+    }
+
+    private static void OpenEach(SceneObject parent, Action<SceneObject> check)
+    {
+        foreach (var child in parent.Children.ToList())
+        {
+            if (child.GetComponent<RectTransform>() is null) continue;
+            var hidden = !child.ActiveSelf;
+            if (hidden)
+            {
+                child.SetActive(true);
+                check(child);
+            }
+            OpenEach(child, check);
+            if (hidden) child.SetActive(false);
+        }
     }
 
     public string? ActiveScene => World.Scenes.Active?.Path;

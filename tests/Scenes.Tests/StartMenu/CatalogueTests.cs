@@ -69,8 +69,7 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.DesktopScene1, 1, SceneStrings.Scene2)]
-    [InlineData(SceneStrings.Scene2, 2, SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene5, 5, SceneStrings.Scene6)]
     [InlineData(SceneStrings.Scene6, 6, SceneStrings.Scene7)]
     [InlineData(SceneStrings.Scene7, 7, SceneStrings.ScenesMainMenu)]
     public void A_placeholder_names_its_scene_and_its_next_button_goes_on_behind_the_fade(string scene, int number, string next)
@@ -88,9 +87,7 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene4)]
     [InlineData(SceneStrings.ExploreMode)]
-    [InlineData(SceneStrings.ScenesMainMenu)]
     public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
     {
         var tour = new TourWorld(scene);

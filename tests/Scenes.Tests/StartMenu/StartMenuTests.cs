@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.StartMenu;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.StartMenu;
@@ -133,15 +134,58 @@ public class StartMenuTests
         tour.Press(Key.Escape);
         Assert.True(menu.MainPage.ActiveSelf);
 
-        tour.Press(Key.Down);
-        tour.Press(Key.Down);
+        tour.Press(Key.Down); // from Options, where the focus came back to
         tour.Press(Key.Enter);
         Assert.True(menu.ChaptersPage.ActiveSelf);
         tour.Press(Key.Up); // wraps to Back
         tour.Press(Key.Enter);
         Assert.True(menu.MainPage.ActiveSelf);
 
-        tour.Press(Key.Enter); // the focus is back on Start
+        tour.Press(Key.Up);
+        tour.Press(Key.Up);
+        tour.Press(Key.Enter); // Chapters, Options, then Start
         Assert.True(tour.T.RunUntil(() => tour.ActiveScene == SceneStrings.DesktopScene1, 1));
+    }
+
+    [Fact]
+    public void The_pointer_and_the_keys_share_one_focus_so_only_one_item_is_lit()
+    {
+        var (tour, menu) = Load();
+        var keys = menu.MainPage.GetComponent<MenuKeyboard>()!;
+        tour.T.Input.Pointer = menu.Quit.GetComponent<RectTransform>()!.GetScreenRect().Centre;
+        tour.T.Frames(2);
+        Assert.Same(menu.Quit, keys.Focused);
+        Assert.Equal(UiColours.ButtonHover, menu.Quit.GetComponent<Image>()!.colour);
+
+        tour.Press(Key.Up);
+        Assert.Same(menu.ChapterList, keys.Focused);
+        Assert.Equal(UiColours.ButtonFace, menu.Quit.GetComponent<Image>()!.colour);
+    }
+
+    [Fact]
+    public void The_focus_ring_stays_clear_of_the_neighbouring_items_on_every_page()
+    {
+        var (tour, menu) = Load();
+        var overlaps = new List<string>();
+        foreach (var page in new[] { menu.MainPage, menu.OptionsPage, menu.ChaptersPage })
+        {
+            menu.MainPage.SetActive(page == menu.MainPage);
+            menu.OptionsPage.SetActive(page == menu.OptionsPage);
+            menu.ChaptersPage.SetActive(page == menu.ChaptersPage);
+            var keys = page.GetComponent<MenuKeyboard>()!;
+            for (var i = 0; i < keys.items.Count; i++)
+            {
+                keys.focus = i;
+                tour.T.Frames(1);
+                var ring = keys.marker!.GetScreenRect();
+                foreach (var other in keys.items.Where(o => o != keys.items[i]))
+                {
+                    var r = other.GetComponent<RectTransform>()!.GetScreenRect();
+                    if (Math.Min(ring.Max.X, r.Max.X) > Math.Max(ring.X, r.X) && Math.Min(ring.Max.Y, r.Max.Y) > Math.Max(ring.Y, r.Y))
+                        overlaps.Add($"{page.Name}: the ring round {keys.items[i].Owner.Name} covers {other.Owner.Name}");
+                }
+            }
+        }
+        Assert.Empty(overlaps);
     }
 }

@@ -184,3 +184,44 @@ public class HelperTests
         Assert.True(f.Helper.IdleTimerOn);
     }
 }
+
+public class HelperSceneTests
+{
+    [Fact]
+    public void In_scene_two_rocks_picked_up_by_the_mouse_reach_the_helper_through_their_pointer_triggers()
+    {
+        var f = new DorvaneTour.Tour.Tests.Rocks.RockFixture();
+        var t = f.Test;
+        var canvas = t.Create("Helper Canvas");
+        var helper = t.Create("Helper").AddComponent<Helper>(h =>
+        {
+            h.rockAmount = 4;
+            h.infoSignAmount = 0;
+            h.helperCanvas = canvas;
+            h.rockHelp = canvas.CreateChild("rockHelp");
+            h.arrowHelp = canvas.CreateChild("arrowHelp");
+        });
+        foreach (var rock in f.Rocks)
+            // On the press: the lifted rock has left the pointer by the release, so a click would never complete.
+            rock.AddComponent<PointerEventTrigger>().Add(PointerEventKind.Press, () => helper.IncreaseRockCount(rock));
+        t.Frames();
+        helper.ClickDorvane();
+
+        for (var i = 0; i < 3; i++)
+        {
+            f.Click(i);
+            f.Click(i);   // putting it back is a press on the same rock: counted once all the same
+        }
+        Assert.Equal(3, helper.RockCount);
+        t.RunFor(15.1);
+        Assert.True(canvas.ActiveSelf && helper.rockHelp!.ActiveSelf);
+        Assert.False(helper.arrowHelp!.ActiveSelf);
+
+        f.Click(3);
+        Assert.False(canvas.ActiveSelf);
+        f.Click(3);
+        t.RunFor(15.1);
+        Assert.True(helper.arrowHelp.ActiveSelf);
+        Assert.False(helper.rockHelp.ActiveSelf);
+    }
+}

@@ -1,19 +1,9 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Testing;
+using DorvaneTour.Tour.Tests.Feedback;
 
 namespace DorvaneTour.Tour.Tests.Weather;
-
-internal static class Clips
-{
-    /// <summary>A constant level on both channels: its RMS is the level itself.</summary>
-    public static AudioClip Level(float level, double seconds, string name)
-    {
-        var s = new float[(int)(seconds * AudioMixer.SampleRate) * 2];
-        Array.Fill(s, level);
-        return AudioClip.FromSamples(name, s);
-    }
-}
 
 public class RainMoverTests
 {

@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Testing;
+using DorvaneTour.Tour.Tests.Feedback;
 
 namespace DorvaneTour.Tour.Tests.Weather;
 

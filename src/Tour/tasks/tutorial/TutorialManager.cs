@@ -61,14 +61,8 @@ public sealed class TutorialManager : Component
     {
         Look(false);
         Game_UI.SetActive(false);
-        exploringTITLE.SetActive(true);
-        yield return Wait.Seconds(2.5);
-        exploringTITLE.SetActive(false);
-        exploringDESCRIPTION.SetActive(true);
-        yield return Wait.Seconds(7);
-        exploringTASK.SetActive(true);
-        exploringDESCRIPTION.SetActive(false);
-        yield return Wait.Seconds(6);
+        foreach (var w in Panels((null, exploringTITLE, 2.5), (exploringTITLE, exploringDESCRIPTION, 7), (exploringDESCRIPTION, exploringTASK, 6)))
+            yield return w;
         exploringTASK.SetActive(false);
         Game_UI.SetActive(true);
         Look(true);
@@ -78,11 +72,8 @@ public sealed class TutorialManager : Component
     {
         Look(false);
         Game_UI.SetActive(false);
-        gettingTITLE.SetActive(true);
-        yield return Wait.Seconds(3);
-        gettingTITLE.SetActive(false);
-        gettingTASK.SetActive(true);
-        yield return Wait.Seconds(6);
+        foreach (var w in Panels((null, gettingTITLE, 3), (gettingTITLE, gettingTASK, 6)))
+            yield return w;
         gettingTASK.SetActive(false);
         StartRoutine(MovingSequence(), nameof(MovingSequence));
     }
@@ -90,14 +81,8 @@ public sealed class TutorialManager : Component
     private IEnumerator<Wait> MovingSequence()
     {
         Look(false);
-        movingTITLE.SetActive(true);
-        yield return Wait.Seconds(3);
-        movingTITLE.SetActive(false);
-        movingDESCRIPTION.SetActive(true);
-        yield return Wait.Seconds(4);
-        movingTASK.SetActive(true);
-        movingDESCRIPTION.SetActive(false);
-        yield return Wait.Seconds(6);
+        foreach (var w in Panels((null, movingTITLE, 3), (movingTITLE, movingDESCRIPTION, 4), (movingDESCRIPTION, movingTASK, 6)))
+            yield return w;
         Game_UI.SetActive(true);
         movingTASK.SetActive(false);
         CornerCards.SetActive(true);
@@ -108,21 +93,23 @@ public sealed class TutorialManager : Component
     private IEnumerator<Wait> LookingSequence()
     {
         Look(false);
-        yield return Wait.Seconds(1);
-        GameTitle.SetActive(true);
-        yield return Wait.Seconds(2);
-        lookingTITLE?.SetActive(true);
-        GameTitle.SetActive(false);
-        yield return Wait.Seconds(2.5);
-        lookingTITLE?.SetActive(false);
-        lookingDESCRIPTION?.SetActive(true);
-        yield return Wait.Seconds(7);
-        lookingTASK?.SetActive(true);
-        lookingDESCRIPTION?.SetActive(false);
-        yield return Wait.Seconds(6);
+        foreach (var w in Panels((null, null, 1), (null, GameTitle, 2), (GameTitle, lookingTITLE, 2.5),
+                     (lookingTITLE, lookingDESCRIPTION, 7), (lookingDESCRIPTION, lookingTASK, 6)))
+            yield return w;
         lookingTASK?.SetActive(false);
         Game_UI.SetActive(true);
         Look(true);
+    }
+
+    /// <summary>Each step hides one panel, shows the next and holds it for its seconds.</summary>
+    private static IEnumerable<Wait> Panels(params (SceneObject? Hide, SceneObject? Show, double Seconds)[] steps)
+    {
+        foreach (var (hide, show, seconds) in steps)
+        {
+            hide?.SetActive(false);
+            show?.SetActive(true);
+            yield return Wait.Seconds(seconds);
+        }
     }
 
     private void Look(bool on)

@@ -1,0 +1,124 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.MainMenu;
+
+/// <summary>
+/// "Scenes/Main Menu", where the headset starts and the tour ends: the player stands in the valley by the
+/// broken bridge with a menu panel before them (start the story, explore the valley, options, quit) and
+/// Dorvane beside it. The options reset subtitles and volume to their defaults each time the menu opens.
+/// The panel is in the world, so a controller's ray and the desktop mouse both reach it.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Path = SceneStrings.ScenesMainMenu;
+    public const string Title = "Dorvane Tour";
+    public const string Subtitle = "A walk through the valley with Dorvane";
+
+    /// <summary>Metres per canvas pixel of the menu panel, two and a half metres off.</summary>
+    public const float PanelScale = 0.00105f;
+
+    public static readonly Vector2 PanelSize = new(1000f, 1000f);
+
+    public sealed class Built
+    {
+        public required PlayerRig Rig { get; init; }
+        public required SceneObject Panel { get; init; }
+        public required SceneObject MainPage { get; init; }
+        public required SceneObject OptionsPage { get; init; }
+        public required Button Story { get; init; }
+        public required Button Explore { get; init; }
+        public required Button Options { get; init; }
+        public required Button Quit { get; init; }
+        public required Button Back { get; init; }
+        public required HeadsetOptions Settings { get; init; }
+    }
+
+    public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
+
+    public static void Build(World world, PlayerRig rig)
+    {
+        // A scene left while paused must not leave the menu standing still.
+        world.Time.TimeScale = 1f;
+        var manager = world.CreateObject("Main Menu Manager").AddComponent<MainMenuManager>();
+
+        var valley = BridgeValley.Build(world, null);
+        rig.PlaceViewer(world, valley.PlayerSpot, 0f);
+
+        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
+        {
+            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
+            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
+        });
+        var ambience = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
+        {
+            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
+            s.loop = true;
+            s.volume = 0.3f;
+        });
+
+        // The panel stands a little left of the bridge, Dorvane to its right.
+        var ahead = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, -12f, 0f));
+        var panelRoot = world.CreateObject("Menu Panel");
+        panelRoot.Transform.Position = valley.PlayerSpot + ahead * 2.5f + new Vector3(0f, -0.2f, 0f);
+        panelRoot.Transform.Rotation = MathX.LookRotation(ahead, Vector3.UnitY);
+        var canvas = UiKit.WorldCanvas(world, "Menu Canvas", panelRoot, PanelSize, PanelScale);
+        var panel = UiKit.Panel(world, "Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize, new Colour(0.05f, 0.07f, 0.09f, 0.88f));
+        panel.GetComponent<Image>()!.pointerTarget = false;
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 110f), new Vector2(0.5f, 0f));
+        UiKit.Rich(title, "<color=#DEB638>" + Title + "</color>", 92f, TextAlignment.Top, bold: true);
+        var sub = UiKit.Rect(world, "Subtitle", panel, new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(900f, 60f), new Vector2(0.5f, 0f));
+        UiKit.Rich(sub, Subtitle, 38f, TextAlignment.Top);
+
+        var mainPage = UiKit.Stretched(world, "Main Page", panel);
+        var optionsPage = UiKit.Stretched(world, "Options Page", panel);
+        void ShowPage(SceneObject page)
+        {
+            mainPage.SetActive(page == mainPage);
+            optionsPage.SetActive(page == optionsPage);
+        }
+
+        var size = new Vector2(660f, 100f);
+        Vector2 At(float y) => new(0f, y);
+        var quitGame = world.CreateObject("Quit Game").AddComponent<QuitGame>();
+        var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(290f), size, manager.StartStoryMode);
+        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(420f), size, manager.StartExploreMode);
+        var options = MenuButton(world, mainPage, "Options", "Options", At(550f), size, () => ShowPage(optionsPage));
+        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(680f), size, quitGame.CloseApplication);
+        var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
+        UiKit.Rich(hint, "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.", 30f,
+            TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
+
+        var heading = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(290f), new Vector2(800f, 64f), new Vector2(0.5f, 0f));
+        UiKit.Rich(heading, "<color=#DEB638>Options</color>", 54f, TextAlignment.Top, bold: true);
+        var settings = HeadsetOptions.Build(world, optionsPage, At(390f));
+        var back = MenuButton(world, optionsPage, "Back", "Back", At(720f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        settings.Wire<StartSettings>(world.CreateObject("Start Settings"), s => s.sources = [ambience]);
+
+        // Dorvane greets the player from beside the panel.
+        var beside = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, 22f, 0f));
+        var guide = GuideArt.CreateFigure(world, null, valley.PlayerSpot - new Vector3(0f, PlayerRig.SpotEyeHeight, 0f) + beside * 3.2f, name: "Dorvane");
+        guide.Root.Transform.Rotation = MathX.LookRotation(-beside, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var bubble = UiKit.WorldCanvas(world, "Hello", guide.Root, new Vector2(520f, 150f), PanelScale);
+        bubble.Transform.LocalPosition = new Vector3(0f, NarratedScene.AboveHead + 0.12f, 0f);
+        var back2 = UiKit.Stretched(world, "Back", bubble);
+        UiKit.Fill(back2, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
+        UiKit.TextIn(world, "Text", back2, "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\nPick <color=#9A5B12><b>Start the story</b></color>.", 44f,
+            TextAlignment.Centre, UiColours.DarkText);
+
+        ShowPage(mainPage);
+        world.SetState(new Built
+        {
+            Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Explore = explore,
+            Options = options, Quit = quit, Back = back, Settings = settings,
+        });
+    }
+
+    private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick) =>
+        UiKit.ImageButton(world, name, page, text, new Vector2(0.5f, 0f), position, size, onClick, textSize: 44f, pivot: new Vector2(0.5f, 0f)).Button;
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using DorvaneTour.Platform;
+
+namespace DorvaneTour.Scenes;
+
+/// <summary>
+/// Each narration clip has a sidecar (clip.tsv) with the timing of its steps as the speech tools measured
+/// it. A missing sidecar or one whose length disagrees with the clip means the clip or the sidecar is
+/// damaged or out of date; that is said once per file, since the subtitles may no longer fit the voice.
+/// </summary>
+public static class NarrationSidecars
+{
+    /// <summary>More than this between the clip's length and its sidecar's end is a mismatch.</summary>
+    public const double ToleranceSeconds = 0.5;
+
+    private static readonly HashSet<string> Checked = new(StringComparer.Ordinal);
+
+    /// <summary>Checks the sidecar of every narration clip the scene's sources hold.</summary>
+    public static void CheckScene(World world)
+    {
+        foreach (var source in world.Query<AudioSource>())
+            if (source.clip?.SourcePath is { } path && IsNarrationClip(path) && FirstTime(path)
+                && Problem(path, source.clip.Length) is { } problem)
+                world.Log.Warning($"Narration clip '{path}': {problem}");
+    }
+
+    private static bool IsNarrationClip(string path) =>
+        path.Replace('\\', '/').Contains("/narration/", StringComparison.Ordinal) && path.Replace('\\', '/').Contains("/clips/", StringComparison.Ordinal);
+
+    private static bool FirstTime(string path)
+    {
+        lock (Checked) return Checked.Add(path);
+    }
+
+    /// <summary>What is wrong with the clip's sidecar, or null.</summary>
+    public static string? Problem(string clipPath, double clipSeconds)
+    {
+        var sidecar = Path.ChangeExtension(clipPath, ".tsv");
+        if (!File.Exists(sidecar)) return $"its timing sidecar '{sidecar}' is missing, so its steps cannot be checked against the sound.";
+        double end;
+        try
+        {
+            var rows = File.ReadLines(sidecar).Skip(1).Where(l => l.Length > 0).ToList();
+            if (rows.Count == 0) return $"its timing sidecar '{sidecar}' has no steps.";
+            var fields = rows[^1].Split('\t');
+            if (fields.Length < 3 || !double.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out end))
+                return $"its timing sidecar '{sidecar}' is unreadable (its last row has no end time).";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"its timing sidecar '{sidecar}' cannot be read ({e.Message}).";
+        }
+        if (Math.Abs(end - clipSeconds) <= ToleranceSeconds) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"it lasts {clipSeconds:0.0} s but its sidecar '{sidecar}' says {end:0.0} s: the clip or the sidecar is damaged.");
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+
+namespace DorvaneTour.Testing;
+
+/// <summary>
+/// Finds interface text that does not fit: text running out of its label's box, a button's one-line label
+/// wrapping, and text lying over a control or over other text of the same canvas. It measures what the
+/// draw list would paint this frame with the given font metrics.
+/// </summary>
+public static class LayoutCheck
+{
+    private const float Slack = 1.5f;
+
+    private readonly record struct Box(SceneObject Owner, Canvas Canvas, InterfaceRect Rect);
+
+    /// <summary>Every problem on screen; with <paramref name="within"/>, only those touching its subtree.</summary>
+    public static List<string> Problems(World world, IFontMetrics metrics, SceneObject? within = null)
+    {
+        var commands = new List<InterfaceDrawCommand>();
+        InterfaceDrawList.Collect(world, metrics, commands);
+        var problems = new List<string>();
+        var texts = new Dictionary<SceneObject, (Canvas Canvas, InterfaceRect Bounds, int Lines)>();
+        Canvas? canvas = null;
+        foreach (var c in commands)
+        {
+            if (c.Kind == InterfaceDrawKind.Canvas) { canvas = c.Source.GetComponent<Canvas>(); continue; }
+            if (c.Kind != InterfaceDrawKind.Text || canvas is null || c.Length == 0 || c.TextSpan.IsWhiteSpace()) continue;
+            var run = new InterfaceRect(c.Position.X, c.Position.Y, c.Width, metrics.LineHeight(c.FontSize));
+            var lines = 1;
+            if (texts.TryGetValue(c.Source, out var seen))
+            {
+                lines = seen.Lines + (run.Y > seen.Bounds.Y + 0.5f * run.Height ? 1 : 0);
+                run = Union(seen.Bounds, run);
+            }
+            texts[c.Source] = (canvas, run, Math.Max(lines, seen.Lines));
+        }
+
+        var controls = new List<Box>();
+        foreach (var control in world.Query<InterfaceControl>())
+        {
+            if (!control.IsActiveAndEnabled || control.GetComponent<RectTransform>() is not { } rt || rt.Canvas is not { } cv) continue;
+            controls.Add(new Box(control.Owner, cv, RectOf(rt, cv)));
+        }
+
+        bool Touches(SceneObject o) => within is null || IsUnder(o, within);
+
+        foreach (var (owner, (cv, bounds, lines)) in texts)
+        {
+            if (!Touches(owner)) continue;
+            var label = owner.GetComponent<TextElement>()!;
+            var box = RectOf(owner.GetComponent<RectTransform>()!, cv);
+            if (bounds.X < box.X - Slack || bounds.Y < box.Y - Slack || bounds.Max.X > box.Max.X + Slack || bounds.Max.Y > box.Max.Y + Slack)
+                problems.Add($"'{PathOf(owner)}' text {bounds} runs out of its box {box}");
+            if (IsInButton(owner) && !label.text.Contains('\n') && lines > 1)
+                problems.Add($"'{PathOf(owner)}' button label \"{label.text}\" wraps onto {lines} lines");
+            foreach (var control in controls)
+            {
+                if (control.Canvas != cv || !Touches(control.Owner) || IsUnder(owner, control.Owner) || !Overlap(bounds, control.Rect)) continue;
+                problems.Add($"'{PathOf(owner)}' text {bounds} lies over the control '{PathOf(control.Owner)}' {control.Rect}");
+            }
+        }
+
+        var list = texts.ToList();
+        for (var i = 0; i < list.Count; i++)
+            for (var j = i + 1; j < list.Count; j++)
+            {
+                var (a, (ca, ra, _)) = list[i];
+                var (b, (cb, rb, _)) = list[j];
+                if (ca != cb || !Touches(a) || !Touches(b) || !Overlap(ra, rb)) continue;
+                problems.Add($"'{PathOf(a)}' text {ra} and '{PathOf(b)}' text {rb} overlap");
+            }
+        return problems;
+    }
+
+    private static InterfaceRect RectOf(RectTransform rt, Canvas canvas) => canvas.IsOverlay ? rt.GetScreenRect() : rt.GetCanvasRect();
+
+    private static bool IsInButton(SceneObject o) => o.GetComponent<Button>() is not null || o.Parent?.GetComponent<Button>() is not null;
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    private static bool Overlap(InterfaceRect a, InterfaceRect b) =>
+        Math.Min(a.Max.X, b.Max.X) - Math.Max(a.X, b.X) > Slack && Math.Min(a.Max.Y, b.Max.Y) - Math.Max(a.Y, b.Y) > Slack;
+
+    private static InterfaceRect Union(InterfaceRect a, InterfaceRect b)
+    {
+        var min = Vector2.Min(a.Min, b.Min);
+        var max = Vector2.Max(a.Max, b.Max);
+        return new InterfaceRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    public static string PathOf(SceneObject o) => o.Parent is null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+}

@@ -1,0 +1,38 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Testing;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Autoplay;
+
+/// <summary>The player through the built scenes from the start menu, headless, as `--autoplay` runs it.</summary>
+public sealed class AutoplayChainTests
+{
+    [Fact]
+    public void From_the_start_menu_it_plays_scenes_1_to_4_as_a_visitor_and_stops_at_the_placeholder_of_scene_5()
+    {
+        var t = new TestWorld(step: 1f / 20f);
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var player = new AutoplayPlayer(t.World) { PauseOnce = false };
+        t.World.Input.Source = player;
+        t.World.Scenes.Load(SceneStrings.StartMenu);
+        t.World.EndFrame();
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
+
+        var said = t.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith(AutoplayPlayer.Prefix, StringComparison.Ordinal)).ToList();
+        int At(string text) => said.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
+        // Scene 1: both lessons before the guide, the guide before the sign, the sign before the arrow.
+        Assert.True(At("lesson 'Exploring' done") >= 0 && At("lesson 'Exploring' done") < At("lesson 'Getting help' done"));
+        Assert.True(At("lesson 'Getting help' done") < At("click guide at"));
+        Assert.True(At("now in 'DorvaneDesktop/Scenes/Scene 2 (Trailhead)'") > At("sign open"));
+        // Scene 2: each of the four rocks picked up, turned and put back, looked at.
+        foreach (var rock in new[] { "Coal", "Zinc ore", "Lead ore", "Slag" })
+            Assert.Contains(said, m => m.Contains($"rock {rock} back in its place (looked at: True)", StringComparison.Ordinal));
+        foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5 })
+            Assert.Contains(said, m => m.Contains($"now in '{scene}'", StringComparison.Ordinal));
+        Assert.Empty(t.Errors);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Scene1;
+using DorvaneTour.Scenes.Tests.Kit;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Scenes;
+
+/// <summary>The ways through scenes 1, 2 and 4 that the autoplay chain does not take.</summary>
+public class CompletionTests
+{
+    [Fact]
+    public void Scene_1_on_the_headset_opens_stage_by_stage_from_finding_the_guide_to_the_arrow()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene1, TourVariant.Headset);
+        var c = (SubsScene1)scene.Controller;
+        var tutorial = Assert.IsType<TutorialManagerVR>(c.tutorial);
+        Assert.False(scene.TalkButton.IsInteractable);
+        Assert.False(scene.Figure1.Collider.Enabled);
+
+        // Looking round to the guide (the simulated head turns with the right button) finds it; pointing at it
+        // and pulling the trigger starts the story.
+        tour.T.Input.Hold(MouseButton.Right);
+        for (var i = 0; i < 200 && !tutorial.DorvaneFound; i++)
+        {
+            tour.T.Input.MoveMouse(new Vector2(-4f, 0f));
+            tour.T.Frames(1);
+        }
+        tour.T.Input.Release(MouseButton.Right);
+        Assert.True(tutorial.DorvaneFound);
+        tour.T.RunFor(2);
+        Assert.True(ScreenTargets.TryFindPoint(tour.World, ScreenTarget.OfControl("guide", scene.TalkButton.Owner), out var onGuide));
+        tour.T.Input.Pointer = onGuide;
+        tour.T.RunFor(1.5);
+        Assert.True(scene.TalkButton.IsInteractable);
+        tour.ClickAt(onGuide);
+        Assert.True(c.dialogActive);
+
+        // After the story the info button by the sign opens it; the pause moves the tutorial to its last stage.
+        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 50));
+        Assert.True(tour.T.RunUntil(() => tutorial.infoIconCanvas.ActiveSelf, 2));
+        scene.Signs[0].Open();
+        tour.Press(Key.E);
+        Assert.True(tour.T.RunUntil(() => tutorial.pauseCanvas.ActiveSelf, 2));
+        Assert.Equal(0, c.signSeen);
+        tour.Press(Key.P);
+        tour.Press(Key.P);
+        Assert.True(tour.T.RunUntil(() => c.signSeen == 1, 25));
+        Assert.True(c.dorvane2.ActiveSelf);
+        tour.T.Frames(2);
+        Assert.True(scene.Arrow.ActiveSelf);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void Scene_4_skip_calls_the_player_on_at_once_and_the_button_goes()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene4);
+        var c = (SubsScene4)scene.Controller;
+        var skip = tour.World.Find("Skip")!;
+        Assert.True(skip.ActiveSelf);
+        tour.Click(skip.GetComponent<Button>()!);
+        Assert.True(c.callbackStarted);
+        Assert.True(tour.T.RunUntil(() => c.arrowActive && !c.dialogActive, 8));
+        tour.T.Frames(2);
+        Assert.True(scene.Arrow.ActiveSelf);
+        Assert.False(skip.ActiveSelf);
+        Assert.Equal(0, c.audioPlayed); // skipped: the story was not heard
+    }
+
+    [Fact]
+    public void Scene_2_counts_each_rock_once_on_its_checklist_and_hides_the_rock_tutorial_at_the_first()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2);
+        var c = (SubsScene2)scene.Controller;
+        c.rockTutorialUI!.SetActive(true);
+        var rock = c.rock1.GetComponent<RockInteract>()!;
+        rock.HoldRock();
+        rock.ReleaseRock();
+        tour.T.Frames(2);
+        rock.HoldRock();
+        rock.ReleaseRock();
+        tour.T.Frames(2);
+        Assert.Equal(1, c.rocks);
+        Assert.False(c.rockTutorialUI.ActiveSelf);
+        Assert.Equal(" 1 / 4", c.checkList1.Find(ChecklistPanels.RockPath)!.GetComponent<RichTextLabel>()!.text);
+        Assert.Equal(1, tour.World.FindComponent<Helper>()!.RockCount);
+    }
+}

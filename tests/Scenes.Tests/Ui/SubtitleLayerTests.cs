@@ -1,0 +1,54 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Ui;
+
+/// <summary>A line the guide speaks is drawn over whatever panel the player has open, in both variants.</summary>
+public class SubtitleLayerTests
+{
+    public static TheoryData<string, TourVariant> NarratedScenes()
+    {
+        var data = new TheoryData<string, TourVariant>();
+        foreach (var variant in new[] { TourVariant.Desktop, TourVariant.Headset })
+            foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
+            {
+                var tour = new TourWorld(e.Path, variant);
+                if (tour.World.Query<NarrationController>().Count > 0) data.Add(e.Path, variant);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NarratedScenes))]
+    public void The_subtitle_is_drawn_over_every_panel(string scene, TourVariant variant)
+    {
+        var tour = new TourWorld(scene, variant);
+        var controller = tour.World.Query<NarrationController>()[0];
+        for (var o = controller.subsBG; o is not null; o = o.Parent) o.SetActive(true);
+        var subtitle = controller.subsBG.GetComponentInChildren<TextElement>()!;
+        subtitle.text = "over here!";
+        controller.dialogActive = true; // the per-frame subtitle rule shows the band while the guide talks
+        tour.T.Frames(1);
+        Assert.True(controller.subsBG.ActiveInHierarchy);
+
+        var commands = new List<InterfaceDrawCommand>();
+        var hidden = new List<string>();
+        var metrics = MonospaceFontMetrics.Default;
+        tour.OpenEachPanel(panel =>
+        {
+            if (IsUnder(subtitle.Owner, panel) || IsUnder(panel, controller.subsBG.Parent!)) return;
+            InterfaceDrawList.Collect(tour.World, metrics, commands);
+            var line = commands.FindIndex(c => c.Kind == InterfaceDrawKind.Text && c.Source == subtitle.Owner);
+            var cover = commands.FindLastIndex(c => c.Kind == InterfaceDrawKind.Rect && IsUnder(c.Source, panel));
+            if (line < 0 || cover > line) hidden.Add(panel.Name);
+        });
+
+        Assert.Empty(hidden);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+}
