@@ -34,6 +34,14 @@ public sealed class PlaceArt
 /// </summary>
 public static class Outdoors
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<MeshSet>> Made = new();
+
+    /// <summary>
+    /// A place's meshes, made on its first build and shared by later ones: the same seeds make the same
+    /// place, and nothing changes the meshes after they are made.
+    /// </summary>
+    public static MeshSet Once(string place, Func<MeshSet> make) => Made.GetOrAdd(place, _ => new Lazy<MeshSet>(make)).Value;
+
     public static MeshRenderer AddMesh(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes, string name, Mesh mesh,
         bool doubleSided = false, Colour? emissive = null)
     {
@@ -50,7 +58,7 @@ public static class Outdoors
     /// <summary>Trees of one kind chosen per point, stamped from four prototypes each.</summary>
     public static Dictionary<LowPoly.TreeKind, Mesh> Trees(int seed, int attempts, Func<LowPoly.Dice, Vector2> pick,
         Func<float, float, LowPoly.Dice, LowPoly.TreeKind?> kindAt, Func<float, float, float> height, Func<LowPoly.TreeKind, LowPoly.Dice, float> size,
-        Dictionary<string, int> counts, Colour? tintTo = null)
+        Dictionary<string, int> counts, Colour? tintTo = null, int most = 1300)
     {
         var dice = new LowPoly.Dice(seed);
         var protos = new Dictionary<LowPoly.TreeKind, Mesh[]>();
@@ -62,7 +70,8 @@ public static class Outdoors
         }
         var placed = new Scatter(3f);
         var n = new Dictionary<LowPoly.TreeKind, int>();
-        for (var attempt = 0; attempt < attempts; attempt++)
+        var placedCount = 0;
+        for (var attempt = 0; attempt < attempts && placedCount < most; attempt++)
         {
             var p = pick(dice);
             if (kindAt(p.X, p.Y, dice) is not { } kind) continue;
@@ -70,6 +79,7 @@ public static class Outdoors
             var tint = Colour.Lerp(Colour.White, tintTo ?? new Colour(0.85f, 0.92f, 0.8f), dice.Next());
             builders[kind].AddMesh(protos[kind][dice.Int(4)], LowPoly.Place(new Vector3(p.X, height(p.X, p.Y), p.Y), dice.Range(0f, 360f), size(kind, dice)), tint);
             n[kind] = n.GetValueOrDefault(kind) + 1;
+            placedCount++;
         }
         counts["fir"] = n.GetValueOrDefault(LowPoly.TreeKind.Fir);
         counts["broadleaf"] = n.GetValueOrDefault(LowPoly.TreeKind.Broadleaf);
@@ -162,5 +172,35 @@ public static class Outdoors
     {
         b.Colour = colour;
         b.AddBox(centre, size, headingDegrees == 0f ? null : MathX.Euler(0f, headingDegrees, 0f));
+    }
+}
+
+/// <summary>
+/// Spots a scatter keeps clear of (where the player, the guide, the sign and the arrow stand), each a ground
+/// point with a radius, and a path a margin wide.
+/// </summary>
+public sealed class KeepClear(Func<float, float, float> pathDistance, params (Vector3 Spot, float Radius)[] spots)
+{
+    public bool Clear(float x, float z, float pathMargin)
+    {
+        foreach (var (spot, r) in spots)
+            if (Vector2.DistanceSquared(new Vector2(spot.X, spot.Z), new Vector2(x, z)) < r * r) return false;
+        return pathDistance(x, z) >= pathMargin;
+    }
+}
+
+/// <summary>The meshes of a place with their material flags, and the counts of what was scattered.</summary>
+public sealed class MeshSet
+{
+    private readonly List<(string Name, Mesh Mesh, bool DoubleSided, Colour? Emissive)> _meshes = new();
+
+    public Dictionary<string, int> Counts { get; } = new();
+
+    public void Add(string name, Mesh mesh, bool doubleSided = false, Colour? emissive = null) => _meshes.Add((name, mesh, doubleSided, emissive));
+
+    /// <summary>Hangs every mesh under <paramref name="root"/>.</summary>
+    public void Place(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes)
+    {
+        foreach (var (name, mesh, doubleSided, emissive) in _meshes) Outdoors.AddMesh(world, root, meshes, name, mesh, doubleSided, emissive);
     }
 }

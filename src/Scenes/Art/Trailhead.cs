@@ -39,70 +39,69 @@ public static class Trailhead
     {
         var root = world.CreateObject("Trailhead", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
         Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
         var guide1 = OnGround(-3.1f, 6.2f);
         var board = OnGround(4.9f, 8.4f);
         var arrow = OnGround(0.6f, 13.4f);
         var guide2 = OnGround(-1.9f, 14.6f);
-        var keepClear = new (Vector2 At, float Radius)[]
-        {
-            (Vector2.Zero, 5f), (Flat(guide1), 2.5f), (Flat(board), 3f), (Flat(arrow), 2.5f), (Flat(guide2), 2.5f),
-        };
-        bool Clear(float x, float z, float trailMargin)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return TrailDistance(x, z) >= trailMargin;
-        }
+        var keep = new KeepClear(TrailDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (board, 3f), (arrow, 2.5f), (guide2, 2.5f));
+        bool Clear(float x, float z, float trailMargin) => keep.Clear(x, z, trailMargin);
 
-        var xs = Terrain.GridLines(-180f, 180f, -30f, 30f, 1.8f, 8f);
-        var zs = Terrain.GridLines(-120f, 220f, -15f, 50f, 1.8f, 8f);
-        var gravel = Palette.Hex(0xB3A88F);
-        var floor = Palette.Hex(0x7E8A44);
-        var needles = Palette.Hex(0x9A7A48);
-        var moss = Palette.Hex(0x5B7A34);
-        Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("trailhead terrain", xs, zs, Height, (p, n) =>
+        var geometry = Outdoors.Once("trailhead", () =>
         {
-            var fromLot = Vector2.Distance(new Vector2(p.X, p.Z), Lot);
-            var c = Colour.Lerp(floor, needles, Terrain.SmoothStep(0.45f, 0.75f, PixelCanvas.Noise(p.X / 8f, p.Z / 8f, 3)) * 0.7f);
-            c = Colour.Lerp(c, moss, Terrain.SmoothStep(14f, 30f, fromLot) * 0.6f);
-            c = Colour.Lerp(c, gravel, Terrain.SmoothStep(10f, 7.5f, fromLot) * (0.85f + 0.15f * PixelCanvas.Noise(p.X * 2f, p.Z * 2f, 4)));
-            return Colour.Lerp(c, Palette.Hex(0xA08D68), Terrain.SmoothStep(1.4f, 0.6f, TrailDistance(p.X, p.Z)));
-        }));
-
-        Outdoors.AddMesh(world, root, meshes, "Trailhead Timber", BuildTimber(OnGround));
-
-        var trees = Outdoors.Trees(1889, 30000, d => new Vector2(d.Range(-150f, 150f), d.Range(-80f, 200f)), (x, z, d) =>
-        {
-            if (!Clear(x, z, 2.4f)) return null;
-            var fromLot = Vector2.Distance(new Vector2(x, z), Lot);
-            if (fromLot < 12.5f) return null;
-            var want = 0.35f + 0.6f * Terrain.SmoothStep(12.5f, 22f, fromLot) * (0.5f + 0.5f * PixelCanvas.Noise(x / 20f, z / 20f, 14));
-            if (d.Next() > want) return null;
-            var roll = d.Next();
-            return roll < 0.6f ? LowPoly.TreeKind.Fir : roll < 0.85f ? LowPoly.TreeKind.Birch : LowPoly.TreeKind.Broadleaf;
-        }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(8f, 14f) : d.Range(6f, 10f), counts, new Colour(0.8f, 0.86f, 0.72f));
-        foreach (var (kind, mesh) in trees) Outdoors.AddMesh(world, root, meshes, "Trees " + kind, mesh);
-
-        // Boulders round the lot's edge and in the wood; the pieces to pick up lie apart from them.
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(7, 120, d =>
-        {
-            var edge = d.Next() < 0.4f;
-            Vector2 at;
-            if (edge)
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-180f, 180f, -30f, 30f, 1.8f, 8f);
+            var zs = Terrain.GridLines(-120f, 220f, -15f, 50f, 1.8f, 8f);
+            var gravel = Palette.Hex(0xB3A88F);
+            var floor = Palette.Hex(0x7E8A44);
+            var needles = Palette.Hex(0x9A7A48);
+            var moss = Palette.Hex(0x5B7A34);
+            geo.Add("Terrain", Terrain.Grid("trailhead terrain", xs, zs, Height, (p, n) =>
             {
-                var a = d.Range(0f, MathF.PI * 2f);
-                at = Lot + new Vector2(MathF.Sin(a), MathF.Cos(a)) * d.Range(9.5f, 12f);
-            }
-            else at = new Vector2(d.Range(-70f, 70f), d.Range(-30f, 110f));
-            return Clear(at.X, at.Y, 1.6f) ? (at, edge ? d.Range(0.6f, 1.5f) : d.Range(0.8f, 2.4f)) : null;
-        }, Height, counts, new Colour(0.92f, 0.9f, 0.86f)));
+                var fromLot = Vector2.Distance(new Vector2(p.X, p.Z), Lot);
+                var c = Colour.Lerp(floor, needles, Terrain.SmoothStep(0.45f, 0.75f, PixelCanvas.Noise(p.X / 8f, p.Z / 8f, 3)) * 0.7f);
+                c = Colour.Lerp(c, moss, Terrain.SmoothStep(14f, 30f, fromLot) * 0.6f);
+                c = Colour.Lerp(c, gravel, Terrain.SmoothStep(10f, 7.5f, fromLot) * (0.85f + 0.15f * PixelCanvas.Noise(p.X * 2f, p.Z * 2f, 4)));
+                return Colour.Lerp(c, Palette.Hex(0xA08D68), Terrain.SmoothStep(1.4f, 0.6f, TrailDistance(p.X, p.Z)));
+            }));
 
-        Outdoors.AddMesh(world, root, meshes, "Grass", Outdoors.Tufts(19, 1800, 10f, 50f, 8f, 60f,
-            (x, z) => Vector2.Distance(new Vector2(x, z), Lot) > 8.5f && TrailDistance(x, z) > 1f, Height,
-            Palette.Hex(0x4F6E2C), Palette.Hex(0x9DB056), Palette.Hex(0xC9B46A), counts), doubleSided: true);
+            geo.Add("Trailhead Timber", BuildTimber(OnGround));
+
+            var trees = Outdoors.Trees(1889, 30000, d => new Vector2(d.Range(-150f, 150f), d.Range(-80f, 200f)), (x, z, d) =>
+            {
+                if (!Clear(x, z, 2.4f)) return null;
+                var fromLot = Vector2.Distance(new Vector2(x, z), Lot);
+                if (fromLot < 12.5f) return null;
+                var want = 0.35f + 0.6f * Terrain.SmoothStep(12.5f, 22f, fromLot) * (0.5f + 0.5f * PixelCanvas.Noise(x / 20f, z / 20f, 14));
+                if (d.Next() > want) return null;
+                var roll = d.Next();
+                return roll < 0.6f ? LowPoly.TreeKind.Fir : roll < 0.85f ? LowPoly.TreeKind.Birch : LowPoly.TreeKind.Broadleaf;
+            }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(8f, 14f) : d.Range(6f, 10f), counts, new Colour(0.8f, 0.86f, 0.72f));
+            foreach (var (kind, mesh) in trees) geo.Add("Trees " + kind, mesh);
+
+            // Boulders round the lot's edge and in the wood; the pieces to pick up lie apart from them.
+            geo.Add("Rocks", Outdoors.Rocks(7, 120, d =>
+            {
+                var edge = d.Next() < 0.4f;
+                Vector2 at;
+                if (edge)
+                {
+                    var a = d.Range(0f, MathF.PI * 2f);
+                    at = Lot + new Vector2(MathF.Sin(a), MathF.Cos(a)) * d.Range(9.5f, 12f);
+                }
+                else at = new Vector2(d.Range(-70f, 70f), d.Range(-30f, 110f));
+                return Clear(at.X, at.Y, 1.6f) ? (at, edge ? d.Range(0.6f, 1.5f) : d.Range(0.8f, 2.4f)) : null;
+            }, Height, counts, new Colour(0.92f, 0.9f, 0.86f)));
+
+            geo.Add("Grass", Outdoors.Tufts(19, 1800, 10f, 50f, 8f, 60f,
+                (x, z) => Vector2.Distance(new Vector2(x, z), Lot) > 8.5f && TrailDistance(x, z) > 1f, Height,
+                Palette.Hex(0x4F6E2C), Palette.Hex(0x9DB056), Palette.Hex(0xC9B46A), counts), doubleSided: true);
+            return geo;
+        });
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
 
         var props = new Dictionary<string, SceneObject>();
         var spots = new Dictionary<string, Vector3>();
@@ -152,7 +151,6 @@ public static class Trailhead
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Each piece looks like what it is: black glossy coal, brown resinous zinc ore, grey cubes of lead ore, rusty porous slag.</summary>
     private static Mesh PieceMesh(int kind, float size)

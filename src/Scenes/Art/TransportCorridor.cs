@@ -43,7 +43,6 @@ public static class TransportCorridor
     {
         var root = world.CreateObject("Transport Corridor", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
         Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
         var guide1 = OnGround(-3.3f, 4.3f);
@@ -51,59 +50,62 @@ public static class TransportCorridor
         var arrow = OnGround(-4.4f, 5.9f);
         var guide2 = OnGround(-6.4f, 3.4f);
         var down = PathLine[3] - PathLine[2];
-        var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 5f), (Flat(guide1), 2.5f), (Flat(sign), 2.5f), (Flat(arrow), 2.5f), (Flat(guide2), 2.5f) };
-        bool Clear(float x, float z)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return PathDistance(x, z) > 1.6f;
-        }
+        var keep = new KeepClear(PathDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (sign, 2.5f), (arrow, 2.5f), (guide2, 2.5f));
+        bool Clear(float x, float z) => keep.Clear(x, z, 1.6f);
         bool Flats(float x, float z) => z > 9.5f && z < TowpathZ + 2f;
 
-        var xs = Terrain.GridLines(-220f, 220f, -40f, 40f, 2f, 8f);
-        var zs = Terrain.GridLines(-120f, 260f, -10f, 50f, 1.2f, 8f);
-        var grass = Palette.Hex(0x8FB24C);
-        var dry = Palette.Hex(0xBDB266);
-        var ballast = Palette.Hex(0x8A8478);
-        var towpath = Palette.Hex(0xC2A878);
-        var mud = Palette.Hex(0x8F7E5E);
-        Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("corridor terrain", xs, zs, Height, (p, n) =>
+        var geometry = Outdoors.Once("corridor", () =>
         {
-            var c = Colour.Lerp(grass, dry, Terrain.SmoothStep(0.5f, 0.8f, PixelCanvas.Noise(p.X / 12f, p.Z / 12f, 9)) * 0.7f);
-            c = Colour.Lerp(c, Palette.Hex(0x557A38), Terrain.SmoothStep(6f, 20f, p.Y - 0.6f) * Terrain.SmoothStep(56f, 76f, p.Z));
-            c = Colour.Lerp(c, Palette.Hex(0x8D8676), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            c = Colour.Lerp(c, ballast, Terrain.SmoothStep(11.5f, 12.2f, p.Z) * Terrain.SmoothStep(20.8f, 20.1f, p.Z));
-            c = Colour.Lerp(c, mud, Terrain.SmoothStep(CanalHalf + 1.2f, CanalHalf + 0.4f, MathF.Abs(p.Z - CanalZ)));
-            c = Colour.Lerp(c, towpath, Terrain.SmoothStep(1.4f, 0.8f, MathF.Abs(p.Z - TowpathZ)));
-            c = Colour.Lerp(c, mud, Terrain.SmoothStep(11f, 8f, MathF.Abs(p.Z - RiverZ(p.X))));
-            return Colour.Lerp(c, towpath, Terrain.SmoothStep(1.3f, 0.6f, PathDistance(p.X, p.Z)));
-        }));
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-220f, 220f, -40f, 40f, 2f, 8f);
+            var zs = Terrain.GridLines(-120f, 260f, -10f, 50f, 1.2f, 8f);
+            var grass = Palette.Hex(0x8FB24C);
+            var dry = Palette.Hex(0xBDB266);
+            var ballast = Palette.Hex(0x8A8478);
+            var towpath = Palette.Hex(0xC2A878);
+            var mud = Palette.Hex(0x8F7E5E);
+            geo.Add("Terrain", Terrain.Grid("corridor terrain", xs, zs, Height, (p, n) =>
+            {
+                var c = Colour.Lerp(grass, dry, Terrain.SmoothStep(0.5f, 0.8f, PixelCanvas.Noise(p.X / 12f, p.Z / 12f, 9)) * 0.7f);
+                c = Colour.Lerp(c, Palette.Hex(0x557A38), Terrain.SmoothStep(6f, 20f, p.Y - 0.6f) * Terrain.SmoothStep(56f, 76f, p.Z));
+                c = Colour.Lerp(c, Palette.Hex(0x8D8676), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                c = Colour.Lerp(c, ballast, Terrain.SmoothStep(11.5f, 12.2f, p.Z) * Terrain.SmoothStep(20.8f, 20.1f, p.Z));
+                c = Colour.Lerp(c, mud, Terrain.SmoothStep(CanalHalf + 1.2f, CanalHalf + 0.4f, MathF.Abs(p.Z - CanalZ)));
+                c = Colour.Lerp(c, towpath, Terrain.SmoothStep(1.4f, 0.8f, MathF.Abs(p.Z - TowpathZ)));
+                c = Colour.Lerp(c, mud, Terrain.SmoothStep(11f, 8f, MathF.Abs(p.Z - RiverZ(p.X))));
+                return Colour.Lerp(c, towpath, Terrain.SmoothStep(1.3f, 0.6f, PathDistance(p.X, p.Z)));
+            }));
 
-        Outdoors.AddMesh(world, root, meshes, "Water", BuildWater(), emissive: new Colour(0.02f, 0.05f, 0.07f));
-        Outdoors.AddMesh(world, root, meshes, "Railways", BuildRailways());
-        Outdoors.AddMesh(world, root, meshes, "Canal Works", BuildCanalWorks());
+            geo.Add("Water", BuildWater(), emissive: new Colour(0.02f, 0.05f, 0.07f));
+            geo.Add("Railways", BuildRailways());
+            geo.Add("Canal Works", BuildCanalWorks());
 
-        var trees = Outdoors.Trees(1840, 24000, d => new Vector2(d.Range(-180f, 180f), d.Range(-70f, 220f)), (x, z, d) =>
-        {
-            if (!Clear(x, z) || Flats(x, z) || MathF.Abs(z - RiverZ(x)) < 12f) return null;
-            if (z > -6f && z < 10f && MathF.Abs(x) < 16f) return null; // the bluff's open top
-            var want = z > 58f ? 0.4f : z < 0f ? 0.35f : 0.12f + 0.3f * Terrain.SmoothStep(0.55f, 0.8f, PixelCanvas.Noise(x / 25f, z / 25f, 15));
-            if (d.Next() > want) return null;
-            var roll = d.Next();
-            if (MathF.Abs(z - RiverZ(x)) < 16f) return roll < 0.5f ? LowPoly.TreeKind.Birch : LowPoly.TreeKind.Broadleaf;
-            return roll < 0.5f ? LowPoly.TreeKind.Broadleaf : roll < 0.8f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Birch;
-        }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(7f, 12f) : d.Range(5f, 9f), counts);
-        foreach (var (kind, mesh) in trees) Outdoors.AddMesh(world, root, meshes, "Trees " + kind, mesh);
+            var trees = Outdoors.Trees(1840, 24000, d => new Vector2(d.Range(-180f, 180f), d.Range(-70f, 220f)), (x, z, d) =>
+            {
+                if (!Clear(x, z) || Flats(x, z) || MathF.Abs(z - RiverZ(x)) < 12f) return null;
+                if (z > -6f && z < 10f && MathF.Abs(x) < 16f) return null; // the bluff's open top
+                var want = z > 58f ? 0.4f : z < 0f ? 0.35f : 0.12f + 0.3f * Terrain.SmoothStep(0.55f, 0.8f, PixelCanvas.Noise(x / 25f, z / 25f, 15));
+                if (d.Next() > want) return null;
+                var roll = d.Next();
+                if (MathF.Abs(z - RiverZ(x)) < 16f) return roll < 0.5f ? LowPoly.TreeKind.Birch : LowPoly.TreeKind.Broadleaf;
+                return roll < 0.5f ? LowPoly.TreeKind.Broadleaf : roll < 0.8f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Birch;
+            }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(7f, 12f) : d.Range(5f, 9f), counts);
+            foreach (var (kind, mesh) in trees) geo.Add("Trees " + kind, mesh);
 
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(31, 60, d =>
-        {
-            var at = new Vector2(d.Range(-40f, 40f), d.Range(-10f, 9f));
-            return Clear(at.X, at.Y) ? (at, d.Range(0.5f, 1.6f)) : null;
-        }, Height, counts));
+            geo.Add("Rocks", Outdoors.Rocks(31, 60, d =>
+            {
+                var at = new Vector2(d.Range(-40f, 40f), d.Range(-10f, 9f));
+                return Clear(at.X, at.Y) ? (at, d.Range(0.5f, 1.6f)) : null;
+            }, Height, counts));
 
-        Outdoors.AddMesh(world, root, meshes, "Grass", Outdoors.Tufts(29, 900, 6f, 60f, -10f, 6f,
-            (x, z) => PathDistance(x, z) > 1f && !Flats(x, z), Height,
-            Palette.Hex(0x56803A), Palette.Hex(0xA6C75E), Palette.Hex(0xD8C878), counts), doubleSided: true);
+            geo.Add("Grass", Outdoors.Tufts(29, 900, 6f, 60f, -10f, 6f,
+                (x, z) => PathDistance(x, z) > 1f && !Flats(x, z), Height,
+                Palette.Hex(0x56803A), Palette.Hex(0xA6C75E), Palette.Hex(0xD8C878), counts), doubleSided: true);
+            return geo;
+        });
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
 
         var (signObject, _) = SignArt.Build(world, parent, sign, MathX.Heading(sign with { Y = 0 }), SignFace);
 
@@ -133,7 +135,6 @@ public static class TransportCorridor
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private static Mesh BuildWater()
     {

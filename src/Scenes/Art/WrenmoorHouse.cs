@@ -41,7 +41,6 @@ public static class WrenmoorHouse
     {
         var root = world.CreateObject("Wrenmoor House", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
         Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
         var guide = OnGround(-3.2f, 6.2f);
@@ -50,62 +49,62 @@ public static class WrenmoorHouse
         var arrow = OnGround(-6.6f, 12.4f);
         var trailOn = TrailLine[3] - TrailLine[2];
         var arrowHeading = MathX.Heading(new Vector3(trailOn.X, 0f, trailOn.Y));
-        var keepClear = new (Vector2 At, float Radius)[]
-        {
-            (Vector2.Zero, 6f), (Flat(guide), 2.5f), (Flat(sign), 2.5f), (Flat(guideAtSign), 2f), (Flat(arrow), 3f),
-        };
-        bool Clear(float x, float z, float pathMargin)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            return PathDistance(x, z) >= pathMargin;
-        }
+        var keep = new KeepClear(PathDistance, (Vector3.Zero, 6f), (guide, 2.5f), (sign, 2.5f), (guideAtSign, 2f), (arrow, 3f));
+        bool Clear(float x, float z, float pathMargin) => keep.Clear(x, z, pathMargin);
 
-        var xs = Terrain.GridLines(-200f, 200f, -40f, 45f, 2f, 8f);
-        var zs = Terrain.GridLines(-160f, 260f, -20f, 70f, 2f, 8f);
-        var meadow = Palette.Hex(0x8DB552);
-        var lush = Palette.Hex(0x6FA047);
-        var forest = Palette.Hex(0x4F7236);
-        var gravel = Palette.Hex(0xC2B08C);
-        var lawn = Palette.Hex(0x7DB04C);
-        Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("meadow terrain", xs, zs, Height, (p, n) =>
+        var geometry = Outdoors.Once("wrenmoor", () =>
         {
-            var c = Colour.Lerp(meadow, lush, PixelCanvas.Noise(p.X / 11f, p.Z / 11f, 7));
-            c = Colour.Lerp(c, Palette.Hex(0xB8B760), Terrain.SmoothStep(0.6f, 0.85f, PixelCanvas.Noise(p.X / 7f, p.Z / 7f, 8)) * 0.5f);
-            c = Colour.Lerp(c, forest, Terrain.SmoothStep(2.5f, 9f, p.Y));
-            if (InHouseOrGarden(p.X, p.Z, 0f)) c = Colour.Lerp(c, lawn, 0.7f);
-            return Colour.Lerp(c, gravel, Terrain.SmoothStep(1.6f, 0.8f, PathDistance(p.X, p.Z)));
-        }));
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-200f, 200f, -40f, 45f, 2f, 8f);
+            var zs = Terrain.GridLines(-160f, 260f, -20f, 70f, 2f, 8f);
+            var meadow = Palette.Hex(0x8DB552);
+            var lush = Palette.Hex(0x6FA047);
+            var forest = Palette.Hex(0x4F7236);
+            var gravel = Palette.Hex(0xC2B08C);
+            var lawn = Palette.Hex(0x7DB04C);
+            geo.Add("Terrain", Terrain.Grid("meadow terrain", xs, zs, Height, (p, n) =>
+            {
+                var c = Colour.Lerp(meadow, lush, PixelCanvas.Noise(p.X / 11f, p.Z / 11f, 7));
+                c = Colour.Lerp(c, Palette.Hex(0xB8B760), Terrain.SmoothStep(0.6f, 0.85f, PixelCanvas.Noise(p.X / 7f, p.Z / 7f, 8)) * 0.5f);
+                c = Colour.Lerp(c, forest, Terrain.SmoothStep(2.5f, 9f, p.Y));
+                if (InHouseOrGarden(p.X, p.Z, 0f)) c = Colour.Lerp(c, lawn, 0.7f);
+                return Colour.Lerp(c, gravel, Terrain.SmoothStep(1.6f, 0.8f, PathDistance(p.X, p.Z)));
+            }));
 
-        Outdoors.AddMesh(world, root, meshes, "House", BuildHouse());
-        Outdoors.AddMesh(world, root, meshes, "Garden", BuildGarden());
-        Outdoors.AddMesh(world, root, meshes, "Trail Post", BuildTrailPost(OnGround(-8.6f, 12.2f)));
+            geo.Add("House", BuildHouse());
+            geo.Add("Garden", BuildGarden());
+            geo.Add("Trail Post", BuildTrailPost(OnGround(-8.6f, 12.2f)));
 
-        var trees = Outdoors.Trees(2009, 26000, d => new Vector2(d.Range(-160f, 160f), d.Range(-90f, 230f)), (x, z, d) =>
-        {
-            if (!Clear(x, z, 2.6f) || InHouseOrGarden(x, z, 4f)) return null;
-            var fromPlayer = new Vector2(x, z).Length();
-            var woods = x < -10f && z > 12f;
-            var density = PixelCanvas.Noise(x / 24f, z / 24f, 12);
-            var want = woods ? 0.7f : fromPlayer < 35f ? 0.03f : 0.2f + 0.6f * Terrain.SmoothStep(0.35f, 0.7f, density) * Terrain.SmoothStep(35f, 70f, fromPlayer);
-            if (d.Next() > want) return null;
-            var roll = d.Next();
-            if (Height(x, z) > 7f) return roll < 0.7f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
-            return roll < 0.3f ? LowPoly.TreeKind.Birch : roll < 0.85f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Fir;
-        }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(7f, 12f) : d.Range(5f, 9f), counts);
-        foreach (var (kind, mesh) in trees) Outdoors.AddMesh(world, root, meshes, "Trees " + kind, mesh);
+            var trees = Outdoors.Trees(2009, 26000, d => new Vector2(d.Range(-160f, 160f), d.Range(-90f, 230f)), (x, z, d) =>
+            {
+                if (!Clear(x, z, 2.6f) || InHouseOrGarden(x, z, 4f)) return null;
+                var fromPlayer = new Vector2(x, z).Length();
+                var woods = x < -10f && z > 12f;
+                var density = PixelCanvas.Noise(x / 24f, z / 24f, 12);
+                var want = woods ? 0.7f : fromPlayer < 35f ? 0.03f : 0.2f + 0.6f * Terrain.SmoothStep(0.35f, 0.7f, density) * Terrain.SmoothStep(35f, 70f, fromPlayer);
+                if (d.Next() > want) return null;
+                var roll = d.Next();
+                if (Height(x, z) > 7f) return roll < 0.7f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
+                return roll < 0.3f ? LowPoly.TreeKind.Birch : roll < 0.85f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Fir;
+            }, Height, (k, d) => k == LowPoly.TreeKind.Fir ? d.Range(7f, 12f) : d.Range(5f, 9f), counts);
+            foreach (var (kind, mesh) in trees) geo.Add("Trees " + kind, mesh);
 
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(44, 40, d =>
-        {
-            var at = new Vector2(d.Range(-60f, 60f), d.Range(-20f, 90f));
-            return Clear(at.X, at.Y, 1.5f) && !InHouseOrGarden(at.X, at.Y, 1f) ? (at, d.Range(0.4f, 1.3f)) : null;
-        }, Height, counts));
+            geo.Add("Rocks", Outdoors.Rocks(44, 40, d =>
+            {
+                var at = new Vector2(d.Range(-60f, 60f), d.Range(-20f, 90f));
+                return Clear(at.X, at.Y, 1.5f) && !InHouseOrGarden(at.X, at.Y, 1f) ? (at, d.Range(0.4f, 1.3f)) : null;
+            }, Height, counts));
 
-        Colour[] petals = [Palette.Hex(0xE8505B), Palette.Hex(0xF5D547), Palette.Hex(0xB57EDC), Colour.White];
-        Outdoors.AddMesh(world, root, meshes, "Grass", Outdoors.Tufts(9, 2200, 22f, 60f, -20f, 90f,
-            (x, z) => PathDistance(x, z) > 1.1f && !InHouseOrGarden(x, z, -0.5f), Height,
-            Palette.Hex(0x4D7A31), Palette.Hex(0x9CC25A), Palette.Hex(0xD8C878), counts,
-            (x, z, d) => d.Next() < 0.12f ? petals[d.Int(petals.Length)] : null), doubleSided: true);
+            Colour[] petals = [Palette.Hex(0xE8505B), Palette.Hex(0xF5D547), Palette.Hex(0xB57EDC), Colour.White];
+            geo.Add("Grass", Outdoors.Tufts(9, 2200, 22f, 60f, -20f, 90f,
+                (x, z) => PathDistance(x, z) > 1.1f && !InHouseOrGarden(x, z, -0.5f), Height,
+                Palette.Hex(0x4D7A31), Palette.Hex(0x9CC25A), Palette.Hex(0xD8C878), counts,
+                (x, z, d) => d.Next() < 0.12f ? petals[d.Int(petals.Length)] : null), doubleSided: true);
+            return geo;
+        });
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
 
         var (signObject, _) = SignArt.Build(world, parent, sign, MathX.Heading(sign with { Y = 0 }), SignFace);
 
@@ -136,7 +135,6 @@ public static class WrenmoorHouse
         };
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // ---------------------------------------------------------------- the house
 

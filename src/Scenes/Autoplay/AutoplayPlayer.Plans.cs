@@ -69,6 +69,8 @@ public sealed partial class AutoplayPlayer
 
         if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
             yield return DesktopTutorial(tutorial);
+        var headsetTutorial = _world.FindComponent<TutorialManagerVR>();
+        if (headsetTutorial is not null && !headsetTutorial.TutorialDone && headsetTutorial.Current < 2) yield return FindTheGuide(headsetTutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
         var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
@@ -116,9 +118,11 @@ public sealed partial class AutoplayPlayer
             Say($"narration heard (audioPlayed {controller.audioPlayed}) {Seconds(Now - clickedAt)} after the click");
         }
 
-        if (PauseOnce) yield return PauseAndResume();
+        if (headsetTutorial is { TutorialDone: false } && headsetTutorial.Current >= 3) yield return HeadsetTutorialAfterStory(headsetTutorial);
+        else if (PauseOnce) yield return PauseAndResume();
 
         yield return InspectRocks();
+        yield return GrabRocks();
         yield return OpenSigns();
 
         Begin("wait for the arrow");
@@ -412,9 +416,16 @@ public sealed partial class AutoplayPlayer
                 yield return null;
             }
             Begin($"push the rock {name} away and back");
-            for (var i = 0; i < 6; i++)
+            // A wheel step moves it by the frame's time, so the steps are counted by where it got to.
+            var wheelAt = Now;
+            while (rock.holdDist < 1.5f && Now - wheelAt < 1.5)
             {
-                _input.AddScroll(i < 3 ? 1f : -1f);
+                _input.AddScroll(1f);
+                yield return null;
+            }
+            while (rock.holdDist > 1.1f && Now - wheelAt < 3)
+            {
+                _input.AddScroll(-1f);
                 yield return null;
             }
             yield return WaitSeconds(0.5);
@@ -426,6 +437,50 @@ public sealed partial class AutoplayPlayer
             yield return WaitUntil(() => !rock.holding);
             Say($"rock {name} back in its place (looked at: {rock.Seen})");
         }
+    }
+
+    /// <summary>
+    /// The headset's rocks: points the controller at each one the script made grabbable, holds the grip a moment
+    /// (the rock comes to the hand), and lets go, which puts it back.
+    /// </summary>
+    private IEnumerator<object?> GrabRocks()
+    {
+        var done = new HashSet<GrabInteractable>();
+        while (NextGrab(done) is { } grab)
+        {
+            done.Add(grab);
+            var name = grab.Owner.Name;
+            var target = Target("rock " + name, grab.Owner.GetComponent<Collider>()!);
+            var held = false;
+            for (var attempt = 0; attempt < 3 && !held; attempt++)
+            {
+                Begin($"point at the rock {name}");
+                yield return ClickOn($"rock {name}", () => target, "point at");
+                Begin($"grab the rock {name}");
+                _input.Hold(SimulatedHeadset.GripKey);
+                var since = Now;
+                while (!grab.IsSelected && Now - since < 1.5) yield return null;
+                held = grab.IsSelected;
+                if (!held) _input.Release(SimulatedHeadset.GripKey);
+            }
+            if (!held) yield return WaitUntil(() => grab.IsSelected);
+            Say($"holding the rock {name}");
+            yield return WaitSeconds(1.5);
+            _input.Release(SimulatedHeadset.GripKey);
+            yield return WaitUntil(() => !grab.IsSelected);
+            Say($"rock {name} let go");
+        }
+    }
+
+    private GrabInteractable? NextGrab(HashSet<GrabInteractable> done)
+    {
+        var grabs = _world.Query<GrabInteractable>();
+        for (var i = 0; i < grabs.Count; i++)
+        {
+            var g = grabs[i];
+            if (!done.Contains(g) && g.IsActiveAndEnabled && g.GetComponent<ReturnRock>() is not null && EnabledCollider(g.Owner) is not null) return g;
+        }
+        return null;
     }
 
     private RockInteract? NextRock(HashSet<RockInteract> done)
@@ -441,4 +496,62 @@ public sealed partial class AutoplayPlayer
 
     private ScreenTarget? RockTarget(RockInteract rock) =>
         rock.IsActiveAndEnabled && EnabledCollider(rock.Owner) is { } c ? Target("rock " + rock.Owner.Name, c) : null;
+
+    // ------------------------------------------------------------------ the headset tutorial
+
+    /// <summary>Scene 1 on the headset: looks round until the guide is found, then points at it until it may be clicked.</summary>
+    private IEnumerator<object?> FindTheGuide(TutorialManagerVR tutorial)
+    {
+        Begin("look for the guide");
+        var figure = tutorial.dorvane1Collider;
+        var guide = ScreenTarget.OfCollider("guide", figure);
+        for (var attempt = 0; attempt < 3 && !tutorial.DorvaneFound; attempt++)
+        {
+            yield return TurnTowards(guide);
+            yield return WaitSeconds(0.5);
+        }
+        yield return WaitUntil(() => tutorial.DorvaneFound);
+        Say("the guide is found");
+        Begin("point at the guide");
+        var button = tutorial.dorvane1Button;
+        while (!button.IsInteractable)
+        {
+            // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.
+            var centre = ScreenTargets.WorldCentre(Target("guide's button", button.Owner));
+            var camera = ScreenTargets.ViewCamera(_world);
+            if (centre is { } c && camera?.WorldToScreenPoint(c) is { } s3)
+            {
+                if (ScreenTargets.FindQuietPoint(_world) is { } away) yield return Glide(away);
+                yield return Glide(new Vector2(s3.X, s3.Y));
+                yield return WaitSeconds(0.5);
+            }
+            else yield return null;
+        }
+        Say("the guide may be clicked");
+    }
+
+    /// <summary>
+    /// Scene 1 on the headset, after the story: the info button opens the sign, which is read and closed; the
+    /// pause the next stage asks for; then the last panels until the sign counts as read.
+    /// </summary>
+    private IEnumerator<object?> HeadsetTutorialAfterStory(TutorialManagerVR tutorial)
+    {
+        var sign = _world.FindComponent<InfoSign>();
+        Begin("wait for the info button");
+        yield return WaitUntil(() => tutorial.infoIconCanvas.ActiveInHierarchy && tutorial.info.IsInteractable || tutorial.Current > 3);
+        if (tutorial.Current == 3 && sign is not null)
+        {
+            yield return ClickOn("button Info Button", () => FindButton("Info Button", tutorial.infoIconCanvas));
+            yield return WaitUntil(() => sign.IsOpen);
+            Begin("read the sign");
+            yield return WaitSeconds(ReadSeconds);
+            yield return ClickOn("button Close", () => FindButton("Close", sign.panel));
+            yield return WaitUntil(() => !sign.IsOpen);
+        }
+        Begin("wait for the pause lesson");
+        yield return WaitUntil(() => tutorial.pauseCanvas.ActiveSelf || tutorial.Current > 4);
+        if (_world.FindComponent<HeadsetPauseController>() is { } pause) yield return PauseAndResumeHeadset(pause);
+        Begin("follow the last lessons");
+        yield return WhileTalking(null, () => tutorial.TutorialDone || (tutorial.dialogManager.signSeen > 0));
+    }
 }

@@ -102,6 +102,7 @@ public sealed class NarratedScene
     public int TaskSigns { get; private set; }
 
     private readonly List<InfoSign> _signs = new();
+    private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
 
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
@@ -211,6 +212,27 @@ public sealed class NarratedScene
     public SceneObject Icon(string name, Sprite sprite) => Rig.Subtitles.AddIcon(World, name, sprite, Colour.White);
 
     /// <summary>
+    /// The checklist of a scene whose tasks are the guide, its signs and the arrow, on <paramref name="panels"/>:
+    /// the clicks on the guide, the opening of every task sign added so far and the arrow are counted on it.
+    /// </summary>
+    public ChecklistManager TaskChecklist(params SceneObject[] panels)
+    {
+        var checklists = World.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
+        {
+            m.checklistObjects = [.. panels];
+            m.dorvaneRequirement = 1;
+            m.signRequirement = TaskSigns;
+            m.arrowRequirement = 1;
+        });
+        Checklists = checklists;
+        onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
+        for (var i = 0; i < _signs.Count; i++)
+            if (_taskSign[i]) _signs[i].onOpened.Add(() => checklists.IncrementSignCount("sign"));
+        ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
+        return checklists;
+    }
+
+    /// <summary>
     /// A canvas of the reference size (1920×1080 pixels) for the scene's own prompts and panels, drawn under
     /// the subtitles: on the desktop a screen overlay, on the headset a panel in the world that follows the
     /// view two metres off.
@@ -278,6 +300,7 @@ public sealed class NarratedScene
         sign.onClosed.Add(Controls.SignClose);
         close.AddClick(sign.Close);
         _signs.Add(sign);
+        _taskSign.Add(isTask);
         _signClose.Add(close);
         return sign;
     }

@@ -63,7 +63,8 @@ public static class HeadsetTutorial
         var info = infoObject.AddComponent<Button>();
         infoObject.AddComponent<ButtonPopper>(p => p.shouldPersistColorChange = false);
         var infoHover = infoObject.AddComponent<PointerEventTrigger>();
-        var infoCollider = infoCanvas.AddComponent<BoxCollider>(c => c.size = new Vector3(140f, 140f, 10f));
+        // Just behind the button, so a ray reaches the button first.
+        var infoCollider = infoCanvas.AddComponent<BoxCollider>(c => { c.size = new Vector3(140f, 140f, 1f); c.center = new Vector3(0f, 0f, 6f); });
         infoCanvas.SetActive(false);
         var panelSpot = world.CreateObject("Info Panel Position");
         panelSpot.Transform.Position = infoCanvas.Transform.Position;
@@ -106,6 +107,12 @@ public static class HeadsetTutorial
         controller.tutorial = manager;
         aimTrigger.Add(PointerEventKind.Enter, manager.AimDorvane);
         // The story's end moves the tutorial on to the info button; opening the sign, to the pause; pausing, to the arrow.
+        // The info button can be used from the stage that shows it, in its place by the sign.
+        kit.Controls.Owner.AddComponent<OnceWhen>(w =>
+        {
+            w.condition = () => infoCanvas.ActiveSelf;
+            w.action = () => { manager.MovePanel(); manager.InfoInteractable(); };
+        });
         info.AddClick(sign.Open);
         sign.onOpened.Add(manager.Sign);
         sign.onClosed.Add(manager.Sign);

@@ -46,17 +46,8 @@ public static class WrenmoorHouseScene
         var emoji = kit.Icon("Dorvane Emoji", Pictures.Emoji.Sprite);
         var atSign = kit.ExtraGuide("Dorvane3", place.Spots["guide at sign"], "Read the sign\nabout <color=#B36C25><b>my home</b></color>!");
 
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [kit.Rig.Checklist];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = 1;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
-
         var sign = kit.Sign(place.Sign, Sign);
+        kit.TaskChecklist(kit.Rig.Checklist);
 
         var controller = kit.AddController<SubsScene1>(s =>
         {
@@ -69,8 +60,6 @@ public static class WrenmoorHouseScene
             s.checklist = kit.Rig.Checklist;
             s.pauseButton = kit.Rig.PauseButton;
         });
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
-        sign.onOpened.Insert(0, () => checklists.IncrementSignCount("sign"));
         kit.ShowArrowWhen(() => controller.signSeen > 0);
 
         HintPrompts.Add(kit);

@@ -42,17 +42,8 @@ public static class BrokenBridgeScene
 
         var checkList2 = kit.ChecklistByCallBack("CheckList2", (w, name, canvas) =>
             ChecklistPanel.Build(w, name, canvas, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero));
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [kit.Rig.Checklist, checkList2];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = 1;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
-
         var sign = kit.Sign(valley.Sign, Sign);
+        kit.TaskChecklist(kit.Rig.Checklist, checkList2);
 
         var controller = kit.AddController<SubsScene3>(s =>
         {
@@ -70,9 +61,7 @@ public static class BrokenBridgeScene
             s.checkList2 = checkList2;
             s.textBubble1 = kit.TextBubble1;
         });
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         sign.onOpened.Insert(0, controller.SignWasSeen);
-        sign.onOpened.Insert(1, () => checklists.IncrementSignCount("sign"));
         HintPrompts.Add(kit);
         kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen, controller.arrowActive), Hints.All);
     }

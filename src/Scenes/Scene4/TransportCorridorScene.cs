@@ -45,17 +45,8 @@ public static class TransportCorridorScene
         var pic2 = kit.Picture("Pic2", CorridorPictures.Pic2, "A coal boat on the canal");
         var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
 
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [kit.Rig.Checklist];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = 1;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
-
         var sign = kit.Sign(place.Sign, Sign);
+        kit.TaskChecklist(kit.Rig.Checklist);
 
         // The pause panel's dimmer: the call-back leaves it hidden.
         var dimmer = UiKit.Stretched(world, "BG Panel Pause", kit.Rig.PauseMenu);
@@ -75,9 +66,7 @@ public static class TransportCorridorScene
             s.textBubble1 = kit.TextBubble1;
             s.BGPanelPause = dimmer;
         });
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         sign.onOpened.Insert(0, controller.SignWasSeen);
-        sign.onOpened.Insert(1, () => checklists.IncrementSignCount("sign"));
         kit.ShowArrowWhen(() => controller.arrowActive);
 
         // Skip: the guide calls the player on at once; hidden once it has.

@@ -8,14 +8,17 @@ namespace DorvaneTour.Scenes.Tests.Autoplay;
 /// <summary>The player through the built scenes from the start menu, headless, as `--autoplay` runs it.</summary>
 public sealed class AutoplayChainTests
 {
-    [Fact]
-    public void From_the_start_menu_it_plays_scenes_1_to_4_as_a_visitor_and_stops_at_the_placeholder_of_scene_5()
+    [Theory]
+    [InlineData(TourVariant.Desktop, SceneStrings.StartMenu)]
+    [InlineData(TourVariant.Headset, SceneStrings.ScenesMainMenu)]
+    public void From_the_start_menu_it_plays_scenes_1_to_4_as_a_visitor_and_stops_at_the_placeholder_of_scene_5(TourVariant variant, string menu)
     {
         var t = new TestWorld(step: 1f / 20f);
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
         var player = new AutoplayPlayer(t.World) { PauseOnce = false };
         t.World.Input.Source = player;
-        t.World.Scenes.Load(SceneStrings.StartMenu);
+        t.World.Scenes.Load(menu);
         t.World.EndFrame();
 
         Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
@@ -24,13 +27,17 @@ public sealed class AutoplayChainTests
 
         var said = t.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith(AutoplayPlayer.Prefix, StringComparison.Ordinal)).ToList();
         int At(string text) => said.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
-        // Scene 1: both lessons before the guide, the guide before the sign, the sign before the arrow.
-        Assert.True(At("lesson 'Exploring' done") >= 0 && At("lesson 'Exploring' done") < At("lesson 'Getting help' done"));
-        Assert.True(At("lesson 'Getting help' done") < At("click guide at"));
+        if (variant == TourVariant.Desktop)
+        {
+            // Scene 1: both lessons before the guide, the guide before the sign, the sign before the arrow.
+            Assert.True(At("lesson 'Exploring' done") >= 0 && At("lesson 'Exploring' done") < At("lesson 'Getting help' done"));
+            Assert.True(At("lesson 'Getting help' done") < At("click guide at"));
+        }
+        else Assert.True(At("the guide is found") >= 0 && At("the guide is found") < At("the guide may be clicked") && At("the guide may be clicked") < At("click guide at"));
         Assert.True(At("now in 'DorvaneDesktop/Scenes/Scene 2 (Trailhead)'") > At("sign open"));
-        // Scene 2: each of the four rocks picked up, turned and put back, looked at.
+        // Scene 2: each of the four rocks picked up, turned and put back (desktop) or grabbed and let go (headset).
         foreach (var rock in new[] { "Coal", "Zinc ore", "Lead ore", "Slag" })
-            Assert.Contains(said, m => m.Contains($"rock {rock} back in its place (looked at: True)", StringComparison.Ordinal));
+            Assert.Contains(said, m => m.Contains(variant == TourVariant.Desktop ? $"rock {rock} back in its place (looked at: True)" : $"rock {rock} let go", StringComparison.Ordinal));
         foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5 })
             Assert.Contains(said, m => m.Contains($"now in '{scene}'", StringComparison.Ordinal));
         Assert.Empty(t.Errors);
