@@ -218,6 +218,26 @@ public class SimulatedHeadsetTests
         Assert.False(grab.IsSelected);
     }
 
+    [Fact]
+    public void A_frame_of_tracking_and_pointing_allocates_nothing()
+    {
+        var h = new Headset();
+        h.Button(new Vector3(0.3f, 1.4f, 2.5f));
+        h.T.Input.Hold(MouseButton.Right);
+        h.T.Frames(60);
+
+        var bytes = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                h.T.Input.MoveMouse(new Vector2(1f, 0.2f));
+                h.T.Input.Pointer = new Vector2(900 + i, 500);
+                h.T.Frames(1);
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(MirrorLayout.SideBySide, 0.25f, 0f)]
     [InlineData(MirrorLayout.SideBySide, 0.75f, 0f)]
