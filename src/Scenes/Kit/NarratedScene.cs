@@ -292,6 +292,8 @@ public sealed class NarratedScene
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
         var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
         SignPanel.Fill(World, card, content, out var close);
+        var ring = FocusRing.Create(World, card);
+        card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
         panel.SetActive(false);
         var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
         sign.onOpened.Add(Guide.SignOpen);
