@@ -75,6 +75,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene2 => world => Scene2.TrailheadScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene5 => world => Scene5.ZincPlantScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
