@@ -48,6 +48,8 @@ public static class SceneCatalogueBuilder
     {
         // The mouse routes the pointer unless the scene's rig brings its controllers' module.
         world.Pointer.CurrentInputModule = new MouseInputModule();
+        // Before the scene, so the weather system finds its groups below the player's ambience volume.
+        SoundGroups.Install(world);
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
