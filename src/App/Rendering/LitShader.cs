@@ -23,6 +23,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform int fogOn;
         uniform int unlit;
+        uniform int textured;
         float fogAt(vec3 p)
         {
             if (fogOn != 1) return 0.0;
@@ -31,7 +32,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string PerPixelVertex = """
+    // What both vertex stages share: the inputs, the corner's place, picture coordinate and colour.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -44,14 +46,21 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
+        vec3 corner()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            return normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        }
+        """;
+
+    private const string PerPixelVertex = VertexCommon + """
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = corner();
         }
         """;
 
@@ -67,7 +76,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 c = base.rgb;
             if (unlit == 0)
             {
@@ -83,32 +92,15 @@ internal sealed class LitShader : IDisposable
         """;
 
     // Light for both sides of the face, so double-sided surfaces are lit on their back as per pixel.
-    private const string PerVertexVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvRect;
-        """ + Uniforms + """
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+    private const string PerVertexVertex = VertexCommon + Uniforms + """
         out vec3 frontLight;
         out vec3 backLight;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = corner();
             float d = dot(n, towardSun);
             frontLight = unlit == 0 ? ambientColour + sunColour * max(d, 0.0) : vec3(1.0);
             backLight = unlit == 0 ? ambientColour + sunColour * max(-d, 0.0) : vec3(1.0);
-            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -125,13 +117,13 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 c = base.rgb * (gl_FrontFacing ? frontLight : backLight) + emissive;
             finalColor = vec4(mix(c, fogColour, fogAt(fragPosition)), base.a);
         }
         """;
 
-    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect;
+    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect, _textured;
 
     public LitShader(bool perVertex = false)
     {
@@ -150,6 +142,7 @@ internal sealed class LitShader : IDisposable
         _fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
+        _textured = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     public Shader Shader { get; }
@@ -169,8 +162,10 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, env.fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect)
+    /// <summary>The surface of the next draw; an untextured one skips the picture lookup, the costliest step per pixel on a software renderer.</summary>
+    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect, bool textured)
     {
+        Raylib.SetShaderValue(Shader, _textured, textured ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _emissive, Rgb(emissive), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);

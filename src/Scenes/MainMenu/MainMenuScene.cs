@@ -32,11 +32,15 @@ public static class MainMenuScene
         public required SceneObject MainPage { get; init; }
         public required SceneObject OptionsPage { get; init; }
         public required Button Story { get; init; }
+        /// <summary>"Continue: scene N — its name", only when a tour was left part-way.</summary>
+        public required Button? Continue { get; init; }
         public required Button Explore { get; init; }
         public required Button Options { get; init; }
         public required Button Quit { get; init; }
         public required Button Back { get; init; }
         public required HeadsetOptions Settings { get; init; }
+        public required Button SubtitlesAndSound { get; init; }
+        public required SubtitleSoundPanel Sound { get; init; }
     }
 
     public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
@@ -86,10 +90,19 @@ public static class MainMenuScene
         var size = new Vector2(660f, 100f);
         Vector2 At(float y) => new(0f, y);
         var quitGame = world.CreateObject("Quit Game").AddComponent<QuitGame>();
-        var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(290f), size, manager.StartStoryMode);
-        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(420f), size, manager.StartExploreMode);
-        var options = MenuButton(world, mainPage, "Options", "Options", At(550f), size, () => ShowPage(optionsPage));
-        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(680f), size, quitGame.CloseApplication);
+        // A tour left part-way is offered first; the rows close up to make room for it.
+        var resume = TourProgress.ResumeScene(world.Settings);
+        var first = resume is null ? 290f : 262f;
+        var step = resume is null ? 130f : 112f;
+        Button? continueButton = resume is { } n
+            ? UiKit.ImageButton(world, "Continue", mainPage, TourProgress.ContinueLabel(n), new Vector2(0.5f, 0f), At(first), size,
+                () => world.Scenes.Load(TourProgress.SceneString(n)), textSize: 34f, pivot: new Vector2(0.5f, 0f)).Button
+            : null;
+        var row = resume is null ? 0 : 1;
+        var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(first + row++ * step), size, manager.StartStoryMode);
+        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(first + row++ * step), size, manager.StartExploreMode);
+        var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
+        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
         var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
         UiKit.Rich(hint, "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.", 30f,
             TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
@@ -97,7 +110,13 @@ public static class MainMenuScene
         var heading = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(290f), new Vector2(800f, 64f), new Vector2(0.5f, 0f));
         UiKit.Rich(heading, "<color=#DEB638>Options</color>", 54f, TextAlignment.Top, bold: true);
         var settings = HeadsetOptions.Build(world, optionsPage, At(390f));
-        var back = MenuButton(world, optionsPage, "Back", "Back", At(720f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        var more = UiKit.ImageButton(world, "Subtitles And Sound", optionsPage, "Subtitles and sound", new Vector2(0.5f, 0f), At(650f), new Vector2(520f, 80f),
+            textSize: 40f, pivot: new Vector2(0.5f, 0f)).Button;
+        var back = MenuButton(world, optionsPage, "Back", "Back", At(750f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        // Its own panel in place of the menu's, as the headset has no room beside it.
+        var (sound, soundPage, soundBack) = SubtitleSoundPanel.Page(world, canvas, PanelSize, new Colour(0.05f, 0.07f, 0.09f, 0.88f));
+        more.AddClick(() => { panel.SetActive(false); soundPage.SetActive(true); });
+        soundBack.AddClick(() => { soundPage.SetActive(false); panel.SetActive(true); });
         settings.Wire<StartSettings>(world.CreateObject("Start Settings"), s => s.sources = [ambience]);
 
         // Dorvane greets the player from beside the panel.
@@ -115,8 +134,8 @@ public static class MainMenuScene
         ShowPage(mainPage);
         world.SetState(new Built
         {
-            Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Explore = explore,
-            Options = options, Quit = quit, Back = back, Settings = settings,
+            Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Continue = continueButton, Explore = explore,
+            Options = options, Quit = quit, Back = back, Settings = settings, SubtitlesAndSound = more, Sound = sound,
         });
     }
 
