@@ -124,7 +124,7 @@ public static class StartMenuScene
         var first = resume is null ? 330f : 310f;
         var step = resume is null ? 120f : 108f;
         Button? continueButton = resume is { } n
-            ? MenuButton(world, mainPage, "Continue", TourProgress.ContinueLabel(n), At(first), size, startGame.LoadResumeScene, textSize: 34f)
+            ? MenuButton(world, mainPage, "Continue", TourProgress.ContinueLabel(n), At(first), new Vector2(720f, size.Y), startGame.LoadResumeScene, textSize: 28f)
             : null;
         var row = resume is null ? 0 : 1;
         var start = MenuButton(world, mainPage, "Start", "Start the tour", At(first + row++ * step), size, startGame.LoadScene1);
