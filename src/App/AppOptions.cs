@@ -27,6 +27,9 @@ public sealed class AppOptions
     public string? LogFile { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>The size came from the command line; otherwise the size the player chose last time is used.</summary>
+    public bool WindowGiven { get; private set; }
     public bool FullScreen { get; private set; }
     public bool Stats { get; private set; }
     public bool VSync { get; private set; } = true;
@@ -151,7 +154,7 @@ public sealed class AppOptions
                         break;
                     case "--settings": o.SettingsFile = Value(); break;
                     case "--log": o.LogFile = Value(); break;
-                    case "--window": (o.Width, o.Height) = WindowSize(Value()); break;
+                    case "--window": (o.Width, o.Height) = WindowSize(Value()); o.WindowGiven = true; break;
                     case "--fullscreen": o.FullScreen = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--no-vsync": o.VSync = false; break;

@@ -24,7 +24,8 @@ internal static class WindowHost
         // Multisampling is chosen when the window opens. Without a choice, open without it, ask what renders,
         // and open again with it unless that is a software renderer (which would pay 2-3 times the work for it).
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
-        if (!OpenWindow(options, multisample: quality == GraphicsQuality.High)) return null;
+        var size = WindowSize(world, options);
+        if (!OpenWindow(size, options, multisample: quality == GraphicsQuality.High)) return null;
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -33,7 +34,7 @@ internal static class WindowHost
             if (quality == GraphicsQuality.High)
             {
                 Raylib.CloseWindow();
-                if (!OpenWindow(options, multisample: true)) return null;
+                if (!OpenWindow(size, options, multisample: true)) return null;
             }
         }
         if (GraphicsSettings.Read(world.Settings) != quality) GraphicsSettings.Write(world.Settings, quality.Value);
@@ -69,13 +70,18 @@ internal static class WindowHost
         }
     }
 
-    private static bool OpenWindow(AppOptions options, bool multisample)
+    /// <summary>The size given on the command line, else the one the player chose last time, else the default.</summary>
+    internal static (int Width, int Height) WindowSize(World world, AppOptions options) =>
+        options.WindowGiven ? (options.Width, options.Height)
+        : WindowSettings.Read(world.Settings, AppOptions.MaxWidth, AppOptions.MaxHeight) ?? (options.Width, options.Height);
+
+    private static bool OpenWindow((int Width, int Height) size, AppOptions options, bool multisample)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(size.Width, size.Height, Title);
         _multisampled = multisample;
         return Raylib.IsWindowReady();
     }
@@ -204,7 +210,11 @@ internal static class WindowHost
     {
         var (size, fullScreen) = world.App.TakeWindowRequests();
         if (fullScreen is { } fs && fs != world.App.IsFullScreen) SetFullScreen(world, fs);
-        if (size is { } s && !world.App.IsFullScreen) Raylib.SetWindowSize(s.Width, s.Height);
+        if (size is { } s && !world.App.IsFullScreen)
+        {
+            Raylib.SetWindowSize(s.Width, s.Height);
+            WindowSettings.Write(world.Settings, s.Width, s.Height);
+        }
     }
 
     private static (int Width, int Height) _windowed = (AppOptions.DefaultWidth, AppOptions.DefaultHeight);

@@ -13,36 +13,25 @@ namespace DorvaneTour.App.Rendering;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    private sealed class MeshEntry
-    {
-        public RlMesh Mesh;
-        public int Version;
-        public long LastUsed;
-    }
-
-    private sealed class TextureEntry
-    {
-        public Texture2D Texture;
-        public int Version;
-        public long LastUsed;
-    }
-
-    private readonly Dictionary<PlatformMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Sprite, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
+    private readonly GpuResidency<PlatformMesh, RlMesh> _meshes = new(Raylib.UnloadMesh, _ => false);
+    private readonly GpuResidency<Sprite, Texture2D> _textures;
     private readonly string _assets;
     private readonly Log _log;
-    private long _frame;
+    // Made once: a method group passed per draw would be a new delegate every time.
+    private static readonly Func<PlatformMesh, RlMesh> UploadMesh = Upload;
+    private readonly Func<Sprite, Texture2D> _load;
 
     public GpuCache(string assetsFolder, Log log)
     {
         _assets = assetsFolder;
         _log = log;
+        _load = Load;
         var white = Raylib.GenImageColor(1, 1, Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
+        var whiteId = White.Id;
+        // A picture that could not be loaded is drawn with the shared white, which only Dispose frees.
+        _textures = new GpuResidency<Sprite, Texture2D>(Raylib.UnloadTexture, t => t.Id == whiteId);
     }
 
     /// <summary>A 1×1 white picture for untextured surfaces.</summary>
@@ -52,36 +41,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame()
     {
-        _frame++;
-        if (_frame % EvictAfterFrames != 0) return;
-        _evict.Clear();
-        foreach (var (m, e) in _meshes) if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
-        foreach (var (s, e) in _textures) if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(s);
-        foreach (var o in _evict)
-        {
-            if (o is PlatformMesh m && _meshes.Remove(m, out var me)) Raylib.UnloadMesh(me.Mesh);
-            else if (o is Sprite s && _textures.Remove(s, out var te)) Raylib.UnloadTexture(te.Texture);
-        }
+        _meshes.BeginFrame();
+        _textures.BeginFrame();
     }
 
-    public RlMesh MeshOf(PlatformMesh mesh)
-    {
-        if (_meshes.TryGetValue(mesh, out var entry))
-        {
-            entry.LastUsed = _frame;
-            if (entry.Version == mesh.Version) return entry.Mesh;
-            Raylib.UnloadMesh(entry.Mesh);
-        }
-        else
-        {
-            entry = new MeshEntry();
-            _meshes[mesh] = entry;
-        }
-        entry.Mesh = Upload(mesh);
-        entry.Version = mesh.Version;
-        entry.LastUsed = _frame;
-        return entry.Mesh;
-    }
+    public RlMesh MeshOf(PlatformMesh mesh) => _meshes.Use(mesh, mesh.Version, UploadMesh);
 
     /// <summary>
     /// Copies a mesh into raylib's buffers. Raylib indexes with 16 bits, so bigger meshes are sent as plain
@@ -128,25 +92,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
-    public Texture2D TextureOf(Sprite? sprite)
-    {
-        if (sprite is null) return White;
-        if (_textures.TryGetValue(sprite, out var entry))
-        {
-            entry.LastUsed = _frame;
-            if (entry.Version == sprite.Version) return entry.Texture;
-            if (entry.Texture.Id != White.Id) Raylib.UnloadTexture(entry.Texture);
-        }
-        else
-        {
-            entry = new TextureEntry();
-            _textures[sprite] = entry;
-        }
-        entry.Texture = Load(sprite);
-        entry.Version = sprite.Version;
-        entry.LastUsed = _frame;
-        return entry.Texture;
-    }
+    public Texture2D TextureOf(Sprite? sprite) => sprite is null ? White : _textures.Use(sprite, sprite.Version, _load);
 
     private Texture2D Load(Sprite sprite)
     {
@@ -182,8 +128,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Mesh);
-        foreach (var e in _textures.Values) if (e.Texture.Id != White.Id) Raylib.UnloadTexture(e.Texture);
         _meshes.Clear();
         _textures.Clear();
         Raylib.UnloadTexture(White);

@@ -96,7 +96,17 @@ public sealed class XRSystem
     public MirrorLayout Mirror { get; set; }
 
     /// <summary>The first rig origin on an active object, if any.</summary>
-    public RigOrigin? Origin => _world.FindComponent<RigOrigin>();
+    public RigOrigin? Origin
+    {
+        get
+        {
+            // Indexed: asked every frame, and an interface's enumerator is an allocation.
+            var all = _world.Query<RigOrigin>();
+            for (var i = 0; i < all.Count; i++)
+                if (all[i].Owner.ActiveInHierarchy) return all[i];
+            return null;
+        }
+    }
 
     /// <summary>Samples the device, then moves the rig's camera and controllers to the poses it reported.</summary>
     internal void Update()

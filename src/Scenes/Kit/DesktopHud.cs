@@ -16,7 +16,7 @@ public sealed class DesktopHud
         "<b>Look:</b> hold the left button and move\n" +
         "<b>Click</b> things, or <b>F</b> then <b>Enter</b>\n" +
         "<b>P</b>: pause  <b>H</b>: help  <b>C</b>: checklist\n" +
-        "<b>R</b>, <b>N</b>: hear again  <b>F11</b>: full screen";
+        "<b>L</b>, <b>N</b>: hear again  <b>F11</b>: full screen";
 
     public const string HelpText =
         "Dorvane the guide tells you about this place. <color=#DEB638><b>Click Dorvane</b></color> to hear the story.\n\n" +
@@ -33,7 +33,7 @@ public sealed class DesktopHud
         "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
         "<b>E</b> or <b>Esc</b>: close a sign\n" +
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
-        "<b>R</b>: hear the last line again\n" +
+        "<b>L</b>: hear the last line again\n" +
         "<b>N</b>: hear the whole story again\n" +
         "<b>F11</b>: full screen    <b>F3</b>: frame counter";
 
@@ -55,6 +55,10 @@ public sealed class DesktopHud
     public required SceneObject StaticPauseButton2 { get; init; }
     public required SceneObject Hint { get; init; }
     public required RichTextLabel HintText { get; init; }
+    public required Button ReplayLineButton { get; init; }
+    public required Button ReplayNarrationButton { get; init; }
+    /// <summary>The pause menu's subtitles and sound page.</summary>
+    public required SubtitleSoundPanel SoundPanel { get; init; }
 
     private readonly List<(Button Button, Action<GameControlManager> Act)> _gameButtons = new();
     private readonly List<Button> _resume = new();
@@ -94,15 +98,16 @@ public sealed class DesktopHud
         drawer.SetActive(false);
 
         var help = BuildHelp(world, overlay, out var helpClose);
-        var pause = BuildPauseMenu(world, overlay, out var resume, out var subsButton, out var subsLabel, out var slider, out var volumeLabel, out var menu, out var quit);
+        var pause = BuildPauseMenu(world, overlay, out var items);
 
         var hud = new DesktopHud
         {
             World = world, Overlay = overlay, Subtitles = subtitles, Checklist = checklist, ControlsDrawer = drawer,
-            HelpPanel = help, PauseMenu = pause, VolumeSlider = slider, VolumeLabel = volumeLabel, SubtitlesOption = subsLabel,
+            HelpPanel = help, PauseMenu = pause, VolumeSlider = items.Volume, VolumeLabel = items.VolumeLabel, SubtitlesOption = items.SubsLabel,
             PauseButton = pauseButton.Object, StaticPauseButton1 = static1.Object, StaticPauseButton2 = static2.Object,
             Hint = hint, HintText = hintText,
-            _subsButton = subsButton, _menuButton = menu, _quitButton = quit,
+            _subsButton = items.Subs, _menuButton = items.Menu, _quitButton = items.Quit,
+            ReplayLineButton = items.ReplayLine, ReplayNarrationButton = items.ReplayNarration, SoundPanel = items.Sound,
         };
         hud._gameButtons.Add((pauseButton.Button, g => g.PauseMe()));
         hud._gameButtons.Add((static1.Button, g => g.PauseMe()));
@@ -111,11 +116,12 @@ public sealed class DesktopHud
         hud._gameButtons.Add((checklistButton.Button, g => g.ChecklistToggle()));
         hud._gameButtons.Add((controlsButton.Button, g => g.GameControlsDrawer()));
         hud._gameButtons.Add((helpClose, g => g.HelpMe()));
-        hud._resume.Add(resume);
+        hud._resume.Add(items.Resume);
         return hud;
     }
 
     public static readonly Vector2 HelpSize = new(1640f, 900f);
+    public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
     private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
     {
@@ -132,32 +138,60 @@ public sealed class DesktopHud
         UiKit.Fill(keys, UiColours.Band, pointerTarget: false);
         UiKit.TextIn(world, "Text", keys, KeysText, 28f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.12f;
         close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
+        var ring = FocusRing.Create(world, panel);
+        panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
         backdrop.SetActive(false);
         return backdrop;
     }
 
-    private static SceneObject BuildPauseMenu(World world, SceneObject overlay, out Button resume, out Button subs, out PlainLabel subsLabel,
-        out Slider slider, out PlainLabel volumeLabel, out Button menu, out Button quit)
+    private sealed record PauseItems(Button Resume, Button Subs, PlainLabel SubsLabel, Slider Volume, PlainLabel VolumeLabel,
+        Button ReplayLine, Button ReplayNarration, Button Menu, Button Quit, SubtitleSoundPanel Sound);
+
+    private static SceneObject BuildPauseMenu(World world, SceneObject overlay, out PauseItems items)
     {
         var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 720f), UiColours.Panel);
-        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
+        // The panel ends above the subtitle band, which is drawn over it.
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 790f), UiColours.Panel, new Vector2(0.5f, 0f));
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
 
-        var size = new Vector2(520f, 80f);
+        var size = new Vector2(560f, 66f);
+        const float step = 80f;
         Vector2 Row(float y) => new(0f, y);
-        resume = UiKit.ImageButton(world, "Resume", panel, "Resume", new Vector2(0.5f, 0f), Row(130f), size, pivot: new Vector2(0.5f, 0f)).Button;
-        var subsButton = UiKit.ImageButton(world, "Subtitles", panel, TourSettings.SubtitlesOnLabel, new Vector2(0.5f, 0f), Row(230f), size, pivot: new Vector2(0.5f, 0f));
-        subs = subsButton.Button;
-        subsLabel = subsButton.Label;
+        (Button, PlainLabel) Item(string name, string text, float y)
+        {
+            var b = UiKit.ImageButton(world, name, panel, text, new Vector2(0.5f, 0f), Row(y), size, textSize: 32f, pivot: new Vector2(0.5f, 0f));
+            return (b.Button, b.Label);
+        }
+        var (resume, _) = Item("Resume", "Resume", 110f);
+        var (subs, subsLabel) = Item("Subtitles", TourSettings.SubtitlesOnLabel, 110f + step);
+        var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step), new Vector2(520f, 44f), new Vector2(0.5f, 0f));
+        var volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 32f, TextAlignment.Centre, bold: true);
+        var slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step + 56f), new Vector2(480f, 26f), 0f, 100f, wholeNumbers: true);
+        var (more, _) = Item("Subtitles And Sound", "Subtitles and sound", 110f + 3 * step + 20f);
+        var (line, _) = Item("Replay Line", "Hear the last line again (L)", 110f + 4 * step + 20f);
+        var (story, _) = Item("Replay Narration", "Hear the story again (N)", 110f + 5 * step + 20f);
+        var (menu, _) = Item("Back To Start Menu", "Back to the start menu", 110f + 6 * step + 20f);
+        var (quit, _) = Item("Quit", "Quit the tour", 110f + 7 * step + 20f);
 
-        var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(334f), new Vector2(520f, 48f), new Vector2(0.5f, 0f));
-        volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 36f, TextAlignment.Centre, bold: true);
-        slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(410f), new Vector2(480f, 28f), 0f, 100f, wholeNumbers: true);
+        // A second page in the same backdrop; the pause menu always opens on its first page.
+        var page = UiKit.Panel(world, "Subtitles And Sound Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, SoundPageSize, UiColours.Panel);
+        var heading = UiKit.Rect(world, "Title", page, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(heading, "<color=#DEB638>Subtitles and sound</color>", 52f, TextAlignment.Top, bold: true);
+        var sound = SubtitleSoundPanel.Build(world, page, 110f, page, 24f, SoundPageSize.X - 40f);
+        var back = UiKit.ImageButton(world, "Back", page, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 110f + SubtitleSoundPanel.RowsHeight + 16f), new Vector2(520f, 72f),
+            pivot: new Vector2(0.5f, 0f)).Button;
+        var pages = backdrop.AddComponent<PausePages>(p => { p.first = panel; p.second = page; });
+        more.AddClick(() => pages.Show(second: true));
+        back.AddClick(() => pages.Show(second: false));
+        var pageRing = FocusRing.Create(world, page);
+        page.AddComponent<MenuKeyboard>(k => k.marker = pageRing).items.AddRange([.. sound.Controls, back]);
+        page.SetActive(false);
+        items = new PauseItems(resume, subs, subsLabel, slider, volumeLabel, line, story, menu, quit, sound);
 
-        menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the start menu", new Vector2(0.5f, 0f), Row(480f), size, pivot: new Vector2(0.5f, 0f)).Button;
-        quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(580f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var ring = FocusRing.Create(world, panel);
+        panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange([resume, subs, slider, more, line, story, menu, quit]);
         backdrop.SetActive(false);
         return backdrop;
     }
@@ -167,8 +201,14 @@ public sealed class DesktopHud
     /// stored settings, the volume to the listener, and the way out to the start menu or the desktop. The
     /// option components sit on the always-shown HUD so they start with the scene, not with the menu.
     /// </summary>
-    public void Wire(GameControlManager controls)
+    public void Wire(GameControlManager controls, NarrationReplay? replay = null)
     {
+        if (replay is not null)
+        {
+            // From the pause menu: back to the scene, then the guide speaks again.
+            ReplayLineButton.AddClick(() => { if (controls.IsPaused) controls.PauseMe(); replay.ReplayLine(); });
+            ReplayNarrationButton.AddClick(() => { if (controls.IsPaused) controls.PauseMe(); replay.ReplayNarration(); });
+        }
         foreach (var (button, act) in _gameButtons) button.AddClick(() => act(controls));
         foreach (var button in _resume) button.AddClick(controls.PauseMe);
 
@@ -184,5 +224,20 @@ public sealed class DesktopHud
         _menuButton.AddClick(changer.LoadMainMenu);
         var quit = Overlay.AddComponent<QuitGame>();
         _quitButton.AddClick(quit.CloseApplication);
+    }
+}
+
+/// <summary>The pause menu's two pages: it opens on the first, whatever was shown when it closed.</summary>
+public sealed class PausePages : Component
+{
+    public SceneObject? first;
+    public SceneObject? second;
+
+    protected override void OnEnable() => Show(second: false);
+
+    public void Show(bool second)
+    {
+        first?.SetActive(!second);
+        this.second?.SetActive(second);
     }
 }

@@ -104,7 +104,17 @@ public class DesktopRig : PlayerRig
             _controls.bird = t.Guide;
             _controls.arrow = t.Arrow;
             _controls.helpMenu = hud.HelpPanel;
-            hud.Wire(_controls);
+            var replay = owner.AddComponent<NarrationReplay>(r => { r.controller = t.Narration; r.controls = _controls; });
+            if (t.Narration is INarrationScripts scripted)
+            {
+                var sources = new[] { t.Narrated, t.CallBack };
+                for (var i = 0; i < scripted.NarrationScripts.Count && i < sources.Length; i++) replay.clips.Add((scripted.NarrationScripts[i], sources[i]));
+            }
+            hud.Wire(_controls, replay);
+            var layer = UiKit.Stretched(owner.World, "Focus Layer", UiKit.Overlay(owner.World, "Focus", sortOrder: 45));
+            var ring = FocusRing.Create(owner.World, layer);
+            ring.Owner.SetActive(false);
+            owner.AddComponent<SceneFocus>(f => { f.controls = _controls; f.ring = ring; });
             owner.AddComponent<PauseSync>(p => { p.controls = _controls; p.narration = t.Narration; });
         }
     }

@@ -118,10 +118,16 @@ public static class FocusRing
         var r = target.GetCanvasRect();
         var parentRect = ring.Owner.Parent?.GetComponent<RectTransform>();
         var origin = parentRect is null ? Vector2.Zero : parentRect.GetCanvasRect().Min;
+        Place(ring, r.Min - origin, r.Max - origin);
+    }
+
+    /// <summary>Puts the ring just outside the box from <paramref name="min"/> to <paramref name="max"/>, in the ring's parent's space.</summary>
+    public static void Place(RectTransform ring, Vector2 min, Vector2 max)
+    {
         var pad = Gap + Thickness;
         ring.anchorMin = ring.anchorMax = Vector2.Zero;
         ring.pivot = Vector2.Zero;
-        ring.anchoredPosition = new Vector2(r.X - origin.X - pad, r.Y - origin.Y - pad);
-        ring.size = new Vector2(r.Width + 2f * pad, r.Height + 2f * pad);
+        ring.anchoredPosition = min - new Vector2(pad);
+        ring.size = max - min + new Vector2(2f * pad);
     }
 }

@@ -6,20 +6,8 @@ namespace DorvaneTour.Scenes.Tests.Ui;
 /// <summary>A line the guide speaks is drawn over whatever panel the player has open, in both variants.</summary>
 public class SubtitleLayerTests
 {
-    public static TheoryData<string, TourVariant> NarratedScenes()
-    {
-        var data = new TheoryData<string, TourVariant>();
-        foreach (var variant in new[] { TourVariant.Desktop, TourVariant.Headset })
-            foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
-            {
-                var tour = new TourWorld(e.Path, variant);
-                if (tour.World.Query<NarrationController>().Count > 0) data.Add(e.Path, variant);
-            }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(NarratedScenes))]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
     public void The_subtitle_is_drawn_over_every_panel(string scene, TourVariant variant)
     {
         var tour = new TourWorld(scene, variant);

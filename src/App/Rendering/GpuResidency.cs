@@ -1,0 +1,76 @@
+namespace DorvaneTour.App.Rendering;
+
+/// <summary>
+/// Which uploaded resources the graphics card keeps: one handle per key, uploaded on first use and again
+/// when the key's version changes; a handle not drawn for <see cref="EvictAfterFrames"/> frames is freed.
+/// A handle in use is never freed: only ones unused for that long go. A freed handle is never handed out
+/// again, and a handle that is replaced or evicted is freed only at the start of the next frame, after
+/// every draw queued with it has been sent. The shared fallback (for a resource that could not be loaded) is
+/// never freed here: it belongs to the owner of the cache.
+/// </summary>
+internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THandle, bool> isShared, int evictAfterFrames = 600)
+    where TKey : class
+{
+    public int EvictAfterFrames { get; } = evictAfterFrames;
+
+    private sealed class Entry
+    {
+        public required THandle Handle;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<TKey, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TKey> _stale = new();
+    private readonly List<THandle> _retired = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Starts a frame: frees what was retired last frame, then retires what has gone unused too long.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        foreach (var h in _retired) free(h);
+        _retired.Clear();
+        if (_frame % EvictAfterFrames != 0) return;
+        _stale.Clear();
+        foreach (var (key, e) in _entries) if (_frame - e.LastUsed >= EvictAfterFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            // Nothing drew it since the last frame ended, so it can go at once.
+            if (_entries.Remove(key, out var e) && !isShared(e.Handle)) free(e.Handle);
+        }
+    }
+
+    /// <summary>The handle for <paramref name="key"/> at <paramref name="version"/>, uploading it when it is missing or old.</summary>
+    public THandle Use(TKey key, int version, Func<TKey, THandle> upload)
+    {
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _frame;
+            if (entry.Version == version) return entry.Handle;
+            Retire(entry.Handle);
+            entry.Handle = upload(key);
+            entry.Version = version;
+            return entry.Handle;
+        }
+        entry = new Entry { Handle = upload(key), Version = version, LastUsed = _frame };
+        _entries[key] = entry;
+        return entry.Handle;
+    }
+
+    private void Retire(THandle handle)
+    {
+        if (!isShared(handle)) _retired.Add(handle);
+    }
+
+    /// <summary>Frees everything but the shared fallback.</summary>
+    public void Clear()
+    {
+        foreach (var h in _retired) free(h);
+        _retired.Clear();
+        foreach (var e in _entries.Values) if (!isShared(e.Handle)) free(e.Handle);
+        _entries.Clear();
+    }
+}

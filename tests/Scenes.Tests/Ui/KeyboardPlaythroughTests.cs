@@ -1,0 +1,146 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Ui;
+
+/// <summary>
+/// A narrated scene played from the keyboard alone: F moves the ring to the guide, the signs and the arrow,
+/// Enter does what a click does, the pause menu answers Up, Down and Enter, and the narration can be heard
+/// again (R, N and the pause menu's buttons) without being counted twice or starting a task over.
+/// </summary>
+public class KeyboardPlaythroughTests
+{
+    private static SceneFocus Focus(TourWorld tour) => tour.World.Query<SceneFocus>()[0];
+
+    /// <summary>Presses F until the ring is on something on <paramref name="target"/>, then Enter.</summary>
+    private static void Activate(TourWorld tour, SceneObject target)
+    {
+        var focus = Focus(tour);
+        for (var i = 0; i <= focus.Targets.Count && !IsOn(focus.Focused, target); i++) tour.Press(SceneFocus.NextKey);
+        Assert.True(IsOn(focus.Focused, target), $"F never reached {target.Name}; it offers {string.Join(", ", focus.Targets.Select(Name))}");
+        var ring = tour.World.Find("Focus Layer")!.Children[0];
+        Assert.True(ring.ActiveInHierarchy, "the focus ring is shown");
+        tour.Press(Key.Enter);
+    }
+
+    private static bool IsOn(object? focused, SceneObject target) => focused is Component c && c.Owner == target;
+    private static string Name(object o) => o is Component c ? c.Owner.Name : o.ToString() ?? "";
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void The_scene_plays_from_the_guide_to_the_next_scene_with_keys_only(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var pausedOnce = PlayByKeys(tour, () => tour.ActiveScene != scene);
+
+        Assert.NotEqual(scene, tour.ActiveScene);
+        Assert.True(pausedOnce, "the pause menu was tried while the guide talked");
+        Assert.Empty(tour.Problems);
+    }
+
+    /// <summary>Plays by keys until <paramref name="done"/>; true when the pause menu was tried on the way.</summary>
+    private static bool PlayByKeys(TourWorld tour, Func<bool> done)
+    {
+        var kit = NarratedScene.Of(tour.World)!;
+        var controller = kit.Controller;
+        var hud = ((DesktopRig)kit.Rig).Hud.Overlay;
+        var focus = Focus(tour);
+        var used = new HashSet<object>();
+        var pausedOnce = false;
+
+        // As a visitor with only a keyboard: the arrow when it is there, else the guide until it has talked,
+        // else a sign not yet read, a thing in the world not yet tried, a scene button not yet pressed.
+        for (var round = 0; round < 80 && !done(); round++)
+        {
+            if (kit.Signs.FirstOrDefault(s => s.IsOpen) is not null)
+            {
+                tour.Press(Key.Enter); // the open panel's Close has the focus
+                Assert.DoesNotContain(kit.Signs, s => s.IsOpen);
+                continue;
+            }
+            if (controller.dialogActive)
+            {
+                if (!pausedOnce) PauseMenuByKeys(tour, kit);
+                pausedOnce = true;
+                Assert.True(tour.T.RunUntil(() => !controller.dialogActive, 120));
+                continue;
+            }
+            var targets = focus.Targets;
+            var next = targets.FirstOrDefault(t => IsOn(t, kit.Arrow))
+                ?? (controller.audioPlayed == 0 ? targets.FirstOrDefault(t => IsOn(t, kit.Dorvane1)) : null)
+                ?? targets.FirstOrDefault(t => kit.Signs.Any(s => IsOn(t, s.Owner) && s.timesOpened == 0))
+                ?? targets.FirstOrDefault(t => t is Collider c && !used.Contains(t) && !IsOn(t, kit.Dorvane1) && !kit.Signs.Any(s => IsOn(t, s.Owner)))
+                ?? targets.FirstOrDefault(t => t is Button b && !used.Contains(t) && !IsUnder(b.Owner, hud));
+            if (next is null) { tour.T.RunFor(2); continue; }
+            used.Add(next);
+            Activate(tour, ((Component)next).Owner);
+            if (next is Collider && !IsOn(next, kit.Arrow) && !IsOn(next, kit.Dorvane1) && !kit.Signs.Any(s => IsOn(next, s.Owner)))
+            {
+                tour.T.RunFor(1.5); // a thing picked up is looked at, then put back with the same key
+                if (focus.Focused == next) tour.Press(Key.Enter);
+            }
+        }
+        return pausedOnce;
+    }
+
+    private static void PauseMenuByKeys(TourWorld tour, NarratedScene kit)
+    {
+        tour.Press(Key.P);
+        var menu = kit.Rig.PauseMenu.GetComponentInChildren<MenuKeyboard>()!;
+        tour.Press(Key.Down);
+        Assert.Equal("Subtitles", menu.Focused!.Owner.Name);
+        tour.Press(Key.Up);
+        tour.Press(Key.Enter);
+        Assert.Equal(1f, tour.World.Time.TimeScale);
+        Assert.False(kit.Rig.PauseMenu.ActiveSelf);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void Hearing_a_line_or_the_whole_narration_again_counts_nothing_twice(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var kit = NarratedScene.Of(tour.World)!;
+        var controller = kit.Controller;
+        var replay = tour.World.Query<NarrationReplay>()[0];
+        PlayByKeys(tour, () => controller.audioPlayed > 0 && !controller.dialogActive);
+        Assert.True(controller.audioPlayed > 0 && !controller.dialogActive);
+        string Talked() => kit.Rig.Checklist.Find(ChecklistPanels.TalkDorvanePath)!.GetComponent<RichTextLabel>()!.text;
+        var talked = Talked();
+        var routines = tour.T.Log.Entries.Count(e => e.Message == "StartTalking called");
+
+        tour.Press(NarrationReplay.LineKey);
+        Assert.True(replay.IsReplaying);
+        Assert.True(kit.Source1.IsPlaying);
+        Assert.True(controller.subsBG.ActiveInHierarchy, "the line's subtitle shows");
+        Assert.NotEqual("", controller.subs.text);
+        Assert.True(tour.T.RunUntil(() => !replay.IsReplaying, 20));
+        Assert.False(kit.Source1.IsPlaying);
+
+        // The whole narration from the pause menu: P, down to its button, Enter.
+        tour.Press(Key.P);
+        var menu = kit.Rig.PauseMenu.GetComponentInChildren<MenuKeyboard>()!;
+        while (menu.Focused!.Owner.Name != "Replay Narration") tour.Press(Key.Down);
+        tour.Press(Key.Enter);
+        Assert.False(kit.Rig.PauseMenu.ActiveSelf);
+        Assert.True(replay.IsReplaying);
+        tour.T.RunFor(8);
+        Assert.True(replay.IsReplaying);
+        Assert.True(controller.subsBG.ActiveInHierarchy);
+
+        Assert.Equal(1, controller.audioPlayed);
+        Assert.Equal(talked, Talked());
+        Assert.Equal(routines, tour.T.Log.Entries.Count(e => e.Message == "StartTalking called"));
+        Assert.False(controller.dialogActive);
+        Assert.Empty(tour.Problems);
+    }
+}
