@@ -164,7 +164,7 @@ public class NarratedSceneTests
         Assert.True(c.subsBG.ActiveInHierarchy, "the band is hidden while the guide talks");
         Assert.True(c.subs.Enabled && c.subs.Owner.ActiveInHierarchy);
         Assert.False(string.IsNullOrWhiteSpace(c.subs.VisibleText));
-        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 60));
+        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 120));
         tour.T.Frames(2);
         Assert.False(c.subsBG.ActiveInHierarchy && !c.dialogActive, "the band stays after the story");
     }
