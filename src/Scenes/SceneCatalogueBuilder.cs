@@ -78,6 +78,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene5 => world => Scene5.ZincPlantScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene6 => world => Scene6.AcidRainScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
