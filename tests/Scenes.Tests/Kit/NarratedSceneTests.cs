@@ -163,7 +163,7 @@ public class NarratedSceneTests
     public void While_the_guide_talks_its_line_is_on_a_shown_band_and_after_the_story_the_band_is_gone(string path, TourVariant variant)
     {
         var (tour, scene) = Load(path, variant);
-        var c = scene.Controller;
+        var c = scene.Narration;
         c.StartTalking();
         tour.T.RunFor(6);
         Assert.True(c.dialogActive);
