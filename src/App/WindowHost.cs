@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DorvaneTour.App.Rendering;
 using System.Runtime.InteropServices;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes;
 using DorvaneTour.Tour;
 using Raylib_cs;
 
@@ -42,7 +43,9 @@ internal static class WindowHost
         try
         {
             if (options.FullScreen) SetFullScreen(world, true);
-            world.Input.Source = autoplay ?? new RaylibInput(world.Log);
+            // A gamepad plays the desktop variant beside the keyboard and mouse.
+            IInputSource keysAndMouse = new RaylibInput(world.Log);
+            world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))

@@ -35,7 +35,9 @@ public sealed class DesktopHud
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
         "<b>L</b>: hear the last line again\n" +
         "<b>N</b>: hear the whole story again\n" +
-        "<b>F11</b>: full screen    <b>F3</b>: frame counter";
+        "<b>F11</b>: full screen    <b>F3</b>: frame counter\n" +
+        "<b>Gamepad:</b> right stick looks, d-pad moves the ring,\n" +
+        "<b>A</b> clicks, <b>B</b> backs out, <b>Start</b> pauses";
 
     /// <summary>Where the checklist sits, from the top-left corner.</summary>
     public static readonly Vector2 ChecklistPosition = new(28f, 28f);
