@@ -99,6 +99,7 @@ internal static class WindowHost
         var last = Stopwatch.GetTimestamp();
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
+        using var fragments = stats is null ? null : FragmentCounter.Create();
         while (true)
         {
             // A close from the window still gets one last frame, so --screenshot has something to save.
@@ -122,9 +123,15 @@ internal static class WindowHost
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
+            fragments?.Begin();
             HeadsetView.Draw(renderer, world);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
+            if (stats is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height);
+            }
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
                 while (world.Time.UnscaledTime >= nextShotAt - 1e-9) nextShotAt += options.ScreenshotEvery!.Value;
@@ -148,6 +155,7 @@ internal static class WindowHost
             CarryOutWindowRequests(world);
             if (done) break;
         }
+        stats?.Finish();
         return world.Time.UnscaledTime;
     }
 
