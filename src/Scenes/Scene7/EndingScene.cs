@@ -122,6 +122,10 @@ public static class EndingScene
         }
         kit.ShowArrowWhen(() => controller.gameDone);
 
+        // The closing call starts its clip at its second step.
+        var placement = kit.Controls.Owner.AddComponent<ClipFromRoutineTime>(p => p.source = kit.Source2);
+        kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "DorvaneOverHere", 1));
+
         HintPrompts.Add(kit);
         kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.gameDone), Hints.All);
     }
