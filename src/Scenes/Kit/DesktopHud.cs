@@ -27,7 +27,7 @@ public sealed class DesktopHud
     /// <summary>Every key the desktop scene reads, one per line.</summary>
     public const string KeysText =
         "<b>Mouse:</b> hold the left button and move to look\n" +
-        "<b>Click</b> Dorvane, a sign, the arrow or a button\n" +
+        "<b>Click</b> Dorvane, a sign, the arrow, a rock, a button\n" +
         "<b>F</b>: next thing to click   <b>Shift+F</b>: back\n" +
         "<b>Enter</b> or <b>Space</b>: click what is ringed\n" +
         "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
@@ -35,6 +35,9 @@ public sealed class DesktopHud
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
         "<b>L</b>: hear the last line again\n" +
         "<b>N</b>: hear the whole story again\n" +
+        "Rocks: <b>S</b> pick up, <b>A</b> put back, <b>R</b> turn\n" +
+        "<b>Z</b> / <b>X</b> or the wheel: a held rock nearer, farther\n" +
+        "<b>Right</b>: the next tip card\n" +
         "<b>F11</b>: full screen    <b>F3</b>: frame counter";
 
     /// <summary>Where the checklist sits, from the top-left corner.</summary>
