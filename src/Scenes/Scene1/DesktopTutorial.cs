@@ -123,7 +123,9 @@ public static class DesktopTutorial
         var root = UiKit.Stretched(world, "Corner Cards", hud);
         var open = UiKit.ImageButton(world, "Tips Button", root, "Tips", new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(160f, 60f),
             pivot: new Vector2(1f, 1f), textSize: 28f);
-        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(520f, 200f), UiColours.Panel, new Vector2(1f, 1f));
+        // Above the subtitle band's height, so a line spoken while it is open does not hide its buttons.
+        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(1f, 1f), new Vector2(-28f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 14f)),
+            new Vector2(520f, 200f), UiColours.Panel, new Vector2(1f, 1f));
         var cards = new List<SceneObject>();
         SceneObject Tip(string name, string text)
         {
