@@ -48,6 +48,8 @@ public static class SceneCatalogueBuilder
     {
         // The mouse routes the pointer unless the scene's rig brings its controllers' module.
         world.Pointer.CurrentInputModule = new MouseInputModule();
+        // Before the scene, so the weather system finds its groups below the player's ambience volume.
+        SoundGroups.Install(world);
         build(world);
         world.CreateObject("Full Screen Key").AddComponent<FullScreenKey>();
         world.CreateObject("Frame Counter").AddComponent<FrameCounter>();
@@ -75,6 +77,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene2 => world => Scene2.TrailheadScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene5 => world => Scene5.ZincPlantScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };

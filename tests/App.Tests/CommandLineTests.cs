@@ -152,7 +152,7 @@ public class CommandLineTests
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(catalogue.Entries.Count + 1, lines.Length);
         Assert.Matches(@"^\s+3  built\s+DorvaneDesktop/Scenes/Scene 3 \(Broken Bridge\)\s*$", lines[4]);
-        Assert.Matches(@"^\s+5  placeholder\s+", lines[6]);
+        Assert.Matches(@"^\s+5  built\s+DorvaneDesktop/Scenes/Scene 5 \(Zinc Plant\)\s*$", lines[6]);
         Assert.Contains(lines, l => l.EndsWith("Scenes/Showcase") && l.Contains(" preview "));
         foreach (var e in catalogue.Entries) Assert.Contains(e.Path, lines[e.BuildIndex + 1]);
     }

@@ -43,6 +43,12 @@ public sealed class AudioMixer
     /// <summary>The root group; sources without an output group play through it.</summary>
     public MixerGroup Master { get; }
 
+    /// <summary>
+    /// Picks a group for a source that starts playing without one; the group is kept on the source. Null, or a
+    /// null answer, leaves such sources on <see cref="Master"/>.
+    /// </summary>
+    public Func<AudioSource, MixerGroup?>? GroupForUnrouted { get; set; }
+
     public IReadOnlyList<MixerGroup> Groups => _groups;
 
     /// <summary>The global listener volume, 0..1: the master gain on top of every source and group.</summary>
@@ -178,6 +184,7 @@ public sealed class AudioMixer
             }
             return null;
         }
+        if (source.outputGroup is null && GroupForUnrouted is { } pick) source.outputGroup = pick(source);
         var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : NewVoice();
         v.Source = source;
         v.Clip = clip;

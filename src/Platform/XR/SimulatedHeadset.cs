@@ -64,7 +64,8 @@ public sealed class SimulatedHeadset : IXRDevice
         }
 
         var turn = 0f;
-        if (input.GetMouseButton(MouseButton.Right))
+        // The turn starts where the button goes down: movement before the press turns nothing.
+        if (input.GetMouseButton(MouseButton.Right) && !input.GetMouseButtonDown(MouseButton.Right))
         {
             turn = degreesPerAxisUnit * input.GetAxis("Mouse X");
             _yaw = MathX.Repeat360(_yaw + turn);

@@ -37,12 +37,19 @@ public static class Pictures
     public static readonly Picture CorridorCanalBoat = new("corridor-canal-boat", CorridorPictures.DrawCanalBoat);
     public static readonly Picture CorridorLock = new("corridor-lock", CorridorPictures.DrawLock);
     public static readonly Picture CorridorSignFace = new("corridor-sign-face", () => SignArt.DrawFace(CorridorLock.Sprite));
+    public static readonly Picture TownPlant = new("town-plant", TownPictures.DrawPlant);
+    public static readonly Picture TownStreet = new("town-street", TownPictures.DrawStreet);
+    public static readonly Picture TownFurnaces = new("town-furnaces", TownPictures.DrawFurnaces);
+    public static readonly Picture TownBathhouse = new("town-bathhouse", TownPictures.DrawBathhouse);
+    public static readonly Picture TownPlantSignFace = new("town-plant-sign-face", () => SignArt.DrawFace(TownFurnaces.Sprite));
+    public static readonly Picture TownSignFace = new("town-sign-face", () => SignArt.DrawFace(TownBathhouse.Sprite));
 
     public static IReadOnlyList<Picture> All { get; } =
     [
         FaceNeutral, FaceEyesClosed, FaceNerd, FaceCrying, FaceUmbrella, Emoji, Shadow, SpeakerIcon, ArrowIcon, InfoIcon,
         CoalIcon, Pic1, Pic2, SignPhoto, SignFace, Cloud0, Cloud1, Cloud2, TalkBubble,
         HomeHouse, HomeGreenBuilding, HomeSignFace, TrailZincPlant, TrailSignFace, CorridorTracks, CorridorCanalBoat, CorridorLock, CorridorSignFace,
+        TownPlant, TownStreet, TownFurnaces, TownBathhouse, TownPlantSignFace, TownSignFace,
     ];
 
     /// <summary>Makes the given pictures side by side on the thread pool (they touch no world).</summary>

@@ -47,6 +47,9 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// <summary>Click the guide a second time while it talks (it must start nothing).</summary>
     public bool ClickGuideTwice { get; set; } = true;
 
+    /// <summary>Stop, done, on reaching the next scene after this many; none plays on to the menu after the last.</summary>
+    public int? StopAfterScenes { get; set; }
+
     public bool IsFinished { get; private set; }
 
     /// <summary>0 when the tour was played through, <see cref="ExitStuck"/> when a step got stuck.</summary>
@@ -82,6 +85,11 @@ public sealed partial class AutoplayPlayer : IInputSource
             _input.Release(MouseButton.Left);
             _sceneSince = Now;
             _stepSince = Now; // a player that starts late (after the monkey tester) is not stuck from the start
+            if (StopAfterScenes is { } most && _playedScenes >= most)
+            {
+                Finish(ExitDone, $"played {_playedScenes} scene(s), as asked; stopped in '{SceneName}'");
+                return;
+            }
             _plan.Push(PlanFor(active));
         }
         if (Now - _stepSince > StuckSeconds)

@@ -134,7 +134,8 @@ public sealed class MonkeyPlayer : IInputSource
             $"mashes {Mashes}, holds {Holds}, wheel {Wheels}, quits held {_world.App.QuitsHeld}); errors {_errors.Count}; " +
             $"memory {Mb(MemoryStart)} -> {Mb(MemoryEnd)}; checks broken {_broken.Count}; handing over to the autoplay in '{_world.Scenes.Active?.Path ?? "(none)"}'.");
         _world.App.QuitHeldBy = null;
-        Autoplay = new AutoplayPlayer(_world);
+        // The autoplay finishes the scene the random input left off in, and stops at the next.
+        Autoplay = new AutoplayPlayer(_world) { StopAfterScenes = 1 };
     }
 
     private bool _handOverUnwound;

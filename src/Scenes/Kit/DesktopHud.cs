@@ -60,6 +60,8 @@ public sealed class DesktopHud
     public required RichTextLabel HintText { get; init; }
     public required Button ReplayLineButton { get; init; }
     public required Button ReplayNarrationButton { get; init; }
+    /// <summary>The pause menu's subtitles and sound page.</summary>
+    public required SubtitleSoundPanel SoundPanel { get; init; }
 
     private readonly List<(Button Button, Action<GameControlManager> Act)> _gameButtons = new();
     private readonly List<Button> _resume = new();
@@ -108,7 +110,7 @@ public sealed class DesktopHud
             PauseButton = pauseButton.Object, StaticPauseButton1 = static1.Object, StaticPauseButton2 = static2.Object,
             Hint = hint, HintText = hintText,
             _subsButton = items.Subs, _menuButton = items.Menu, _quitButton = items.Quit,
-            ReplayLineButton = items.ReplayLine, ReplayNarrationButton = items.ReplayNarration,
+            ReplayLineButton = items.ReplayLine, ReplayNarrationButton = items.ReplayNarration, SoundPanel = items.Sound,
         };
         hud._gameButtons.Add((pauseButton.Button, g => g.PauseMe()));
         hud._gameButtons.Add((static1.Button, g => g.PauseMe()));
@@ -123,6 +125,7 @@ public sealed class DesktopHud
 
     // Ends above the subtitle band, which is drawn over it.
     public static readonly Vector2 HelpSize = new(1640f, 800f);
+    public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
     private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
     {
@@ -146,14 +149,14 @@ public sealed class DesktopHud
     }
 
     private sealed record PauseItems(Button Resume, Button Subs, PlainLabel SubsLabel, Slider Volume, PlainLabel VolumeLabel,
-        Button ReplayLine, Button ReplayNarration, Button Menu, Button Quit);
+        Button ReplayLine, Button ReplayNarration, Button Menu, Button Quit, SubtitleSoundPanel Sound);
 
     private static SceneObject BuildPauseMenu(World world, SceneObject overlay, out PauseItems items)
     {
         var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
         // The panel ends above the subtitle band, which is drawn over it.
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 710f), UiColours.Panel, new Vector2(0.5f, 0f));
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 790f), UiColours.Panel, new Vector2(0.5f, 0f));
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
 
@@ -170,14 +173,29 @@ public sealed class DesktopHud
         var volume = UiKit.Rect(world, "Volume Label", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step), new Vector2(520f, 44f), new Vector2(0.5f, 0f));
         var volumeLabel = UiKit.Plain(volume, TourSettings.VolumeLabelPrefix, 32f, TextAlignment.Centre, bold: true);
         var slider = UiKit.SliderControl(world, "Volume Slider", panel, new Vector2(0.5f, 0f), Row(110f + 2 * step + 56f), new Vector2(480f, 26f), 0f, 100f, wholeNumbers: true);
-        var (line, _) = Item("Replay Line", "Hear the last line again (L)", 110f + 3 * step + 20f);
-        var (story, _) = Item("Replay Narration", "Hear the story again (N)", 110f + 4 * step + 20f);
-        var (menu, _) = Item("Back To Start Menu", "Back to the start menu", 110f + 5 * step + 20f);
-        var (quit, _) = Item("Quit", "Quit the tour", 110f + 6 * step + 20f);
-        items = new PauseItems(resume, subs, subsLabel, slider, volumeLabel, line, story, menu, quit);
+        var (more, _) = Item("Subtitles And Sound", "Subtitles and sound", 110f + 3 * step + 20f);
+        var (line, _) = Item("Replay Line", "Hear the last line again (L)", 110f + 4 * step + 20f);
+        var (story, _) = Item("Replay Narration", "Hear the story again (N)", 110f + 5 * step + 20f);
+        var (menu, _) = Item("Back To Start Menu", "Back to the start menu", 110f + 6 * step + 20f);
+        var (quit, _) = Item("Quit", "Quit the tour", 110f + 7 * step + 20f);
+
+        // A second page in the same backdrop; the pause menu always opens on its first page.
+        var page = UiKit.Panel(world, "Subtitles And Sound Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, SoundPageSize, UiColours.Panel);
+        var heading = UiKit.Rect(world, "Title", page, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(heading, "<color=#DEB638>Subtitles and sound</color>", 52f, TextAlignment.Top, bold: true);
+        var sound = SubtitleSoundPanel.Build(world, page, 110f, page, 24f, SoundPageSize.X - 40f);
+        var back = UiKit.ImageButton(world, "Back", page, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 110f + SubtitleSoundPanel.RowsHeight + 16f), new Vector2(520f, 72f),
+            pivot: new Vector2(0.5f, 0f)).Button;
+        var pages = backdrop.AddComponent<PausePages>(p => { p.first = panel; p.second = page; });
+        more.AddClick(() => pages.Show(second: true));
+        back.AddClick(() => pages.Show(second: false));
+        var pageRing = FocusRing.Create(world, page);
+        page.AddComponent<MenuKeyboard>(k => k.marker = pageRing).items.AddRange([.. sound.Controls, back]);
+        page.SetActive(false);
+        items = new PauseItems(resume, subs, subsLabel, slider, volumeLabel, line, story, menu, quit, sound);
 
         var ring = FocusRing.Create(world, panel);
-        panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange([resume, subs, slider, line, story, menu, quit]);
+        panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange([resume, subs, slider, more, line, story, menu, quit]);
         backdrop.SetActive(false);
         return backdrop;
     }
@@ -210,5 +228,20 @@ public sealed class DesktopHud
         _menuButton.AddClick(changer.LoadMainMenu);
         var quit = Overlay.AddComponent<QuitGame>();
         _quitButton.AddClick(quit.CloseApplication);
+    }
+}
+
+/// <summary>The pause menu's two pages: it opens on the first, whatever was shown when it closed.</summary>
+public sealed class PausePages : Component
+{
+    public SceneObject? first;
+    public SceneObject? second;
+
+    protected override void OnEnable() => Show(second: false);
+
+    public void Show(bool second)
+    {
+        first?.SetActive(!second);
+        this.second?.SetActive(second);
     }
 }

@@ -46,6 +46,8 @@ public sealed class NarratedScene
     public required PlayerRig Rig { get; init; }
     public TourVariant Variant => Rig.Variant;
     public required int SceneNumber { get; init; }
+    /// <summary>Where the guide's button is below the guide.</summary>
+    public required string TalkButtonPath { get; init; }
     public required ScenePlace Place { get; init; }
 
     /// <summary>The object that stands for the player.</summary>
@@ -195,7 +197,7 @@ public sealed class NarratedScene
 
         return new NarratedScene
         {
-            World = world, Rig = rig, SceneNumber = sceneNumber, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
+            World = world, Rig = rig, SceneNumber = sceneNumber, TalkButtonPath = talkButtonPath, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
             Dialog = dialog, Source1 = source1, Source2 = source2,
             Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
             Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,

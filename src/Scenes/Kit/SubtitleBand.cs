@@ -6,8 +6,8 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Kit;
 
 /// <summary>
-/// The subtitle panel at the bottom of the screen: a semi-opaque band with the subtitle in at least 46 px
-/// (at 1080p), room for two lines, the speaker icon on its left and picture slots above its right end.
+/// The subtitle panel at the bottom of the screen: a band with the subtitle in at least 46 px (at 1080p) in the
+/// player's chosen size and background, room for two lines, the speaker icon on its left and picture slots above its right end.
 /// </summary>
 public sealed class SubtitleBand
 {
@@ -31,6 +31,8 @@ public sealed class SubtitleBand
     /// <summary>The guide's portrait beside the subtitles; it hops on emphasised lines.</summary>
     public required SceneObject SpeakerIcon { get; init; }
     public required SpeakerBounce Bounce { get; init; }
+    /// <summary>Keeps the band in the player's chosen subtitle size and background.</summary>
+    public required SubtitleStyle Style { get; init; }
 
     private SceneObject _hud = null!;
     private readonly List<SceneObject> _pictures = new();
@@ -50,8 +52,9 @@ public sealed class SubtitleBand
         var icon = UiKit.Rect(world, "Dorvane Speaker Icon", follower, new Vector2(0.5f, 1f),
             new Vector2(-BandSize.X / 2f - 16f, -BandBottomGap - BandSize.Y / 2f), IconSize, new Vector2(1f, 0.5f));
         var bounce = SpeakerPicture(icon, speakerSprite);
+        var style = Styled(overlay, band, subtitle, icon.GetComponent<RectTransform>());
         follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = hud };
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, Style = style, _hud = hud };
     }
 
     public static readonly Vector2 IconSize = new(128f, 128f);
@@ -70,13 +73,43 @@ public sealed class SubtitleBand
         var (band, subtitle) = Band(world, canvas);
         var picture = UiKit.Stretched(world, "Picture", iconCanvas);
         var bounce = SpeakerPicture(picture, speakerSprite);
+        // Outside the follower, which is hidden between lines; the width stays, as the icon's follower is placed by it.
+        var style = Styled(follower.Parent ?? world.CreateObject("Subtitle Style"), band, subtitle, null);
+        style.maxWidth = BandSize.X;
         follower.SetActive(false);
-        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, _hud = canvas };
+        return new SubtitleBand { Follower = follower, Background = band, Subtitle = subtitle, SpeakerIcon = icon, Bounce = bounce, Style = style, _hud = canvas };
     }
 
-    private static (SceneObject Band, RichTextLabel Subtitle) Band(World world, SceneObject parent)
+    /// <summary>The band's size for a subtitle size: wider first, then taller, keeping the icon on screen.</summary>
+    public static Vector2 BandSizeFor(SubtitleTextSize size) => size switch
     {
-        var band = UiKit.Panel(world, "SubsBG", parent, new Vector2(0.5f, 1f), new Vector2(0f, -BandBottomGap), BandSize,
+        SubtitleTextSize.Large => new Vector2(1520f, 200f),
+        SubtitleTextSize.Largest => new Vector2(1590f, 260f),
+        _ => BandSize,
+    };
+
+    /// <summary>A band with its text, in the stored subtitle style; a preview line in the options uses it too.</summary>
+    public static (SceneObject Band, RichTextLabel Subtitle, SubtitleStyle Style) StyledBand(World world, SceneObject parent, SceneObject styleHost)
+    {
+        var (band, subtitle) = Band(world, parent, 0f);
+        // Named apart from the scene's own band, which scripts and tools find by name.
+        band.Name = "Preview Band";
+        subtitle.Owner.Name = "Preview Line";
+        return (band, subtitle, Styled(styleHost, band, subtitle, null));
+    }
+
+    private static SubtitleStyle Styled(SceneObject host, SceneObject band, RichTextLabel subtitle, RectTransform? icon) =>
+        host.AddComponent<SubtitleStyle>(s =>
+        {
+            s.band = band.GetComponent<RectTransform>();
+            s.background = band.GetComponent<Image>();
+            s.label = subtitle;
+            s.icon = icon;
+        });
+
+    private static (SceneObject Band, RichTextLabel Subtitle) Band(World world, SceneObject parent, float bottomGap = BandBottomGap)
+    {
+        var band = UiKit.Panel(world, "SubsBG", parent, new Vector2(0.5f, 1f), new Vector2(0f, -bottomGap), BandSize,
             UiColours.Band, new Vector2(0.5f, 1f));
         band.GetComponent<Image>()!.pointerTarget = false;
         var text = UiKit.Stretched(world, "Subs", band, TextMarginX, TextMarginY, TextMarginX, TextMarginY);
@@ -112,6 +145,7 @@ public sealed class SubtitleBand
         var label = UiKit.Rect(world, "Caption", frame, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(PictureSize.X, 48f), new Vector2(0.5f, 1f));
         UiKit.Rich(label, caption, 30f, TextAlignment.Centre, UiColours.DarkText, bold: true);
         frame.SetActive(false);
+        Style.TrackPicture(frame.GetComponent<RectTransform>()!);
         _pictures.Add(frame);
         return frame;
     }
@@ -122,6 +156,7 @@ public sealed class SubtitleBand
         var icon = UiKit.Rect(world, name, Subtitle.Owner, Vector2.Zero, Vector2.Zero, new Vector2(SubtitleSize * 1.2f, SubtitleSize * 1.2f), new Vector2(1f, 0.5f));
         var image = UiKit.Fill(icon, tint, sprite, pointerTarget: false);
         icon.AddComponent<GapIcon>(g => { g.label = Subtitle; g.icon = image; });
+        Style.TrackGapIcon(icon.GetComponent<RectTransform>()!);
         icon.SetActive(false);
         return icon;
     }

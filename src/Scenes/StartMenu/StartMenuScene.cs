@@ -1,6 +1,7 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
@@ -29,6 +30,9 @@ public static class StartMenuScene
         ("7  The Ending", SceneStrings.Scene7),
     ];
 
+    // The preview line's room right of the side panel.
+    private const float SidePreviewWidth = 1040f;
+
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
 
     public sealed class Built
@@ -36,6 +40,9 @@ public static class StartMenuScene
         public required SceneObject MainPage { get; init; }
         public required SceneObject OptionsPage { get; init; }
         public required SceneObject ChaptersPage { get; init; }
+        public required SceneObject SubtitlesPage { get; init; }
+        public required Button SubtitlesAndSound { get; init; }
+        public required SubtitleSoundPanel SoundPanel { get; init; }
         public required Button Start { get; init; }
         public required Button Options { get; init; }
         public required Button ChapterList { get; init; }
@@ -106,11 +113,13 @@ public static class StartMenuScene
         var mainPage = UiKit.Stretched(world, "Main Page", side);
         var optionsPage = UiKit.Stretched(world, "Options Page", side);
         var chaptersPage = UiKit.Stretched(world, "Chapters Page", side);
+        var subtitlesPage = UiKit.Stretched(world, "Subtitles And Sound Page", side);
         void ShowPage(SceneObject page)
         {
             mainPage.SetActive(page == mainPage);
             optionsPage.SetActive(page == optionsPage);
             chaptersPage.SetActive(page == chaptersPage);
+            subtitlesPage.SetActive(page == subtitlesPage);
         }
 
         // Main page.
@@ -143,7 +152,9 @@ public static class StartMenuScene
         var graphics = UiKit.ImageButton(world, "Graphics", optionsPage, GraphicsSettings.Label(GraphicsSettings.Read(world.Settings) ?? GraphicsQuality.High),
             new Vector2(0.5f, 0f), new Vector2(164f, 760f), new Vector2(316f, 76f), textSize: 30f, pivot: new Vector2(0.5f, 0f));
         graphics.Button.AddClick(() => graphics.Label.text = GraphicsSettings.Label(GraphicsSettings.Toggle(world.Settings)));
-        var back1 = UiKit.ImageButton(world, "Back", optionsPage, "Back", new Vector2(0.5f, 0f), At(866f), new Vector2(520f, 76f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
+        var subtitlesAndSound = UiKit.ImageButton(world, "Subtitles And Sound", optionsPage, "Subtitles and sound", new Vector2(0.5f, 0f), new Vector2(-164f, 866f),
+            new Vector2(316f, 76f), () => ShowPage(subtitlesPage), textSize: 25f, pivot: new Vector2(0.5f, 0f)).Button;
+        var back1 = UiKit.ImageButton(world, "Back", optionsPage, "Back", new Vector2(0.5f, 0f), new Vector2(164f, 866f), new Vector2(316f, 76f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
 
         var optionsObject = world.CreateObject("Options");
         var optionsManager = optionsObject.AddComponent<OptionsManager>(o => { o.option = subsButton.Label; o.volume = volume; });
@@ -162,7 +173,16 @@ public static class StartMenuScene
             sizeButtons[i].AddClick(() => { resolution.SetWidth(w); resolution.SetHeight(h); resolution.OnResize(); });
         }
         fullScreen.AddClick(resolution.FullscreenToggle);
-        Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, graphics.Button, back1], () => ShowPage(mainPage));
+        Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, graphics.Button, subtitlesAndSound, back1], () => ShowPage(mainPage));
+
+        // Subtitles and sound page; its preview line sits at the bottom of the view beside the side panel.
+        var subtitlesTitle = UiKit.Rect(world, "Heading", subtitlesPage, new Vector2(0.5f, 0f), At(290f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
+        UiKit.Rich(subtitlesTitle, "<color=#DEB638>Subtitles and sound</color>", 50f, TextAlignment.Top, bold: true);
+        var previewArea = UiKit.Rect(world, "Preview Area", subtitlesPage, new Vector2(1f, 0f), new Vector2(SidePreviewWidth + 40f, 0f), new Vector2(SidePreviewWidth, 1080f), new Vector2(1f, 0f));
+        var soundPanel = SubtitleSoundPanel.Build(world, subtitlesPage, 370f, previewArea, 40f, SidePreviewWidth);
+        var back3 = UiKit.ImageButton(world, "Back", subtitlesPage, "Back", new Vector2(0.5f, 0f), At(370f + SubtitleSoundPanel.RowsHeight + 24f), new Vector2(520f, 76f),
+            () => ShowPage(optionsPage), pivot: new Vector2(0.5f, 0f)).Button;
+        Keyboard(world, subtitlesPage, [.. soundPanel.Controls, back3], () => ShowPage(optionsPage));
 
         // Chapters page.
         var chaptersTitle = UiKit.Rect(world, "Heading", chaptersPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
@@ -182,6 +202,7 @@ public static class StartMenuScene
         world.SetState(new Built
         {
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
+            SubtitlesPage = subtitlesPage, SubtitlesAndSound = subtitlesAndSound, SoundPanel = soundPanel,
             Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
             WindowSizeButtons = sizeButtons, FullScreen = fullScreen, Graphics = graphics.Button, GraphicsLabel = graphics.Label, WindowLabel = windowLabel, Cover = fade,

@@ -65,7 +65,12 @@ public class SimulatedHeadsetTests
     public void The_head_turns_only_while_the_right_button_is_held(bool hold, float dx, float dy, float yaw, float pitch)
     {
         var h = new Headset();
-        if (hold) h.T.Input.Hold(MouseButton.Right);
+        // A move in the frame the button goes down (the pointer reaching the spot) turns nothing.
+        h.T.Input.Hold(MouseButton.Right);
+        h.T.Input.MoveMouse(new Vector2(-40f, 30f));
+        h.T.Frames(1);
+        Assert.Equal(0f, h.Device.Yaw);
+        if (!hold) h.T.Input.Release(MouseButton.Right);
         h.T.Input.MoveMouse(new Vector2(dx, dy));
         h.T.Frames(1);
 
@@ -81,6 +86,7 @@ public class SimulatedHeadsetTests
     {
         var h = new Headset();
         h.T.Input.Hold(MouseButton.Right);
+        h.T.Frames(1);
         h.T.Input.MoveMouse(new Vector2(0f, -500f));
         h.T.Frames(1);
         Assert.Equal(h.Device.pitchLimit, h.Device.Pitch, 3);

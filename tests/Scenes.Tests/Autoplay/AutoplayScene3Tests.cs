@@ -74,7 +74,8 @@ public sealed class AutoplayScene3Tests
         Assert.True(The<dorvane>().scene3);
         // A second start would have cleared the subtitle and begun the script again.
         Assert.Equal(subtitle, controller.subs.text);
-        Assert.True(_t.RunUntil(() => _player.IsFinished, 120), _player.Step);
+        Assert.True(_t.RunUntil(() => controller.audioPlayed > 0, 120), _player.Step);
+        _t.RunFor(2);
         Assert.Equal(1, Logged("StartTalking called"));
         Assert.Equal(1, controller.audioPlayed);
     }

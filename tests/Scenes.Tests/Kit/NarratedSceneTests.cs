@@ -38,8 +38,7 @@ public class NarratedSceneTests
             .ToList();
         Assert.Empty(missing);
 
-        var buttonPath = (string)c.GetType().GetField("ButtonPath")!.GetValue(null)!;
-        var button = c.dorvane1.Find(buttonPath);
+        var button = c.dorvane1.Find(scene.TalkButtonPath);
         Assert.NotNull(button);
         Assert.NotNull(button.GetComponent<Image>());
         Assert.NotNull(button.GetComponent<Button>());

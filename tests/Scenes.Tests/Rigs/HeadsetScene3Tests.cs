@@ -63,10 +63,14 @@ public sealed class HeadsetScene3Tests
         AssertReadable(scene.Subtitles().Background.Transform, head.Position);
 
         // A 90 degree turn of the head; the panel follows and comes to rest in front again.
+        var before = MathX.Heading(head.Forward);
         _t.Input.Hold(MouseButton.Right);
+        _t.Frames(1);
         _t.Input.MoveMouse(new Vector2(90f / _headset.degreesPerAxisUnit, 0f));
         _t.Frames(1);
         _t.Input.Release(MouseButton.Right);
+        Assert.Equal(90f, MathX.DeltaAngle(before, MathX.Heading(head.Forward)), 1);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(MathX.Heading(head.Forward), MathX.Heading(panel.Position - head.Position))) > 45f);
         _t.RunFor(4);
         Assert.Equal(0f, MathX.DeltaAngle(MathX.Heading(head.Forward), MathX.Heading(panel.Position - head.Position)), 0);
         AssertReadable(scene.Subtitles().Background.Transform, head.Position);
@@ -98,6 +102,7 @@ public sealed class HeadsetScene3Tests
     {
         var head = Rig.Xr.Head.Transform;
         _t.Input.Hold(MouseButton.Right);
+        _t.Frames(1);
         _t.Input.MoveMouse(new Vector2(-50f / _headset.degreesPerAxisUnit, 0f));
         _t.Frames(1);
         _t.Input.Release(MouseButton.Right);

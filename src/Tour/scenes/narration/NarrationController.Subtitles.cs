@@ -8,7 +8,8 @@ public abstract partial class NarrationController
     /// <summary>The subtitle text.</summary>
     public RichTextLabel subs = null!;
 
-    public void SetSubtitle(string text) => subs.text = text;
+    /// <summary>Shows a line, with the guide's name before it when the player chose that.</summary>
+    public void SetSubtitle(string text) => subs.text = SubtitleAndSoundSettings.Line(World.Settings, text);
 
     public void ClearSubtitle() => subs.text = "";
 
