@@ -36,7 +36,13 @@ public static class InfoPoint
         var box = hitbox.AddComponent<InfoButtonHitbox>(h => { h.infoButton = infoVisual; h.checkButton = checkVisual; });
         hitbox.AddComponent<InfoPointLink>(l => l.sign = sign);
         // Opening the sign is the scene's binding, not the button's own.
-        hitbox.AddComponent<ColliderClick>(c => c.hoverScale = 1f).AddClick(() => sign.GetComponent<InfoSign>()?.Open());
+        // On the click, not the press: the panel that opens must not come between the ray and the button before
+        // the release, which is what swaps the info icon for the check.
+        hitbox.AddComponent<PointerEventTrigger>().Add(PointerEventKind.Click, e =>
+        {
+            Feedback.Activated(world, e);
+            sign.GetComponent<InfoSign>()?.Open();
+        });
         return box;
     }
 

@@ -40,6 +40,12 @@ public sealed class HeadsetScene3Tests
         Assert.IsType<DorvaneVR>(scene.Guide.Trigger);
 
         // Scene 4 is built: the player goes on there.
+        // The sign opens from its floating information point, whose info icon gives way to the check.
+        var point = _t.World.FindComponent<InfoButtonHitbox>()!;
+        Assert.True(_t.RunUntil(() => scene.Signs[0].IsOpen, 100), player.Step);
+        Assert.True(point.checkButton!.Owner.ActiveSelf);
+        Assert.False(point.infoButton!.Owner.ActiveSelf);
+
         Assert.True(_t.RunUntil(() => player.IsFinished || _t.World.Scenes.Active?.Path == SceneStrings.Scene4, 150), player.Step);
 
         Assert.False(player.IsFinished, player.Outcome);
