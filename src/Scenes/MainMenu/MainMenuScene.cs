@@ -101,10 +101,11 @@ public static class MainMenuScene
         settings.Wire<StartSettings>(world.CreateObject("Start Settings"), s => s.sources = [ambience]);
 
         // Dorvane greets the player from beside the panel.
-        var beside = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, 22f, 0f));
-        var guide = GuideArt.CreateFigure(world, null, valley.PlayerSpot - new Vector3(0f, PlayerRig.SpotEyeHeight, 0f) + beside * 3.2f, name: "Dorvane");
+        var beside = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, 24f, 0f));
+        const float guideDistance = 5.5f;
+        var guide = GuideArt.CreateFigure(world, null, valley.PlayerSpot - new Vector3(0f, PlayerRig.SpotEyeHeight, 0f) + beside * guideDistance, name: "Dorvane");
         guide.Root.Transform.Rotation = MathX.LookRotation(-beside, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var bubble = UiKit.WorldCanvas(world, "Hello", guide.Root, new Vector2(520f, 150f), PanelScale);
+        var bubble = UiKit.WorldCanvas(world, "Hello", guide.Root, new Vector2(520f, 150f), NarratedScene.PanelScalePerMetre * guideDistance * 0.6f);
         bubble.Transform.LocalPosition = new Vector3(0f, NarratedScene.AboveHead + 0.12f, 0f);
         var back2 = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back2, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);

@@ -58,6 +58,20 @@ public sealed class HeadsetScene3Tests
     }
 
     [Fact]
+    public void With_its_guide_out_of_reach_the_autoplay_gives_up_after_120_s_naming_the_step()
+    {
+        var player = new AutoplayPlayer(_t.World);
+        _t.World.Input.Source = player;
+        var guide = NarratedScene.Of(_t.World)!.Dorvane1;
+        foreach (var b in guide.GetComponentsInChildren<Button>()) b.interactable = false;
+        foreach (var c in guide.GetComponentsInChildren<Collider>()) c.Enabled = false;
+
+        Assert.True(_t.RunUntil(() => player.IsFinished, AutoplayPlayer.StuckSeconds + 10), player.Step);
+        Assert.Equal(AutoplayPlayer.ExitStuck, player.ExitCode);
+        Assert.Equal($"stuck for 120 s in scene '{SceneStrings.Scene3}' at step 'find the guide'", player.Outcome);
+    }
+
+    [Fact]
     public void The_subtitle_panel_is_readable_in_front_and_catches_up_with_a_head_turn()
     {
         var scene = NarratedScene.Of(_t.World)!;
