@@ -21,7 +21,8 @@ from pathlib import Path
 
 ROOT = Path(__file__).resolve().parents[2]
 DLL = ROOT / "src/App/bin/Release/net10.0/dorvane-tour.dll"
-MONKEY = re.compile(r"\[Monkey\] seed (-?\d+): (\d+) actions in ([\d.]+) s .*?; errors (\d+); memory ([\d.]+) MB -> ([\d.]+) MB; checks broken (\d+)")
+MONKEY = re.compile(r"\[Monkey\] seed (-?\d+): (\d+) actions in ([\d.]+) s .*?; errors (\d+); memory ([\d.]+) MB -> ([\d.]+) MB"
+                    r"(?: \(steady (?:([\d.]+) MB|not reached), (\d+) scenes seen\))?; checks broken (\d+)")
 AUTOPLAY_END = re.compile(r"\[Autoplay\] (.*) \(exit (\d+), ([\d.]+) s of game time\)")
 PEAK = re.compile(r"peak working set ([\d.]+) MB")
 
@@ -50,17 +51,21 @@ def one_run(scene, seed, seconds, out_dir):
     a = list(AUTOPLAY_END.finditer(text))
     peak = PEAK.search(text)
     error_lines = [l for l in text.splitlines() if " ERROR " in l or "Exception" in l or "check broken" in l]
+    broken = sorted({l.split("check broken: ", 1)[1] for l in text.splitlines() if "check broken: " in l})
     return {
         "scene": scene, "seed": seed, "exit": p.returncode, "wall_s": round(wall, 1),
         "actions": int(m.group(2)) if m else 0,
         "monkey_errors": int(m.group(4)) if m else None,
         "memory_start_mb": float(m.group(5)) if m else None,
         "memory_end_mb": float(m.group(6)) if m else None,
-        "checks_broken": int(m.group(7)) if m else None,
+        "memory_steady_mb": float(m.group(7)) if m and m.group(7) else None,
+        "scenes_seen": int(m.group(8)) if m and m.group(8) else None,
+        "checks_broken": int(m.group(9)) if m else None,
         "game_s": float(a[-1].group(3)) if a else None,
         "autoplay": a[-1].group(1) if a else None,
         "peak_working_set_mb": float(peak.group(1)) if peak else None,
         "error_lines": error_lines[:5],
+        "broken": broken,
     }
 
 
@@ -119,6 +124,7 @@ def main():
         "memory_end_mb": [min((r["memory_end_mb"] for r in results if r["memory_end_mb"]), default=None),
                           max((r["memory_end_mb"] for r in results if r["memory_end_mb"]), default=None)],
         "peak_working_set_mb_max": max((r["peak_working_set_mb"] for r in results if r["peak_working_set_mb"]), default=None),
+        "broken_kinds": sorted({re.sub(r"\d+(\.\d+)? MB", "N MB", re.sub(r"\[\d+\]", "", b)) for r in results for b in r["broken"]}),
         "failed_runs": [r for r in results if r["exit"] != 0][:20],
         "logs": str(out_dir),
     }

@@ -17,8 +17,9 @@ public sealed partial class AutoplayPlayer
             Begin("wait for a scene");
             return WaitUntil(() => false);
         }
-        if (IsMenu(scene)) return MenuPlan();
+        // A placeholder first: one stands for the final menu too, which has no Start button to find.
         if (IsPlaceholder()) return PlaceholderPlan();
+        if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
     }
 
@@ -47,6 +48,9 @@ public sealed partial class AutoplayPlayer
         }
         Begin("look at the menu");
         yield return WaitSeconds(1);
+        // Handed a menu on one of its sub-pages (after the monkey tester), go back to the page with Start.
+        if (FindButton("Start") is null && FindButton("Back") is not null)
+            yield return ClickOn("button Back", () => FindButton("Back"));
         yield return ClickOn("button Start", () => FindButton("Start"));
         Begin("wait for the first scene");
         yield return WaitUntil(() => false);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes.StartMenu;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -23,7 +22,11 @@ public sealed class MonkeyPlayer : IInputSource
     /// <summary>Seconds of random input between checks that everything open can still be left.</summary>
     public const double CheckEvery = 30;
 
-    /// <summary>Growth of the managed heap over a run (after full collections) taken as not flat.</summary>
+    /// <summary>
+    /// Growth of the managed heap (after full collections) taken as not flat. It is measured from the first
+    /// check after the last scene seen for the first time: the art of each scene is made once and kept for the
+    /// process, so a first visit grows the heap by design and only growth on later visits is a leak.
+    /// </summary>
     public const long MemoryGrowthLimit = 64L << 20;
 
     // The keys the tour reads (F11 left out: it flips a real window), and everything else for mashing.
@@ -69,6 +72,26 @@ public sealed class MonkeyPlayer : IInputSource
     public long MemoryStart { get; private set; }
     public long MemoryEnd { get; private set; }
 
+    /// <summary>The heap at the first check once no new scene was being seen, or -1 if there was no such check.</summary>
+    public long MemorySteady { get; private set; } = -1;
+
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private int _seenAtSteady = -1;
+
+    /// <summary>Measures the heap at a check; a scene seen for the first time since the last check starts a new baseline.</summary>
+    private long MeasureMemory()
+    {
+        var now = FullMemory();
+        if (_seen.Count != _seenAtSteady)
+        {
+            _seenAtSteady = _seen.Count;
+            MemorySteady = now;
+        }
+        else if (now - MemorySteady > MemoryGrowthLimit)
+            Break($"memory grew from {Mb(MemorySteady)} to {Mb(now)} with no new scene seen");
+        return now;
+    }
+
     /// <summary>The checks that failed, each named once.</summary>
     public IReadOnlyList<string> Broken => _broken;
 
@@ -89,6 +112,7 @@ public sealed class MonkeyPlayer : IInputSource
             if (Autoplay.IsFinished) CheckErrors();
             return;
         }
+        if (_world.Scenes.Active is { } scene) _seen.Add(scene.Path);
         if (!_started)
         {
             _started = true;
@@ -127,12 +151,10 @@ public sealed class MonkeyPlayer : IInputSource
     private void HandOver()
     {
         ReleaseAll();
-        MemoryEnd = FullMemory();
-        if (MemoryEnd - MemoryStart > MemoryGrowthLimit)
-            Break($"memory grew from {Mb(MemoryStart)} to {Mb(MemoryEnd)}");
+        MemoryEnd = MeasureMemory();
         _world.Log.Info($"{Prefix}seed {Seed}: {Actions} actions in {Seconds(Now)} (clicks {Clicks}, drags {Drags}, keys {KeyTaps}, " +
             $"mashes {Mashes}, holds {Holds}, wheel {Wheels}, quits held {_world.App.QuitsHeld}); errors {_errors.Count}; " +
-            $"memory {Mb(MemoryStart)} -> {Mb(MemoryEnd)}; checks broken {_broken.Count}; handing over to the autoplay in '{_world.Scenes.Active?.Path ?? "(none)"}'.");
+            $"memory {Mb(MemoryStart)} -> {Mb(MemoryEnd)} (steady {(MemorySteady < 0 ? "not reached" : Mb(MemorySteady))}, {_seen.Count} scenes seen); checks broken {_broken.Count}; handing over to the autoplay in '{_world.Scenes.Active?.Path ?? "(none)"}'.");
         _world.App.QuitHeldBy = null;
         // The autoplay finishes the scene the random input left off in, and stops at the next.
         Autoplay = new AutoplayPlayer(_world) { StopAfterScenes = 1 };
@@ -279,33 +301,40 @@ public sealed class MonkeyPlayer : IInputSource
     // ------------------------------------------------------------------ checks
 
     /// <summary>What is open that a key should close, and that key; null when nothing is.</summary>
-    private (string What, Key Key)? OpenState()
+    private IEnumerable<(string What, Key Key)> OpenStates()
     {
         foreach (var s in _world.Query<InfoSign>())
-            if (s.IsOpen) return ($"the sign '{s.Owner.Name}'", s.closeKeys.Count > 0 ? s.closeKeys[^1] : Key.Escape);
+            if (s.IsOpen) yield return ($"the sign '{s.Owner.Name}'", s.closeKeys.Count > 0 ? s.closeKeys[^1] : Key.Escape);
         foreach (var c in _world.Query<GameControlManager>())
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (c.IsPaused) return ("the pause menu", Key.P);
-            if (c.IsHelpOpen) return ("the help panel", Key.H);
+            if (c.IsPaused) yield return ("the pause menu", Key.P);
+            if (c.IsHelpOpen) yield return ("the help panel", Key.H);
         }
-        if (StartMenuScene.Of(_world) is { } menu && !menu.MainPage.ActiveSelf) return ("a start menu page", Key.Escape);
-        if (_world.Time.TimeScale == 0f) return ("time stopped with no menu open", Key.P);
-        return null;
+        // A menu shows its sub-pages (options, chapters) in place of its main page; Esc should lead back.
+        if (_world.Find("Main Page") is { ActiveSelf: false, Parent.ActiveInHierarchy: true })
+            yield return ("a page of the menu other than its main page", Key.Escape);
+        if (_world.Time.TimeScale == 0f) yield return ("time stopped with no menu open", Key.P);
     }
 
-    /// <summary>Backs out of everything open with its key; whatever stays open is a broken check.</summary>
+    /// <summary>
+    /// Backs out of everything open with its key; what stays open after a dozen presses is a broken check,
+    /// and the rest is still tried.
+    /// </summary>
     private IEnumerator<object?> Unwind(string why)
     {
         ReleaseAll();
         yield return null;
-        var tries = 0;
-        while (OpenState() is { } open)
+        var givenUp = new HashSet<string>(StringComparer.Ordinal);
+        var tries = new Dictionary<string, int>(StringComparer.Ordinal);
+        while (OpenStates().Where(o => !givenUp.Contains(o.What)).Select(o => ((string What, Key Key)?)o).FirstOrDefault() is { } open)
         {
-            if (++tries > 12)
+            tries[open.What] = tries.GetValueOrDefault(open.What) + 1;
+            if (tries[open.What] > 12)
             {
-                Break($"{open.What} in '{_world.Scenes.Active?.Path}' could not be left with {open.Key} ({why})");
-                break;
+                givenUp.Add(open.What);
+                Break($"{open.What} in '{_world.Scenes.Active?.Path}' could not be left with {open.Key}");
+                continue;
             }
             _input.Tap(open.Key);
             foreach (var f in Frames(3)) yield return f;
@@ -313,7 +342,9 @@ public sealed class MonkeyPlayer : IInputSource
             var until = Now + 0.4;
             while (Now < until) yield return null;
         }
+        if (givenUp.Count > 0) _world.Log.Info($"{Prefix}left open {why}: {string.Join(", ", givenUp)}.");
         _nextCheck = Now + CheckEvery;
+        MeasureMemory();
     }
 
     private void CheckErrors()

@@ -110,13 +110,14 @@ public sealed class HeadsetRig : PlayerRig
         return new RigGuide(talk, talk.SignOpen, talk.SignClose);
     }
 
-    /// <summary>A sign's panel opens in the world between the player's spot and the sign, facing the player.</summary>
+    /// <summary>A sign's panel opens in the world in front of the player's head, facing the player.</summary>
     public override SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown)
     {
         var toSign = sign.Transform.Position - Spot;
         toSign.Y = 0f;
         var direction = toSign.LengthSquared() > 1e-6f ? Vector3.Normalize(toSign) : Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, Heading, 0f));
         var root = world.CreateObject("Sign Panel");
+        root.AddComponent<ShowInFront>();
         root.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight - 0.1f, 0f) + direction * 2.4f;
         root.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
         var canvas = UiKit.WorldCanvas(world, "Sign Canvas", root, cardSize, PanelScale * 1.15f);

@@ -50,3 +50,25 @@ public sealed class ReadableSide : Component
         if (Transform.LocalRotation != want) Transform.LocalRotation = want;
     }
 }
+
+/// <summary>
+/// Puts its object in front of the player's head each time it is shown, level and facing the player, at
+/// <see cref="distance"/> (a sign's panel opens where the player is looking, not at the edge of the view).
+/// </summary>
+public sealed class ShowInFront : Component
+{
+    public float distance = 2.4f;
+    public float drop = 0.1f;
+
+    protected override void OnEnable()
+    {
+        var camera = Platform.Camera.Main(World);
+        if (camera is null) return;
+        var forward = camera.Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return;
+        forward = Vector3.Normalize(forward);
+        Transform.SetPositionAndRotation(camera.Transform.Position + forward * distance - new Vector3(0f, drop, 0f),
+            MathX.LookRotation(forward, Vector3.UnitY));
+    }
+}

@@ -44,6 +44,40 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void Handed_the_placeholder_of_the_final_menu_the_autoplay_finishes_there()
+    {
+        // Found by the soak while the final menu was not built: the monkey followed scene 7's placeholder to it.
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = new SceneCatalogue();
+        t.World.Scenes.Catalogue.Add(SceneStrings.ScenesMainMenu, w => Placeholder.PlaceholderScene.Build(w, SceneStrings.ScenesMainMenu));
+        var player = new AutoplayPlayer(t.World);
+        t.World.Input.Source = player;
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 10), player.Step);
+        Assert.Equal(AutoplayPlayer.ExitDone, player.ExitCode);
+    }
+
+    [Fact]
+    public void Handed_a_menu_on_its_options_page_the_autoplay_goes_back_and_starts()
+    {
+        // Found by the soak: the monkey left the final menu on its options page, which has no key back.
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+        t.Frames(2);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Options" && b.IsInteractable).Click();
+        t.Frames(2);
+        Assert.False(t.World.Find("Main Page")!.ActiveSelf);
+
+        var player = new AutoplayPlayer(t.World);
+        t.World.Input.Source = player;
+        Assert.True(t.RunUntil(() => t.World.Scenes.Active?.Path != SceneStrings.ScenesMainMenu, 30), player.Step);
+    }
+
+    [Fact]
     public void An_autoplay_that_takes_over_late_is_not_stuck_from_its_first_frame()
     {
         var (t, monkey) = Start(SceneStrings.StartMenu, seed: 1, seconds: AutoplayPlayer.StuckSeconds + 10);
@@ -66,13 +100,13 @@ public sealed class MonkeyTests
         Assert.NotEqual(Run(5), Run(6));
     }
 
-    /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on H.</summary>
+    /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on P.</summary>
     private sealed class TimeThief : Component
     {
         protected override void OnStart() => Time.TimeScale = 0f;
         protected override void OnFrame()
         {
-            if (World.Input.GetKeyDown(Key.H)) World.Log.Error("the thief was seen");
+            if (World.Input.GetKeyDown(Key.P)) World.Log.Error("the thief was seen");
         }
     }
 
@@ -80,12 +114,18 @@ public sealed class MonkeyTests
     public void A_state_the_keys_cannot_leave_and_an_error_in_the_log_are_each_named_once()
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Add("Fixture/Thief", w => w.CreateObject("thief").AddComponent<TimeThief>());
+        catalogue.Add("Fixture/Thief", w =>
+        {
+            w.CreateObject("thief").AddComponent<TimeThief>();
+            // A menu left on a sub-page that no key leads back from.
+            w.CreateObject("Main Page", w.CreateObject("Menu")).SetActive(false);
+        });
         var (t, monkey) = Start("Fixture/Thief", seed: 3, seconds: 40, catalogue);
 
         Assert.True(t.RunUntil(() => monkey.Autoplay is not null, 60));
 
         Assert.Contains(monkey.Broken, b => b.StartsWith("time stopped with no menu open in 'Fixture/Thief' could not be left with P"));
+        Assert.Contains(monkey.Broken, b => b.StartsWith("a page of the menu other than its main page in 'Fixture/Thief' could not be left with Escape"));
         Assert.Contains(monkey.Broken, b => b.Contains("the thief was seen"));
         Assert.Equal(monkey.Broken.Count, monkey.Broken.Distinct().Count());
         Assert.Equal(MonkeyPlayer.ExitBroken, monkey.ExitCode);

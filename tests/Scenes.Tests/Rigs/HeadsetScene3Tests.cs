@@ -96,6 +96,26 @@ public sealed class HeadsetScene3Tests
         AssertReadable(scene.Subtitles().Background.Transform, head.Position);
     }
 
+    [Fact]
+    public void A_sign_opens_its_panel_where_the_player_looks()
+    {
+        var head = Rig.Xr.Head.Transform;
+        _t.Input.Hold(MouseButton.Right);
+        _t.Frames(1);
+        _t.Input.MoveMouse(new Vector2(40f / _headset.degreesPerAxisUnit, 0f));
+        _t.Frames(1);
+        _t.Input.Release(MouseButton.Right);
+        var sign = NarratedScene.Of(_t.World)!.Signs[0];
+        sign.Open();
+        _t.Frames(1);
+
+        var panel = sign.panel!.Transform;
+        var flat = panel.Position - head.Position;
+        Assert.Equal(MathX.Heading(head.Forward), MathX.Heading(flat), 1);
+        Assert.Equal(2.4f, new Vector2(flat.X, flat.Z).Length(), 2);
+        AssertReadable(sign.panel.GetComponentInChildren<Canvas>()!.Transform, head.Position);
+    }
+
     /// <summary>A world canvas reads from behind its forward: the forward points away from the viewer.</summary>
     private static void AssertReadable(Transform canvasPart, Vector3 eye) =>
         Assert.True(Vector3.Dot(canvasPart.Forward, canvasPart.Position - eye) > 0f, "the panel shows its back");
