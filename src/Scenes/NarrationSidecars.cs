@@ -19,7 +19,8 @@ public static class NarrationSidecars
     public static void CheckScene(World world)
     {
         foreach (var source in world.Query<AudioSource>())
-            if (source.clip?.SourcePath is { } path && IsNarrationClip(path) && FirstTime(path)
+            // A clip already reported as damaged is not reported again through its sidecar.
+            if (source.clip is { Damage: null, SourcePath: { } path } && IsNarrationClip(path) && FirstTime(path)
                 && Problem(path, source.clip.Length) is { } problem)
                 world.Log.Warning($"Narration clip '{path}': {problem}");
     }

@@ -36,6 +36,10 @@ public sealed class AudioClip
     /// <summary>The file the clip was read from, if any.</summary>
     public string? SourcePath { get; }
 
+    /// <summary>What was wrong with the file, when it was damaged or could not be loaded (already said in the log).</summary>
+    public string? Damage => _damage;
+    private string? _damage;
+
     /// <summary>Sample frames (one left and one right sample each) at the mixer's rate.</summary>
     public int Frames => _frames;
 
@@ -99,10 +103,17 @@ public sealed class AudioClip
         if (ClipDecoder.TryOpen(path, out var opened, out var problem))
         {
             if (problem.Length > 0) log.Warning($"Audio clip '{path}': {problem}");
-            return opened.Samples is { } samples ? new AudioClip(name, samples, path) : new AudioClip(name, opened.Ogg!, opened.MixerFrames, path, log);
+            var clip = opened.Samples is { } samples ? new AudioClip(name, samples, path) : new AudioClip(name, opened.Ogg!, opened.MixerFrames, path, log);
+            return problem.Length > 0 ? clip.WithDamage(problem) : clip;
         }
         log.Error($"Audio clip '{path}' could not be loaded: {problem}");
-        return new AudioClip(name, Array.Empty<float>(), path);
+        return new AudioClip(name, Array.Empty<float>(), path).WithDamage(problem);
+    }
+
+    private AudioClip WithDamage(string problem)
+    {
+        _damage = problem;
+        return this;
     }
 
     internal static string NameOf(string path)

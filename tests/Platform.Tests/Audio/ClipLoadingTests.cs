@@ -260,9 +260,11 @@ public class ClipLoadingTests
         if (message is null)
         {
             Assert.Empty(log.Entries);
+            Assert.Null(clip.Damage);
             return;
         }
         var warning = Assert.Single(log.Entries);
+        Assert.Contains(message, clip.Damage);   // so that no other check says it again
         Assert.Equal(damage == "flipped early" ? LogLevel.Error : LogLevel.Warning, warning.Level);
         Assert.Contains(path, warning.Message);
         Assert.Contains(message, warning.Message);
