@@ -21,6 +21,13 @@ public sealed class FrameStats
     private readonly long _wallStart = Stopwatch.GetTimestamp();
     private double? _firstLoadingFrame, _firstSceneFrame;
     private int _sceneChanges;
+    private double[] _triangles = [];
+    private double[] _fragmentsPerPixel = [];
+    private int _work;
+    private bool _fragmentsCounted;
+    private TimeSpan _cpuAtWarmUp;
+    private long _wallAtWarmUp;
+    private (TimeSpan Cpu, long Wall)? _finished;
     private double _longestChange;
 
     public FrameStats(long expectedFrames)
@@ -28,6 +35,8 @@ public sealed class FrameStats
         var capacity = (int)Math.Clamp(expectedFrames, 256, 1 << 22);
         _update = new double[capacity];
         _render = new double[capacity];
+        _triangles = new double[capacity];
+        _fragmentsPerPixel = new double[capacity];
         for (var g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
     }
 
@@ -46,8 +55,19 @@ public sealed class FrameStats
         _count++;
         _allocatedTotal += allocatedBytes;
         if (_count > WarmUpFrames) _allocatedSteady += allocatedBytes;
+        else if (_count == WarmUpFrames) (_cpuAtWarmUp, _wallAtWarmUp) = (ProcessorTime(), Stopwatch.GetTimestamp());
         var heap = GC.GetTotalMemory(false);
         if (heap > _peakHeap) _peakHeap = heap;
+    }
+
+    /// <summary>Marks the end of the frames, so what follows (closing the window) is not counted in the per-frame figures.</summary>
+    public void Finish() => _finished ??= (ProcessorTime(), Stopwatch.GetTimestamp());
+
+    /// <summary>The processor time of the whole process: every thread, the GL driver's own included.</summary>
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
@@ -64,6 +84,20 @@ public sealed class FrameStats
         else _firstSceneFrame ??= SinceProcessStart();
     }
 
+    /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them.</summary>
+    public void AddWork(long triangles, ulong? fragments, int pixels)
+    {
+        if (_work == _triangles.Length)
+        {
+            Array.Resize(ref _triangles, Math.Max(256, _work * 2));
+            Array.Resize(ref _fragmentsPerPixel, _triangles.Length);
+        }
+        _triangles[_work] = triangles;
+        _fragmentsPerPixel[_work] = fragments is { } f ? (double)f / Math.Max(1, pixels) : 0;
+        _fragmentsCounted |= fragments is not null;
+        _work++;
+    }
+
     /// <summary>The time between the last frame presented before a scene change and the first one after it.</summary>
     public void SceneChange(long ticks)
     {
@@ -77,8 +111,10 @@ public sealed class FrameStats
         var process = SinceProcessStart();
         var inv = CultureInfo.InvariantCulture;
         var w = new StringWriter(inv);
-        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall ({3:0.0}x); {4:0.00} s since the process started ({5:0.0}x)",
-            _count, gameSeconds, wall, gameSeconds / Math.Max(wall, 1e-9), process, gameSeconds / Math.Max(process, 1e-9)));
+        double loop = 0;
+        for (var i = 0; i < _count; i++) loop += (_update[i] + _render[i]) / 1000.0;
+        w.WriteLine(string.Format(inv, "stats: {0} frames, {1:0.00} s game time, {2:0.00} s wall ({3:0.0}x); {4:0.00} s since the process started ({5:0.0}x); the frames alone {6:0.00} s ({7:0.0}x)",
+            _count, gameSeconds, wall, gameSeconds / Math.Max(wall, 1e-9), process, gameSeconds / Math.Max(process, 1e-9), loop, gameSeconds / Math.Max(loop, 1e-9)));
         if (_firstSceneFrame is { } first)
             w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
                 first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
@@ -86,6 +122,22 @@ public sealed class FrameStats
             w.WriteLine(string.Format(inv, "  scenes     {0} changes; longest time between the frames either side of one {1:0.0} ms", _sceneChanges, _longestChange));
         w.WriteLine("  update ms  " + Percentiles(_update));
         w.WriteLine(rendered ? "  render ms  " + Percentiles(_render) : "  render ms  (headless: nothing drawn)");
+        if (SteadyFrames(_count) is > 0 and var n)
+        {
+            var (cpuEnd, wallEnd) = _finished ?? (ProcessorTime(), Stopwatch.GetTimestamp());
+            var cpu = (cpuEnd - _cpuAtWarmUp).TotalMilliseconds / n;
+            var frameWall = Stopwatch.GetElapsedTime(_wallAtWarmUp, wallEnd).TotalMilliseconds / n;
+            w.WriteLine(string.Format(inv, "  cpu        {0:0.00} ms of processor time per frame in steady state (all threads), {1:0.00} ms wall", cpu, frameWall));
+        }
+        if (_work > 0)
+        {
+            var tris = _triangles.AsSpan(0, _work).ToArray();
+            Array.Sort(tris);
+            var frags = _fragmentsPerPixel.AsSpan(0, _work).ToArray();
+            Array.Sort(frags);
+            w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; fragment shader runs per pixel {2}", Percentile(tris, 0.5), tris[^1],
+                _fragmentsCounted ? string.Format(inv, "p50 {0:0.00} max {1:0.00}", Percentile(frags, 0.5), frags[^1]) : "(not countable on this driver)"));
+        }
         var steadyFrames = Math.Max(0, _count - WarmUpFrames);
         w.WriteLine(steadyFrames > 0
             ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}); {3} in all",
@@ -106,6 +158,8 @@ public sealed class FrameStats
         return string.Format(CultureInfo.InvariantCulture, "p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}  max {3:0.000}",
             Percentile(sorted, 0.50), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1]);
     }
+
+    private static int SteadyFrames(int count) => Math.Max(0, count - WarmUpFrames);
 
     /// <summary>Nearest-rank percentile of sorted samples.</summary>
     internal static double Percentile(double[] sorted, double p)

@@ -150,6 +150,7 @@ public static class TourApp
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
+        stats?.Finish();
         return world.Time.UnscaledTime;
     }
 }

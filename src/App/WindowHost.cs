@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DorvaneTour.App.Rendering;
 using System.Runtime.InteropServices;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes;
 using DorvaneTour.Tour;
 using Raylib_cs;
 
@@ -42,7 +43,9 @@ internal static class WindowHost
         try
         {
             if (options.FullScreen) SetFullScreen(world, true);
-            world.Input.Source = autoplay ?? new RaylibInput(world.Log);
+            // A gamepad plays the desktop variant beside the keyboard and mouse.
+            IInputSource keysAndMouse = new RaylibInput(world.Log);
+            world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
             using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
@@ -96,6 +99,7 @@ internal static class WindowHost
         var last = Stopwatch.GetTimestamp();
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
+        using var fragments = stats is null ? null : FragmentCounter.Create();
         while (true)
         {
             // A close from the window still gets one last frame, so --screenshot has something to save.
@@ -119,9 +123,15 @@ internal static class WindowHost
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
+            fragments?.Begin();
             HeadsetView.Draw(renderer, world);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
+            if (stats is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height);
+            }
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
                 while (world.Time.UnscaledTime >= nextShotAt - 1e-9) nextShotAt += options.ScreenshotEvery!.Value;
@@ -145,6 +155,7 @@ internal static class WindowHost
             CarryOutWindowRequests(world);
             if (done) break;
         }
+        stats?.Finish();
         return world.Time.UnscaledTime;
     }
 

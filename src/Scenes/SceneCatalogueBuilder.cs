@@ -31,7 +31,7 @@ public static class SceneCatalogueBuilder
     {
         var catalogue = new SceneCatalogue();
         foreach (var scene in BuildOrder)
-            catalogue.Add(scene, WithSharedKeys(Builder(scene, variant)));
+            catalogue.Add(scene, WithSharedKeys(RecordingProgress(scene, Builder(scene, variant))));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
@@ -44,6 +44,19 @@ public static class SceneCatalogueBuilder
     /// Keys every scene answers, whoever wrote it: F11 toggles full screen, F3 the frame counter. A scene
     /// reached because another could not be built says why at the top of the screen.
     /// </summary>
+    /// <summary>A narrated scene of the tour is where a visitor can continue later.</summary>
+    private static Action<World> RecordingProgress(string scene, Action<World> build)
+    {
+        var number = scene is SceneStrings.DesktopScene1 or SceneStrings.Scene1 ? 1
+            : Enumerable.Range(2, SceneStrings.LastSceneNumber - 1).FirstOrDefault(n => TourProgress.SceneString(n) == scene);
+        if (number == 0) return build;
+        return world =>
+        {
+            build(world);
+            TourProgress.Record(world.Settings, number);
+        };
+    }
+
     private static Action<World> WithSharedKeys(Action<World> build) => world =>
     {
         // The mouse routes the pointer unless the scene's rig brings its controllers' module.
@@ -78,6 +91,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene3 => world => BrokenBridgeScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene4 => world => Scene4.TransportCorridorScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene5 => world => Scene5.ZincPlantScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.Scene6 => world => Scene6.AcidRainScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };

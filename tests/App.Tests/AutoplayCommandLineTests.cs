@@ -12,12 +12,12 @@ public class AutoplayCommandLineTests
     }
 
     [Fact]
-    public void Scene_5_played_through_to_its_placeholder_successor_exits_0()
+    public void Scene_6_played_through_to_its_placeholder_successor_exits_0()
     {
-        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 5 (Zinc Plant)", "--autoplay");
+        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 6 (Acid Rain) VR", "--autoplay");
 
         Assert.True(code == TourApp.ExitOk, stdout + stderr);
-        Assert.Contains("[Autoplay] reached the placeholder scene 'DorvaneDesktop/Scenes/Scene 6 (Acid Rain) VR'", stdout);
+        Assert.Contains("[Autoplay] reached the placeholder scene 'DorvaneDesktop/Scenes/Scene 7 (Ending)'", stdout);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform int fogOn;
         uniform int unlit;
+        uniform int textured;
         float fogAt(vec3 p)
         {
             if (fogOn != 1) return 0.0;
@@ -67,7 +68,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 c = base.rgb;
             if (unlit == 0)
             {
@@ -125,13 +126,13 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 c = base.rgb * (gl_FrontFacing ? frontLight : backLight) + emissive;
             finalColor = vec4(mix(c, fogColour, fogAt(fragPosition)), base.a);
         }
         """;
 
-    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect;
+    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect, _textured;
 
     public LitShader(bool perVertex = false)
     {
@@ -150,6 +151,7 @@ internal sealed class LitShader : IDisposable
         _fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
+        _textured = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     public Shader Shader { get; }
@@ -169,8 +171,10 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, env.fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect)
+    /// <summary>The surface of the next draw; an untextured one skips the picture lookup, the costliest step per pixel on a software renderer.</summary>
+    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect, bool textured)
     {
+        Raylib.SetShaderValue(Shader, _textured, textured ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _emissive, Rgb(emissive), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);

@@ -15,9 +15,10 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// Draws the world: <see cref="PrepareFrame"/> gathers the frame's lists once, <see cref="DrawView"/> draws
-/// them for one view (opaque surfaces, the sky where nothing else is, particles, transparent surfaces and
-/// sprites back to front, world canvases), as often as there are views, and <see cref="DrawOverlays"/> puts
-/// the screen overlays over the whole window. Allocates nothing per frame once warmed up.
+/// them for one view (opaque surfaces nearest first, leaving out pieces out of view, then the sky where
+/// nothing else is, particles, transparent surfaces and sprites back to front, world canvases), as often as
+/// there are views, and <see cref="DrawOverlays"/> puts the screen overlays over the whole window. Large
+/// meshes are drawn as pieces (<see cref="MeshChunks"/>). Allocates nothing per frame once warmed up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -30,7 +31,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public ItemKind Kind;
         public int Order;
         public Component Renderer;
+        public PlatformMesh? Piece;
     }
+
+    /// <summary>An opaque mesh, or a piece of a large one, with its world box.</summary>
+    private struct Opaque
+    {
+        public MeshRenderer Renderer;
+        public PlatformMesh Piece;
+        public AxisBox Box;
+        public float Distance;
+    }
+
+    private sealed class Pieces
+    {
+        public required MeshChunk[] Chunks;
+        public int Version;
+        public long LastUsed;
+    }
+
+    // Nearest first: the depth test then turns away hidden pixels before they are shaded.
+    private static readonly Comparison<Opaque> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate on every call.
     private static readonly Comparison<Blended> FarthestFirst = static (a, b) =>
@@ -47,7 +68,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitShader _shader;
     private readonly SkyShader _sky = new();
     private readonly GpuCache _gpu;
-    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<Opaque> _opaque = new();
+    private readonly List<Opaque> _visible = new();
+    private readonly Dictionary<PlatformMesh, Pieces> _pieces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PlatformMesh> _stalePieces = new();
+    private long _frame;
     private readonly List<Blended> _blended = new();
     private readonly List<ParticleEffect> _particles = new();
     private RlMaterial _material;
@@ -103,6 +128,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void PrepareFrame(World world)
     {
         _gpu.BeginFrame();
+        _frame++;
+        if (_frame % 600 == 0) ForgetUnusedPieces();
         Triangles = 0;
         Interface.Collect(world);
         _env = SceneEnvironment.Of(world);
@@ -118,10 +145,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             if (!r.IsShown) continue;
-            if (r.material.IsBlended)
-                _blended.Add(new Blended { Centre = r.WorldBounds.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r });
-            else
-                _opaque.Add(r);
+            var mesh = r.mesh!;
+            var blended = r.material.IsBlended;
+            if (mesh.TriangleCount <= MeshChunks.MaxTriangles)
+            {
+                if (blended) _blended.Add(new Blended { Centre = r.WorldBounds.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r, Piece = mesh });
+                else _opaque.Add(new Opaque { Renderer = r, Piece = mesh, Box = r.WorldBounds });
+                continue;
+            }
+            var toWorld = r.Transform.WorldMatrix;
+            foreach (var chunk in PiecesOf(mesh))
+            {
+                var box = chunk.Bounds.Transformed(toWorld);
+                if (blended) _blended.Add(new Blended { Centre = box.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r, Piece = chunk.Mesh });
+                else _opaque.Add(new Opaque { Renderer = r, Piece = chunk.Mesh, Box = box });
+            }
         }
         var sprites = world.Query<SpriteRenderer>();
         for (var i = 0; i < sprites.Count; i++)
@@ -161,7 +199,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
         _shader.SetEnvironment(env, eye, fog);
 
-        for (var i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ViewMath.FrustumPlanes(view * drawn, planes);
+        _visible.Clear();
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var o = _opaque[i];
+            if (ViewMath.IsOutside(planes, o.Box)) continue;
+            o.Distance = ViewMath.Distance(eye, o.Box);
+            _visible.Add(o);
+        }
+        _visible.Sort(NearestFirst);
+        for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece);
         Rlgl.EnableBackfaceCulling();
 
         _sky.Draw(view, drawn, env);
@@ -177,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
-            if (item.Kind == ItemKind.Mesh) DrawMeshRenderer((MeshRenderer)item.Renderer);
+            if (item.Kind == ItemKind.Mesh) DrawMesh((MeshRenderer)item.Renderer, item.Piece!);
             else DrawSprite((SpriteRenderer)item.Renderer);
         }
         Rlgl.EnableDepthMask();
@@ -192,23 +241,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Screen overlays over the whole window, after the views.</summary>
     public void DrawOverlays() => Interface.DrawOverlays();
 
-    private void DrawMeshRenderer(MeshRenderer r)
+    /// <summary>The pieces of a large mesh, cut once per version of it.</summary>
+    private MeshChunk[] PiecesOf(PlatformMesh mesh)
+    {
+        if (!_pieces.TryGetValue(mesh, out var p) || p.Version != mesh.Version)
+            _pieces[mesh] = p = new Pieces { Chunks = MeshChunks.Split(mesh), Version = mesh.Version };
+        p.LastUsed = _frame;
+        return p.Chunks;
+    }
+
+    private void ForgetUnusedPieces()
+    {
+        _stalePieces.Clear();
+        foreach (var (mesh, p) in _pieces) if (_frame - p.LastUsed > 600) _stalePieces.Add(mesh);
+        foreach (var mesh in _stalePieces) _pieces.Remove(mesh);
+    }
+
+    private void DrawMesh(MeshRenderer r, PlatformMesh piece)
     {
         var m = r.material;
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv);
+        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv, textured: m.texture is not null);
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
-        Raylib.DrawMesh(_gpu.MeshOf(r.mesh!), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
-        Triangles += r.mesh!.TriangleCount;
+        Raylib.DrawMesh(_gpu.MeshOf(piece), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
+        Triangles += piece.TriangleCount;
     }
 
     private void DrawSprite(SpriteRenderer s)
     {
         Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
-        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
+        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y), textured: s.sprite is not null);
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));

@@ -2,8 +2,9 @@ namespace DorvaneTour.Platform;
 
 /// <summary>
 /// Sound as 48 kHz stereo float samples, interleaved left/right. An Ogg Vorbis file's length is known from
-/// its headers at load and its samples are decoded when first needed (or ahead, on the thread pool, with
-/// <see cref="DecodeInBackground"/>), so loading a scene does not wait for its narration. Nothing needs a
+/// its headers at load and its samples are decoded when first needed, or ahead on the thread pool with
+/// <see cref="DecodeInBackground"/> (the mixer then plays from the part already decoded), so loading a scene
+/// and starting to play it never wait for a decoding. Nothing needs a
 /// sound card. Clips are immutable once made and may be shared by any number of sources and worlds.
 /// </summary>
 public sealed class AudioClip
@@ -13,6 +14,8 @@ public sealed class AudioClip
     private readonly int _frames;
     private readonly Log? _log;
     private readonly object _gate = new();
+    private Task? _decoded;
+    private string? _problem;
 
     private AudioClip(string name, float[] samples, string? path)
     {
@@ -46,18 +49,50 @@ public sealed class AudioClip
     /// <summary>Length in seconds at pitch 1.</summary>
     public double Length => (double)Frames / AudioMixer.SampleRate;
 
-    /// <summary>The interleaved stereo samples at the mixer's rate.</summary>
-    public ReadOnlySpan<float> Samples => Data;
+    /// <summary>The interleaved stereo samples at the mixer's rate, all of them (a decoding under way is waited for).</summary>
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            var data = Data;
+            _decoded?.Wait();
+            return data;
+        }
+    }
 
-    internal float[] Data => Volatile.Read(ref _samples) ?? Decode();
+    /// <summary>
+    /// What the mixer reads. While a decoding ahead is under way this is the array being filled from its
+    /// start: the part not reached yet plays as silence rather than stalling the frame (decoding runs at
+    /// over a hundred times real time, so that is the first moments after a load at most).
+    /// </summary>
+    internal float[] Data
+    {
+        get
+        {
+            if (_problem is not null && Interlocked.Exchange(ref _problem, null) is { } problem) Failed(problem);
+            return Volatile.Read(ref _samples) ?? Decode();
+        }
+    }
 
-    /// <summary>Whether the samples are in memory yet.</summary>
-    public bool IsDecoded => Volatile.Read(ref _samples) is not null;
+    /// <summary>Whether all the samples are in memory.</summary>
+    public bool IsDecoded => Volatile.Read(ref _samples) is not null && (_decoded is null || _decoded.IsCompleted);
 
-    /// <summary>Starts decoding on the thread pool, so the samples are ready before they are first played.</summary>
+    /// <summary>Starts decoding on the thread pool, so the samples are ready by the time they are played.</summary>
     public void DecodeInBackground()
     {
-        if (!IsDecoded) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Data, this, preferLocal: false);
+        lock (_gate)
+        {
+            if (_samples is not null) return;
+            var target = new float[_frames * AudioMixer.Channels];
+            var encoded = _encoded!;
+            _encoded = null;
+            _decoded = Task.Run(() =>
+            {
+                // Logged by the next reader on the world's thread: logs are not for other threads.
+                if (!ClipDecoder.TryDecodeOggInto(encoded, target, out var problem)) Volatile.Write(ref _problem, problem);
+            });
+            Volatile.Write(ref _samples, target);
+        }
     }
 
     private float[] Decode()
@@ -67,8 +102,7 @@ public sealed class AudioClip
             if (_samples is not null) return _samples;
             if (!ClipDecoder.TryDecodeOgg(_encoded!, _frames, out var samples, out var problem))
             {
-                // The headers were fine but the stream is not: silence of the announced length keeps timings.
-                _log?.Error($"Audio clip '{SourcePath}' could not be decoded: {problem}");
+                Failed(problem);
                 samples = new float[_frames * AudioMixer.Channels];
             }
             _encoded = null;
@@ -76,6 +110,9 @@ public sealed class AudioClip
             return samples;
         }
     }
+
+    // The headers were fine but the stream is not: silence of the announced length keeps timings.
+    private void Failed(string problem) => _log?.Error($"Audio clip '{SourcePath}' could not be decoded: {problem}");
 
     /// <summary>A clip of length 0; it plays as silence.</summary>
     public static AudioClip Silent(string name) => new(name, Array.Empty<float>(), null);

@@ -141,27 +141,68 @@ internal static class ClipDecoder
     /// </summary>
     internal static bool TryDecodeOgg(byte[] file, int mixerFrames, out float[] samples, out string problem)
     {
+        if (mixerFrames >= 0)
+        {
+            samples = new float[mixerFrames * AudioMixer.Channels];
+            return TryDecodeOggInto(file, samples, out problem);
+        }
         samples = Array.Empty<float>();
+        if (!TryReadPcm(file, null, out var pcm, out var channels, out var rate, out problem)) return false;
+        samples = Resampler.ToMixerFormat(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pcm), channels, rate);
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes into <paramref name="target"/> (the mixer's format, the header's length) in order from its start,
+    /// so a reader following behind (the mixer, while this runs on another thread) only ever sees finished samples.
+    /// </summary>
+    internal static bool TryDecodeOggInto(byte[] file, float[] target, out string problem)
+    {
+        if (!TryReadPcm(file, target, out var pcm, out var channels, out var rate, out problem)) return false;
+        if (pcm is not null) Resampler.Convert(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pcm), channels, rate, target);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the stream's samples. At the mixer's rate they go straight into <paramref name="direct"/> (when given)
+    /// as they are read, and no list is returned; otherwise they are gathered for resampling.
+    /// </summary>
+    private static bool TryReadPcm(byte[] file, float[]? direct, out List<float>? pcm, out int channels, out int rate, out string problem)
+    {
+        pcm = null;
+        channels = rate = 0;
         try
         {
             using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
-            int channels = reader.Channels, rate = reader.SampleRate;
+            channels = reader.Channels;
+            rate = reader.SampleRate;
             if (channels is not (1 or 2)) { problem = $"it has {channels} channels; only mono and stereo are played."; return false; }
             if (rate <= 0) { problem = "its sample rate is not valid."; return false; }
-            var expected = reader.TotalSamples;
-            var capacity = expected > 0 && expected < MaxSeconds * rate ? (int)expected * channels : rate * channels;
-            var pcm = new List<float>(capacity);
             var chunk = new float[4096 * channels];
             int n;
+            if (direct is not null && rate == AudioMixer.SampleRate)
+            {
+                var at = 0; // frames written
+                while ((n = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
+                {
+                    var frames = n / channels;
+                    var room = direct.Length / AudioMixer.Channels - at;
+                    if (frames > room) frames = room;
+                    Resampler.Convert(chunk.AsSpan(0, frames * channels), channels, rate, direct.AsSpan(at * AudioMixer.Channels));
+                    at += frames;
+                    if (room == frames) break;
+                }
+                problem = "";
+                return true;
+            }
+            var expected = reader.TotalSamples;
+            pcm = new List<float>(expected > 0 && expected < MaxSeconds * rate ? (int)expected * channels : rate * channels);
             while ((n = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
             {
                 pcm.AddRange(chunk.AsSpan(0, n));
                 if (pcm.Count > MaxSeconds * rate * channels) { problem = "it is longer than 30 minutes."; return false; }
             }
-            samples = Resampler.ToMixerFormat(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pcm), channels, rate);
             problem = "";
-            if (mixerFrames >= 0 && samples.Length != mixerFrames * AudioMixer.Channels)
-                Array.Resize(ref samples, mixerFrames * AudioMixer.Channels);
             return true;
         }
         catch (Exception e) // NVorbis reports damaged streams with assorted exception types

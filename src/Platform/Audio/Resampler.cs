@@ -14,23 +14,33 @@ internal static class Resampler
 
     public static float[] ToMixerFormat(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
+        var output = new float[OutputFrames(samples.Length / channels, sampleRate) * 2];
+        Convert(samples, channels, sampleRate, output);
+        return output;
+    }
+
+    /// <summary>
+    /// Writes the converted samples into <paramref name="output"/> from its start, in order (a reader that
+    /// follows behind sees finished samples), as many as fit.
+    /// </summary>
+    public static void Convert(ReadOnlySpan<float> samples, int channels, int sampleRate, Span<float> output)
+    {
         var frames = samples.Length / channels;
-        if (frames == 0) return Array.Empty<float>();
+        if (frames == 0) return;
         if (sampleRate == AudioMixer.SampleRate)
         {
-            var same = new float[frames * 2];
-            for (var i = 0; i < frames; i++)
+            var count = Math.Min(frames, output.Length / 2);
+            for (var i = 0; i < count; i++)
             {
                 var l = Clean(samples[i * channels]);
-                same[2 * i] = l;
-                same[2 * i + 1] = channels == 2 ? Clean(samples[i * channels + 1]) : l;
+                output[2 * i] = l;
+                output[2 * i + 1] = channels == 2 ? Clean(samples[i * channels + 1]) : l;
             }
-            return same;
+            return;
         }
 
         var ratio = (double)sampleRate / AudioMixer.SampleRate;   // source samples per output sample
-        var outFrames = OutputFrames(frames, sampleRate);
-        var output = new float[outFrames * 2];
+        var outFrames = Math.Min(OutputFrames(frames, sampleRate), output.Length / 2);
         var scale = Math.Min(1.0, 1.0 / ratio) * Rolloff;         // kernel bandwidth in source-sample units
         var halfWidth = ZeroCrossings / scale;
         var tableStep = scale * TableSteps;
@@ -53,7 +63,6 @@ internal static class Resampler
             output[2 * j] = Clean((float)(l * scale));
             output[2 * j + 1] = Clean((float)(r * scale));
         }
-        return output;
     }
 
     /// <summary>How many frames at the mixer's rate <paramref name="frames"/> at <paramref name="sampleRate"/> become.</summary>

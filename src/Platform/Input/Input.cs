@@ -49,6 +49,9 @@ public sealed class InputState
     /// <summary>Wheel movement since the last frame; a source adds every step of the wheel it saw.</summary>
     public float Scroll { get; set; }
 
+    /// <summary>Where a gamepad's look stick is held this frame, each axis −1..1 (up positive); zero without one.</summary>
+    public Vector2 Look { get; set; }
+
     /// <summary>Reports the key held or not; a change from what was last reported is a press or a release.</summary>
     public void SetKey(Key key, bool held) => Level(Keys, (int)key, 0, held);
     public void SetButton(MouseButton button, bool held) => Level(Buttons, (int)button, KeyCount, held);
@@ -106,6 +109,7 @@ public sealed class Input
         Array.Clear(_blocked);
         _now.MouseDelta = Vector2.Zero;
         _now.Scroll = 0f;
+        _now.Look = Vector2.Zero;
         _now.Text.Clear();
         Source?.Sample(_now);
         _text = _now.Text.Length == 0 ? "" : _now.Text.ToString();
@@ -151,11 +155,13 @@ public sealed class Input
     public bool GetMouseButtonDown(int b) => GetMouseButtonDown((MouseButton)b);
     public bool GetMouseButtonUp(int b) => GetMouseButtonUp((MouseButton)b);
 
-    /// <summary>"Mouse X" and "Mouse Y": movement since the last frame; any other name reads 0 with no error.</summary>
+    /// <summary>"Mouse X" and "Mouse Y": movement since the last frame; "Look X" and "Look Y": the gamepad's look stick; any other name reads 0 with no error.</summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => _now.MouseDelta.X,
         "Mouse Y" => _now.MouseDelta.Y,
+        "Look X" => _now.Look.X,
+        "Look Y" => _now.Look.Y,
         "Mouse ScrollWheel" => _now.Scroll,
         _ => 0f,
     };

@@ -85,8 +85,11 @@ public sealed class NarratedScene
     public IReadOnlyList<InfoSign> Signs => _signs;
     public IReadOnlyList<Button> SignCloseButtons => _signClose;
 
-    /// <summary>The scene's narration controller, once <see cref="Finish"/> has run.</summary>
+    /// <summary>The scene's narration controller, once <see cref="Finish"/> has run; null in a scene without a call-back.</summary>
     public GuideCallBackController Controller { get; private set; } = null!;
+
+    /// <summary>The scene's narration controller of any kind, once <see cref="Finish"/> has run.</summary>
+    public NarrationController Narration { get; private set; } = null!;
 
     /// <summary>Every text the task hint can show, for the checks that it fits its band.</summary>
     public IReadOnlyList<string> HintTexts { get; private set; } = [];
@@ -98,7 +101,7 @@ public sealed class NarratedScene
     public required List<Action> onTalk { get; init; }
 
     /// <summary>Done at the end of <see cref="Finish"/>, once the controller has its narration.</summary>
-    public readonly List<Action<GuideCallBackController>> onFinish = new();
+    public readonly List<Action<NarrationController>> onFinish = new();
 
     /// <summary>How many of the signs are tasks (a trailhead board may only be there to read).</summary>
     public int TaskSigns { get; private set; }
@@ -109,14 +112,15 @@ public sealed class NarratedScene
 
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
     public static NarratedScene? Of(World world) =>
-        world.GetState<NarratedScene>() is { } built && built.Controller is not null && !built.Controller.Owner.IsDestroyed ? built : null;
+        world.GetState<NarratedScene>() is { } built && built.Narration is not null && !built.Narration.Owner.IsDestroyed ? built : null;
 
     /// <summary>
     /// Builds what every narrated scene has at the places given. <paramref name="talkButtonPath"/> is where the
     /// scene's controller looks for the guide's button below the guide.
     /// </summary>
     public static NarratedScene Begin(World world, PlayerRig rig, int sceneNumber, ScenePlace place, string talkButtonPath,
-        string ambience = "ambience_nature_loop", string callBubbleText = "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>")
+        string ambience = "ambience_nature_loop", string callBubbleText = "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>",
+        bool callBack = true)
     {
         TourSettings.WriteDefaultsIfMissing(world.Settings);
 
@@ -147,7 +151,8 @@ public sealed class NarratedScene
         });
         var source2 = world.CreateObject("Call Back", dialog).AddComponent<AudioSource>(s =>
         {
-            s.clip = world.Audio.LoadClip(AssetPaths.NarrationClip(sceneNumber, "DorvaneOverHere"));
+            // A scene whose guide never calls the player on has no call-back clip.
+            s.clip = callBack ? world.Audio.LoadClip(AssetPaths.NarrationClip(sceneNumber, "DorvaneOverHere")) : null;
             s.playOnStart = false;
         });
 
@@ -314,16 +319,23 @@ public sealed class NarratedScene
     /// filled in; <paramref name="wire"/> sets the scene's own before the controller acts.
     /// </summary>
     public T AddController<T>(Action<T> wire) where T : GuideCallBackController, new() =>
+        AddNarration<T>(c =>
+        {
+            c.source1 = Source1;
+            c.source2 = Source2;
+            c.dorvane1 = Dorvane1;
+            c.dorvane2 = Dorvane2;
+            wire(c);
+        });
+
+    /// <summary>The same for a controller without a call-back: the subtitles, faces and pause menu.</summary>
+    public T AddNarration<T>(Action<T> wire) where T : NarrationController, new() =>
         Dialog.AddComponent<T>(c =>
         {
             c.subs = Rig.Subtitles.Subtitle;
             c.subsBG = Rig.Subtitles.Background;
-            c.source1 = Source1;
-            c.source2 = Source2;
             c.speakerBounce = Rig.Subtitles.Bounce;
             c.dorvaneExpressionController = Expressions;
-            c.dorvane1 = Dorvane1;
-            c.dorvane2 = Dorvane2;
             c.pauseMenu = Rig.PauseMenu;
             wire(c);
         });
@@ -332,10 +344,11 @@ public sealed class NarratedScene
     /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
     /// with the scene's sounds, guide and arrow, and the task hints.
     /// </summary>
-    public void Finish(GuideCallBackController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
+    public void Finish(NarrationController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
         bool hintsInBubble = true)
     {
-        Controller = controller;
+        Controller = (controller as GuideCallBackController)!;
+        Narration = controller;
         HintTexts = hintTexts ?? [];
         controller.LoadNarration(AssetPaths.Root);
 

@@ -32,6 +32,8 @@ public static class MainMenuScene
         public required SceneObject MainPage { get; init; }
         public required SceneObject OptionsPage { get; init; }
         public required Button Story { get; init; }
+        /// <summary>"Continue: scene N — its name", only when a tour was left part-way.</summary>
+        public required Button? Continue { get; init; }
         public required Button Explore { get; init; }
         public required Button Options { get; init; }
         public required Button Quit { get; init; }
@@ -86,10 +88,19 @@ public static class MainMenuScene
         var size = new Vector2(660f, 100f);
         Vector2 At(float y) => new(0f, y);
         var quitGame = world.CreateObject("Quit Game").AddComponent<QuitGame>();
-        var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(290f), size, manager.StartStoryMode);
-        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(420f), size, manager.StartExploreMode);
-        var options = MenuButton(world, mainPage, "Options", "Options", At(550f), size, () => ShowPage(optionsPage));
-        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(680f), size, quitGame.CloseApplication);
+        // A tour left part-way is offered first; the rows close up to make room for it.
+        var resume = TourProgress.ResumeScene(world.Settings);
+        var first = resume is null ? 290f : 262f;
+        var step = resume is null ? 130f : 112f;
+        Button? continueButton = resume is { } n
+            ? UiKit.ImageButton(world, "Continue", mainPage, TourProgress.ContinueLabel(n), new Vector2(0.5f, 0f), At(first), size,
+                () => world.Scenes.Load(TourProgress.SceneString(n)), textSize: 34f, pivot: new Vector2(0.5f, 0f)).Button
+            : null;
+        var row = resume is null ? 0 : 1;
+        var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(first + row++ * step), size, manager.StartStoryMode);
+        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(first + row++ * step), size, manager.StartExploreMode);
+        var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
+        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
         var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
         UiKit.Rich(hint, "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.", 30f,
             TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
@@ -115,7 +126,7 @@ public static class MainMenuScene
         ShowPage(mainPage);
         world.SetState(new Built
         {
-            Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Explore = explore,
+            Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Continue = continueButton, Explore = explore,
             Options = options, Quit = quit, Back = back, Settings = settings,
         });
     }

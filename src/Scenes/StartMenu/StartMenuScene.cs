@@ -20,15 +20,7 @@ public static class StartMenuScene
 
     /// <summary>The chapters a teacher can open directly, in tour order.</summary>
     public static readonly (string Label, string Scene)[] Chapters =
-    [
-        ("1  Intro", SceneStrings.DesktopScene1),
-        ("2  The Trailhead", SceneStrings.Scene2),
-        ("3  The Broken Bridge", SceneStrings.Scene3),
-        ("4  Transportation", SceneStrings.Scene4),
-        ("5  The Zinc Plant", SceneStrings.Scene5),
-        ("6  Acid Rain", SceneStrings.Scene6),
-        ("7  The Ending", SceneStrings.Scene7),
-    ];
+        [.. TourProgress.SceneNames.Select((name, i) => ($"{i + 1}  {name}", i == 0 ? SceneStrings.DesktopScene1 : TourProgress.SceneString(i + 1)))];
 
     // The preview line's room right of the side panel.
     private const float SidePreviewWidth = 1040f;
@@ -44,6 +36,8 @@ public static class StartMenuScene
         public required Button SubtitlesAndSound { get; init; }
         public required SubtitleSoundPanel SoundPanel { get; init; }
         public required Button Start { get; init; }
+        /// <summary>"Continue: scene N — its name", only when a tour was left part-way.</summary>
+        public required Button? Continue { get; init; }
         public required Button Options { get; init; }
         public required Button ChapterList { get; init; }
         public required Button Quit { get; init; }
@@ -125,11 +119,19 @@ public static class StartMenuScene
         // Main page.
         var size = new Vector2(640f, 96f);
         Vector2 At(float y) => new(0f, y);
-        var start = MenuButton(world, mainPage, "Start", "Start the tour", At(330f), size, startGame.LoadScene1);
-        var options = MenuButton(world, mainPage, "Options", "Options", At(450f), size, () => ShowPage(optionsPage));
-        var chapters = MenuButton(world, mainPage, "Chapters", "Chapters (teachers)", At(570f), size, () => ShowPage(chaptersPage));
-        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(690f), size, quitGame.CloseApplication);
-        Keyboard(world, mainPage, [start, options, chapters, quit], null);
+        // A tour left part-way is offered first; the rows close up to make room for it.
+        var resume = TourProgress.ResumeScene(world.Settings);
+        var first = resume is null ? 330f : 310f;
+        var step = resume is null ? 120f : 108f;
+        Button? continueButton = resume is { } n
+            ? MenuButton(world, mainPage, "Continue", TourProgress.ContinueLabel(n), At(first), size, startGame.LoadResumeScene, textSize: 34f)
+            : null;
+        var row = resume is null ? 0 : 1;
+        var start = MenuButton(world, mainPage, "Start", "Start the tour", At(first + row++ * step), size, startGame.LoadScene1);
+        var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
+        var chapters = MenuButton(world, mainPage, "Chapters", "Chapters (teachers)", At(first + row++ * step), size, () => ShowPage(chaptersPage));
+        var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
+        Keyboard(world, mainPage, continueButton is null ? [start, options, chapters, quit] : [continueButton, start, options, chapters, quit], null);
 
         // Options page.
         var optionsTitle = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
@@ -203,14 +205,14 @@ public static class StartMenuScene
         {
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
             SubtitlesPage = subtitlesPage, SubtitlesAndSound = subtitlesAndSound, SoundPanel = soundPanel,
-            Start = start, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
+            Start = start, Continue = continueButton, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
             WindowSizeButtons = sizeButtons, FullScreen = fullScreen, Graphics = graphics.Button, GraphicsLabel = graphics.Label, WindowLabel = windowLabel, Cover = fade,
         });
     }
 
-    private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick) =>
-        UiKit.ImageButton(world, name, page, text, new Vector2(0.5f, 0f), position, size, onClick, textSize: 42f, pivot: new Vector2(0.5f, 0f)).Button;
+    private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick, float textSize = 42f) =>
+        UiKit.ImageButton(world, name, page, text, new Vector2(0.5f, 0f), position, size, onClick, textSize: textSize, pivot: new Vector2(0.5f, 0f)).Button;
 
     private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
     {

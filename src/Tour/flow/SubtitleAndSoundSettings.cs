@@ -35,7 +35,7 @@ public enum SoundGroup
 /// </summary>
 public static class SubtitleAndSoundSettings
 {
-    public const string SubtitleSizeKey = "SubtitleTextSize";
+    public const string SubtitleSizeKey = "SubtitleSize";
     public const string SubtitleBackgroundKey = "SubtitleBackground";
     public const string SpeakerNameKey = "SubtitleSpeakerName";
     public const string VoiceVolumeKey = "VoiceVolume";

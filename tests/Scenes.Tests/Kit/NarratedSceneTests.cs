@@ -31,21 +31,26 @@ public class NarratedSceneTests
     public void Every_object_field_of_the_narration_controller_is_wired(string path, TourVariant variant)
     {
         var (_, scene) = Load(path, variant);
-        var c = scene.Controller;
+        var c = scene.Narration;
         var missing = c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => !f.FieldType.IsValueType && f.GetValue(c) is null && !BuiltScenes.MayBeEmpty(f.Name, c.GetType().Name, variant))
             .Select(f => f.Name)
             .ToList();
         Assert.Empty(missing);
 
-        var button = c.dorvane1.Find(scene.TalkButtonPath);
+        var button = scene.Dorvane1.Find(scene.TalkButtonPath);
         Assert.NotNull(button);
         Assert.NotNull(button.GetComponent<Image>());
         Assert.NotNull(button.GetComponent<Button>());
-        Assert.NotSame(c.source1, c.source2);
-        Assert.True(c.source1.clip!.Length > 30, "the narration clip is loaded");
-        Assert.True(c.source2.clip!.Length > 3, "the call-back clip is loaded");
-        Assert.Same(c.dorvane1, scene.TextBubble1.Parent);
+        Assert.NotSame(scene.Source1, scene.Source2);
+        Assert.True(scene.Source1.clip!.Length > 30, "the narration clip is loaded");
+        if (c is GuideCallBackController g)
+        {
+            Assert.Same(scene.Source1, g.source1);
+            Assert.Same(scene.Dorvane1, g.dorvane1);
+            Assert.True(g.source2.clip!.Length > 3, "the call-back clip is loaded");
+        }
+        Assert.Same(scene.Dorvane1, scene.TextBubble1.Parent);
     }
 
     [Theory]
@@ -53,15 +58,15 @@ public class NarratedSceneTests
     public void The_guide_the_controls_the_arrow_and_the_checklists_point_at_the_scene_objects(string path, TourVariant variant)
     {
         var (_, scene) = Load(path, variant);
-        var c = scene.Controller;
+        var c = scene.Narration;
 
         var trigger = scene.Guide.Trigger;
         Assert.Equal(scene.SceneNumber, trigger.sceneNumber);
         Assert.Same(c.Owner, trigger.dialog);
-        Assert.Same(c.dorvane1, trigger.Owner);
+        Assert.Same(scene.Dorvane1, trigger.Owner);
         if (trigger is dorvane desktopGuide)
         {
-            Assert.Same(c.source1, desktopGuide.source);
+            Assert.Same(scene.Source1, desktopGuide.source);
             Assert.NotNull(desktopGuide.Camera!.GetComponent<FirstPersonCam>());
         }
 
@@ -70,10 +75,10 @@ public class NarratedSceneTests
             var g = desktop.Controls;
             Assert.Same(scene.Camera, g.Camera);
             Assert.Same(c.pauseMenu, g.pauseMenu);
-            Assert.Same(c.dorvane1, g.bird);
+            Assert.Same(scene.Dorvane1, g.bird);
             Assert.Same(scene.Arrow, g.arrow);
-            Assert.Same(c.source1, g.source1);
-            Assert.Same(c.source2, g.source2);
+            Assert.Same(scene.Source1, g.source1);
+            Assert.Same(scene.Source2, g.source2);
             Assert.True(g.nature!.loop);
             Assert.NotNull(g.controlMenu);
             Assert.NotNull(g.helpMenu);
@@ -89,7 +94,8 @@ public class NarratedSceneTests
         Assert.NotEmpty(lists.checklistObjects);
         Assert.All(lists.checklistObjects, o => Assert.NotNull(o.Find(ChecklistPanels.TalkDorvanePath)?.GetComponent<RichTextLabel>()));
 
-        Assert.NotEmpty(scene.Signs);
+        // Only the storm scene has no sign: it has nothing to read, only the story to watch.
+        if (scene.SceneNumber != 6) Assert.NotEmpty(scene.Signs);
         Assert.All(scene.Signs, s => Assert.NotNull(s.GetComponent<Collider>()));
 
         // Found in the world: the shared instance is class-wide, and other tests' worlds run alongside.
@@ -103,16 +109,16 @@ public class NarratedSceneTests
     public void Subtitles_are_large_on_a_semi_opaque_band_and_every_line_fits_on_two(string path)
     {
         var (_, scene) = Load(path);
-        var subs = scene.Controller.subs;
-        var band = scene.Controller.subsBG.GetComponent<Image>()!;
+        var subs = scene.Narration.subs;
+        var band = scene.Narration.subsBG.GetComponent<Image>()!;
         Assert.True(subs.fontSize >= 46f);
         Assert.InRange(band.colour.A, 0.5f, 0.9f);
-        Assert.Same(scene.Controller.subsBG, subs.Owner.Parent);
+        Assert.Same(scene.Narration.subsBG, subs.Owner.Parent);
 
         var rect = subs.GetComponent<RectTransform>()!.GetCanvasRect();
         var layout = new TextLayout();
-        foreach (var routine in new[] { "TheSequence", "DorvaneOverHere" })
-            foreach (var step in scene.Controller.narration![routine].Steps.Select(x => x.Text))
+        foreach (var routine in scene.Narration.narration!.RoutineNames)
+            foreach (var step in scene.Narration.narration![routine].Steps.Select(x => x.Text))
             {
                 layout.Update(step, true, new TextLayoutSettings(subs.fontSize, rect.Width, 0f, false, true, subs.lineSpacing, subs.alignment), Wide);
                 Assert.True(layout.LineCount <= 2, $"{routine}: \"{step}\" takes {layout.LineCount} lines");
@@ -160,16 +166,19 @@ public class NarratedSceneTests
         tour.Press(Key.P);
         Assert.True(Controls(scene).IsPaused);
         Assert.Equal(0f, tour.World.Time.TimeScale);
-        Assert.True(scene.Controller.pauseMenu.ActiveSelf);
+        Assert.True(scene.Narration.pauseMenu.ActiveSelf);
 
-        scene.Signs[0].Open();
-        Assert.False(scene.Signs[0].IsOpen);
+        foreach (var sign in scene.Signs)
+        {
+            sign.Open();
+            Assert.False(sign.IsOpen);
+        }
 
         var resume = Hud(scene).PauseMenu.Find("Panel/Resume")!.GetComponent<Button>()!;
         tour.Click(resume);
         Assert.False(Controls(scene).IsPaused);
         Assert.Equal(1f, tour.World.Time.TimeScale);
-        Assert.False(scene.Controller.pauseMenu.ActiveSelf);
+        Assert.False(scene.Narration.pauseMenu.ActiveSelf);
     }
 
     [Theory]

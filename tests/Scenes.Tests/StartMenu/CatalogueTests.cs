@@ -69,7 +69,6 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene6, 6, SceneStrings.Scene7)]
     [InlineData(SceneStrings.Scene7, 7, SceneStrings.ScenesMainMenu)]
     public void A_placeholder_names_its_scene_and_its_next_button_goes_on_behind_the_fade(string scene, int number, string next)
     {

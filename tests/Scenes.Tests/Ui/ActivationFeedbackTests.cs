@@ -64,14 +64,14 @@ public class ActivationFeedbackTests
         if (what is "sign" or "sign close" or "arrow")
         {
             ((IColliderMouseListener)kit.Guide.Trigger).OnMouseButtonDown();
-            Assert.True(tour.T.RunUntil(() => kit.Controller.audioPlayed > 0 && !kit.Controller.dialogActive, 120));
+            Assert.True(tour.T.RunUntil(() => kit.Narration.audioPlayed > 0 && !kit.Narration.dialogActive, 120));
         }
         var sign = kit.Signs[0];
         if (what is "sign close" or "arrow") sign.Open();
         if (what == "arrow")
         {
             sign.Close();
-            Assert.True(tour.T.RunUntil(() => kit.Arrow.ActiveInHierarchy && !kit.Controller.dialogActive, 30));
+            Assert.True(tour.T.RunUntil(() => kit.Arrow.ActiveInHierarchy && !kit.Narration.dialogActive, 30));
             tour.T.RunFor(1);
         }
 

@@ -45,7 +45,7 @@ public class KeyboardPlaythroughTests
     private static bool PlayByKeys(TourWorld tour, Func<bool> done)
     {
         var kit = NarratedScene.Of(tour.World)!;
-        var controller = kit.Controller;
+        var controller = kit.Narration;
         var hud = ((DesktopRig)kit.Rig).Hud.Overlay;
         var focus = Focus(tour);
         var used = new HashSet<object>();
@@ -110,7 +110,7 @@ public class KeyboardPlaythroughTests
     {
         var tour = new TourWorld(scene);
         var kit = NarratedScene.Of(tour.World)!;
-        var controller = kit.Controller;
+        var controller = kit.Narration;
         var replay = tour.World.Query<NarrationReplay>()[0];
         PlayByKeys(tour, () => controller.audioPlayed > 0 && !controller.dialogActive);
         Assert.True(controller.audioPlayed > 0 && !controller.dialogActive);

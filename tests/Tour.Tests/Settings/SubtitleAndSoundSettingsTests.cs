@@ -33,6 +33,10 @@ public class SubtitleAndSoundSettingsTests
             Assert.Equal("""{"type":"int","value":1}""", after["Subs"]!.ToJsonString());
             Assert.Equal("""{"type":"float","value":0.37}""", after["volume"]!.ToJsonString());
 
+            // The new choices have keys of their own beside the two.
+            Assert.Equal(["AmbienceMusicVolume", "InterfaceVolume", "Subs", "SubtitleBackground", "SubtitleSize", "SubtitleSpeakerName", "VoiceVolume", "volume"],
+                after.AsObject().Select(p => p.Key).Order(StringComparer.Ordinal));
+
             var reread = new KeyValueStore(new Log(), path);
             Assert.Equal(1, TourSettings.ReadSubs(reread));
             Assert.Equal(0.37f, TourSettings.ReadVolume(reread));

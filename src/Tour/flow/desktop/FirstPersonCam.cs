@@ -3,7 +3,8 @@ using DorvaneTour.Platform;
 namespace DorvaneTour.Tour;
 
 /// <summary>
-/// Desktop mouse look: while the left button is held, the mouse turns the camera. Menus and tutorial steps
+/// Desktop mouse look: while the left button is held, the mouse turns the camera; a gamepad's look stick turns
+/// it at any time. Menus and tutorial steps
 /// freeze the view by disabling this component; the angles it has gathered stay and the look goes on from them.
 /// </summary>
 public sealed class FirstPersonCam : Component
@@ -18,7 +19,10 @@ public sealed class FirstPersonCam : Component
     /// <summary>Vertical look speed, degrees per unit of the "Mouse Y" axis.</summary>
     public float speedV = 2f;
 
-    // Gathered from the mouse only, never read back from the camera.
+    /// <summary>Gamepad look speed, degrees per second with the stick at its rim.</summary>
+    public float stickSpeed = 110f;
+
+    // Gathered from the mouse and the stick only, never read back from the camera.
     private float yaw;
     private float pitch;
 
@@ -31,14 +35,16 @@ public sealed class FirstPersonCam : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (!input.GetMouseButton(MouseButton.Left)) return;
+        var mouse = input.GetMouseButton(MouseButton.Left);
+        var stick = new System.Numerics.Vector2(input.GetAxis("Look X"), input.GetAxis("Look Y")) * (stickSpeed * Time.DeltaTime);
+        if (!mouse && stick == System.Numerics.Vector2.Zero) return;
 
-        yaw += speedH * input.GetAxis("Mouse X");
+        yaw += (mouse ? speedH * input.GetAxis("Mouse X") : 0f) + stick.X;
 
         // The test comes before the movement, so one frame may carry the pitch past the edge; the next one
         // with the button held brings it back.
         if (pitch > -PitchLimit && pitch < PitchLimit)
-            pitch -= speedV * input.GetAxis("Mouse Y");
+            pitch -= (mouse ? speedV * input.GetAxis("Mouse Y") : 0f) + stick.Y;
         else
             pitch = pitch >= PitchLimit ? PitchReset : -PitchReset;
 

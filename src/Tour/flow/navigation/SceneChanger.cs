@@ -47,6 +47,7 @@ public sealed class SceneChanger : Component, IColliderMouseListener
     {
         var next = SceneStrings.After(currScene);
         if (next is null) return;
+        if (currScene == SceneStrings.LastSceneNumber) TourProgress.Clear(World.Settings);
         World.Scenes.Load(next);
         // The guarded service opens only http and https addresses.
         if (currScene == SceneStrings.LastSceneNumber) World.App.OpenUrl(surveyUrl);
@@ -80,19 +81,27 @@ public sealed class StartGame : Component
 
     public void LoadScene1() => StartRoutine(LoadSceneAfterFade(), nameof(LoadSceneAfterFade));
 
-    public IEnumerator<Wait> LoadSceneAfterFade()
+    /// <summary>Continues a tour left part-way, behind the same fade.</summary>
+    public void LoadResumeScene()
+    {
+        if (TourProgress.ResumeScene(World.Settings) is { } n) StartRoutine(LoadSceneAfterFade(TourProgress.SceneString(n)), nameof(LoadSceneAfterFade));
+    }
+
+    public IEnumerator<Wait> LoadSceneAfterFade() => LoadSceneAfterFade(SceneStrings.DesktopScene1);
+
+    private IEnumerator<Wait> LoadSceneAfterFade(string scene)
     {
         if (canvas is null)
         {
             // Without its cover the menu still has to start the story.
-            Log.Warning("StartGame has no fade canvas; loading scene 1 without a fade.", this);
-            World.Scenes.Load(SceneStrings.DesktopScene1);
+            Log.Warning(scene == SceneStrings.DesktopScene1 ? "StartGame has no fade canvas; loading scene 1 without a fade." : $"StartGame has no fade canvas; loading {scene} without a fade.", this);
+            World.Scenes.Load(scene);
             yield break;
         }
         // The fade runs on the canvas itself and takes as long as the wait.
         canvas.StartRoutine(canvas.Fade(0f, 1f), nameof(FadeCanvas.Fade));
         yield return Wait.Seconds(canvas.fadeDuration);
-        World.Scenes.Load(SceneStrings.DesktopScene1);
+        World.Scenes.Load(scene);
     }
 }
 
