@@ -181,18 +181,7 @@ public sealed class DesktopHud
         var (quit, _) = Item("Quit", "Quit the tour", 110f + 7 * step + 20f);
 
         // A second page in the same backdrop; the pause menu always opens on its first page.
-        var page = UiKit.Panel(world, "Subtitles And Sound Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, SoundPageSize, UiColours.Panel);
-        var heading = UiKit.Rect(world, "Title", page, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 70f), new Vector2(0.5f, 0f));
-        UiKit.Rich(heading, "<color=#DEB638>Subtitles and sound</color>", 52f, TextAlignment.Top, bold: true);
-        var sound = SubtitleSoundPanel.Build(world, page, 110f, page, 24f, SoundPageSize.X - 40f);
-        var back = UiKit.ImageButton(world, "Back", page, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 110f + SubtitleSoundPanel.RowsHeight + 16f), new Vector2(520f, 72f),
-            pivot: new Vector2(0.5f, 0f)).Button;
-        var pages = backdrop.AddComponent<PausePages>(p => { p.first = panel; p.second = page; });
-        more.AddClick(() => pages.Show(second: true));
-        back.AddClick(() => pages.Show(second: false));
-        var pageRing = FocusRing.Create(world, page);
-        page.AddComponent<MenuKeyboard>(k => k.marker = pageRing).items.AddRange([.. sound.Controls, back]);
-        page.SetActive(false);
+        var (sound, _, _) = PausePages.Add(world, backdrop, panel, more, SoundPageSize, UiColours.Panel);
         items = new PauseItems(resume, subs, subsLabel, slider, volumeLabel, line, story, menu, quit, sound);
 
         var ring = FocusRing.Create(world, panel);
@@ -237,6 +226,20 @@ public sealed class PausePages : Component
 {
     public SceneObject? first;
     public SceneObject? second;
+
+    /// <summary>
+    /// Adds the subtitles and sound page beside <paramref name="first"/> on <paramref name="parent"/>, opened by
+    /// <paramref name="open"/>; <paramref name="host"/> is what the pause shows, so each pause starts on the first page.
+    /// </summary>
+    public static (SubtitleSoundPanel Sound, SceneObject Page, Button Back) Add(World world, SceneObject parent, SceneObject first, Button open,
+        Vector2 size, Colour colour, SceneObject? host = null)
+    {
+        var (sound, page, back) = SubtitleSoundPanel.Page(world, parent, size, colour);
+        var pages = (host ?? parent).AddComponent<PausePages>(p => { p.first = first; p.second = page; });
+        open.AddClick(() => pages.Show(second: true));
+        back.AddClick(() => pages.Show(second: false));
+        return (sound, page, back);
+    }
 
     protected override void OnEnable() => Show(second: false);
 

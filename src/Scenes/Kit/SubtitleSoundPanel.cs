@@ -79,6 +79,25 @@ public sealed class SubtitleSoundPanel
         };
     }
 
+    /// <summary>
+    /// A page of its own for a menu: a panel of <paramref name="size"/> centred on <paramref name="parent"/>,
+    /// headed "Subtitles and sound", with the rows, a Back button and the preview at its bottom. Hidden at first;
+    /// the caller shows it in place of its own panel and wires Back.
+    /// </summary>
+    public static (SubtitleSoundPanel Sound, SceneObject Page, Button Back) Page(World world, SceneObject parent, Vector2 size, Colour colour)
+    {
+        var page = UiKit.Panel(world, "Subtitles And Sound Panel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size, colour);
+        var heading = UiKit.Rect(world, "Title", page, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(size.X - 80f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Rich(heading, "<color=#DEB638>Subtitles and sound</color>", 52f, TextAlignment.Top, bold: true);
+        var sound = Build(world, page, 110f, page, 24f, size.X - 40f);
+        var back = UiKit.ImageButton(world, "Back", page, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 110f + RowsHeight + 16f), new Vector2(520f, 72f),
+            pivot: new Vector2(0.5f, 0f)).Button;
+        var ring = FocusRing.Create(world, page);
+        page.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange([.. sound.Controls, back]);
+        page.SetActive(false);
+        return (sound, page, back);
+    }
+
     private static (SceneObject Object, Button Button, PlainLabel Label) Choice(World world, SceneObject parent, string name, float y) =>
         UiKit.ImageButton(world, name, parent, "", new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(RowWidth, ButtonHeight),
             textSize: ButtonText, pivot: new Vector2(0.5f, 0f));

@@ -39,6 +39,8 @@ public static class MainMenuScene
         public required Button Quit { get; init; }
         public required Button Back { get; init; }
         public required HeadsetOptions Settings { get; init; }
+        public required Button SubtitlesAndSound { get; init; }
+        public required SubtitleSoundPanel Sound { get; init; }
     }
 
     public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
@@ -108,7 +110,13 @@ public static class MainMenuScene
         var heading = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(290f), new Vector2(800f, 64f), new Vector2(0.5f, 0f));
         UiKit.Rich(heading, "<color=#DEB638>Options</color>", 54f, TextAlignment.Top, bold: true);
         var settings = HeadsetOptions.Build(world, optionsPage, At(390f));
-        var back = MenuButton(world, optionsPage, "Back", "Back", At(720f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        var more = UiKit.ImageButton(world, "Subtitles And Sound", optionsPage, "Subtitles and sound", new Vector2(0.5f, 0f), At(650f), new Vector2(520f, 80f),
+            textSize: 40f, pivot: new Vector2(0.5f, 0f)).Button;
+        var back = MenuButton(world, optionsPage, "Back", "Back", At(750f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        // Its own panel in place of the menu's, as the headset has no room beside it.
+        var (sound, soundPage, soundBack) = SubtitleSoundPanel.Page(world, canvas, PanelSize, new Colour(0.05f, 0.07f, 0.09f, 0.88f));
+        more.AddClick(() => { panel.SetActive(false); soundPage.SetActive(true); });
+        soundBack.AddClick(() => { soundPage.SetActive(false); panel.SetActive(true); });
         settings.Wire<StartSettings>(world.CreateObject("Start Settings"), s => s.sources = [ambience]);
 
         // Dorvane greets the player from beside the panel.
@@ -127,7 +135,7 @@ public static class MainMenuScene
         world.SetState(new Built
         {
             Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Continue = continueButton, Explore = explore,
-            Options = options, Quit = quit, Back = back, Settings = settings,
+            Options = options, Quit = quit, Back = back, Settings = settings, SubtitlesAndSound = more, Sound = sound,
         });
     }
 

@@ -25,6 +25,8 @@ public sealed class HeadsetPauseMenu
     public required HeadsetOptions Options { get; init; }
     public required Button BackToMenu { get; init; }
     public required Button Quit { get; init; }
+    /// <summary>The subtitles and sound page, opened from the menu.</summary>
+    public required SubtitleSoundPanel Sound { get; init; }
 
     public static readonly Vector2 Size = new(900f, 1000f);
 
@@ -46,13 +48,16 @@ public sealed class HeadsetPauseMenu
         var menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the main menu", new Vector2(0.5f, 0f), Row(460f), size, pivot: new Vector2(0.5f, 0f)).Button;
         var quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(560f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
-        var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(670f), new Vector2(820f, 300f), new Vector2(0.5f, 0f));
+        var more = UiKit.ImageButton(world, "Subtitles And Sound", panel, "Subtitles and sound", new Vector2(0.5f, 0f), Row(660f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var (sound, _, _) = PausePages.Add(world, canvas, panel, more, Size, UiColours.Panel, host: root);
+
+        var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(760f), new Vector2(820f, 220f), new Vector2(0.5f, 0f));
         UiKit.Rich(controls, ControlsText, 31f, TextAlignment.TopLeft).lineSpacing = 1.1f;
 
         root.SetActive(false);
         return new HeadsetPauseMenu
         {
-            Root = root, Resume = resume, Options = options, BackToMenu = menu, Quit = quit,
+            Root = root, Resume = resume, Options = options, BackToMenu = menu, Quit = quit, Sound = sound,
         };
     }
 }

@@ -158,3 +158,27 @@ public class SoundGroupTests
         }
     }
 }
+
+public class HeadsetSubtitleSoundTests
+{
+    [Fact]
+    public void The_headset_main_menu_opens_the_page_in_place_of_its_panel_and_comes_back()
+    {
+        var tour = new TourWorld(DorvaneTour.Scenes.MainMenu.MainMenuScene.Path, TourVariant.Headset);
+        var menu = DorvaneTour.Scenes.MainMenu.MainMenuScene.Of(tour.World)!;
+        menu.Options.Click();
+        menu.SubtitlesAndSound.Click();
+        tour.T.Frames(1);
+        Assert.False(menu.Panel.Find("Menu Canvas/Panel")!.ActiveSelf);
+        Assert.True(menu.Sound.Size.Owner.ActiveInHierarchy);
+        menu.Sound.Background.Click();
+        menu.Sound.Sliders[(int)SoundGroup.Surroundings].Value = 40f;
+        tour.T.Frames(1);
+        Assert.Equal(SubtitleBackground.Solid, SubtitleAndSoundSettings.ReadBackground(tour.World.Settings));
+        Assert.Equal(40, SubtitleAndSoundSettings.ReadGroupVolume(tour.World.Settings, SoundGroup.Surroundings));
+        Assert.Equal(1f, menu.Sound.PreviewBand.GetComponent<Image>()!.colour.A);
+        menu.Panel.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Owner.Name == "Back" && b.Owner.Parent!.Name == "Subtitles And Sound Panel").Click();
+        Assert.True(menu.Panel.Find("Menu Canvas/Panel")!.ActiveSelf);
+        Assert.Empty(tour.Problems);
+    }
+}
