@@ -32,7 +32,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string PerPixelVertex = """
+    // What both vertex stages share: the inputs, the corner's place, picture coordinate and colour.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -45,14 +46,21 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
+        vec3 corner()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            return normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        }
+        """;
+
+    private const string PerPixelVertex = VertexCommon + """
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = corner();
         }
         """;
 
@@ -84,32 +92,15 @@ internal sealed class LitShader : IDisposable
         """;
 
     // Light for both sides of the face, so double-sided surfaces are lit on their back as per pixel.
-    private const string PerVertexVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvRect;
-        """ + Uniforms + """
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+    private const string PerVertexVertex = VertexCommon + Uniforms + """
         out vec3 frontLight;
         out vec3 backLight;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = corner();
             float d = dot(n, towardSun);
             frontLight = unlit == 0 ? ambientColour + sunColour * max(d, 0.0) : vec3(1.0);
             backLight = unlit == 0 ? ambientColour + sunColour * max(-d, 0.0) : vec3(1.0);
-            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
