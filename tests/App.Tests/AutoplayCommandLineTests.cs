@@ -12,12 +12,13 @@ public class AutoplayCommandLineTests
     }
 
     [Fact]
-    public void Scene_6_played_through_to_its_placeholder_successor_exits_0()
+    public void The_last_scene_played_through_ends_in_the_menu_with_the_survey_address_recorded_once_and_exits_0()
     {
-        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 6 (Acid Rain) VR", "--autoplay");
+        var (code, stdout, stderr) = Run("--scene", "DorvaneDesktop/Scenes/Scene 7 (Ending)", "--autoplay");
 
         Assert.True(code == TourApp.ExitOk, stdout + stderr);
-        Assert.Contains("[Autoplay] reached the placeholder scene 'DorvaneDesktop/Scenes/Scene 7 (Ending)'", stdout);
+        Assert.Contains("[Autoplay] back in the menu ('Scenes/Main Menu') after 1 scene(s)", stdout);
+        Assert.Single(stdout.Split('\n'), l => l.Contains("Recorded the address 'https://survey.dorvane-tour.example/end-of-tour'", StringComparison.Ordinal));
     }
 
     [Fact]

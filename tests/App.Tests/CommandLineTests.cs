@@ -219,6 +219,21 @@ public class CommandLineTests
         Assert.Single(sound);                                  // "No sound card: …", or "Sound card opened" where there is one
     }
 
+    [DisplayFact]
+    public void The_quality_asked_for_is_kept_as_the_setting_and_a_stored_one_is_used_without_asking_the_renderer()
+    {
+        var settings = TempFile("settings.json");
+        var first = AppProcess.Run(["--frames", "3", "--window", "640x360", "--mute", "--quality", "low", "--settings", settings], Display.Name);
+        Assert.Equal(0, first.ExitCode);
+        var store = new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings);
+        Assert.Equal(DorvaneTour.Tour.GraphicsQuality.Low, DorvaneTour.Tour.GraphicsSettings.Read(store));
+
+        var second = AppProcess.Run(["--frames", "3", "--window", "640x360", "--mute", "--settings", settings], Display.Name);
+        Assert.Equal(0, second.ExitCode);
+        Assert.DoesNotContain("for the renderer", second.Stdout);   // the stored choice stands
+        Assert.Equal(DorvaneTour.Tour.GraphicsQuality.Low, DorvaneTour.Tour.GraphicsSettings.Read(new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings)));
+    }
+
     internal static string TempFile(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", Guid.NewGuid().ToString("N"));

@@ -43,6 +43,14 @@ public static class Pictures
     public static readonly Picture TownBathhouse = new("town-bathhouse", TownPictures.DrawBathhouse);
     public static readonly Picture TownPlantSignFace = new("town-plant-sign-face", () => SignArt.DrawFace(TownFurnaces.Sprite));
     public static readonly Picture TownSignFace = new("town-sign-face", () => SignArt.DrawFace(TownBathhouse.Sprite));
+    public static readonly Picture RecoveryScientists = new("recovery-scientists", RecoveryPictures.DrawScientists);
+    public static readonly Picture RecoverySoil = new("recovery-soil", RecoveryPictures.DrawSoil);
+    public static readonly Picture RecoveryPlanting = new("recovery-planting", RecoveryPictures.DrawPlanting);
+    public static readonly Picture RecoverySeedPlane = new("recovery-seed-plane", RecoveryPictures.DrawSeedPlane);
+    public static readonly Picture RecoveryWarbler = new("recovery-warbler", RecoveryPictures.DrawWarbler);
+    public static readonly Picture RecoveryMoonscape = new("recovery-moonscape", RecoveryPictures.DrawMoonscape);
+    public static readonly Picture RecoveryMoonscapeSignFace = new("recovery-moonscape-sign-face", () => SignArt.DrawFace(RecoveryMoonscape.Sprite));
+    public static readonly Picture RecoveryWarblerSignFace = new("recovery-warbler-sign-face", () => SignArt.DrawFace(RecoveryWarbler.Sprite));
 
     public static IReadOnlyList<Picture> All { get; } =
     [
@@ -50,6 +58,8 @@ public static class Pictures
         CoalIcon, Pic1, Pic2, SignPhoto, SignFace, Cloud0, Cloud1, Cloud2, TalkBubble,
         HomeHouse, HomeGreenBuilding, HomeSignFace, TrailZincPlant, TrailSignFace, CorridorTracks, CorridorCanalBoat, CorridorLock, CorridorSignFace,
         TownPlant, TownStreet, TownFurnaces, TownBathhouse, TownPlantSignFace, TownSignFace,
+        RecoveryScientists, RecoverySoil, RecoveryPlanting, RecoverySeedPlane, RecoveryWarbler, RecoveryMoonscape,
+        RecoveryMoonscapeSignFace, RecoveryWarblerSignFace,
     ];
 
     /// <summary>Makes the given pictures side by side on the thread pool (they touch no world).</summary>

@@ -95,8 +95,8 @@ public static class MainMenuScene
         var first = resume is null ? 290f : 262f;
         var step = resume is null ? 130f : 112f;
         Button? continueButton = resume is { } n
-            ? UiKit.ImageButton(world, "Continue", mainPage, TourProgress.ContinueLabel(n), new Vector2(0.5f, 0f), At(first), size,
-                () => world.Scenes.Load(TourProgress.SceneString(n)), textSize: 34f, pivot: new Vector2(0.5f, 0f)).Button
+            ? UiKit.ImageButton(world, "Continue", mainPage, TourProgress.ContinueLabel(n), new Vector2(0.5f, 0f), At(first), new Vector2(820f, size.Y),
+                () => world.Scenes.Load(TourProgress.SceneString(n)), textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button
             : null;
         var row = resume is null ? 0 : 1;
         var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(first + row++ * step), size, manager.StartStoryMode);

@@ -108,6 +108,10 @@ public static class AcidRainScene
             s.deadForest = forest.DeadTrees;
         });
 
+        // The script starts its clip at its second step.
+        var placement = kit.Controls.Owner.AddComponent<ClipFromRoutineTime>(p => p.source = kit.Source1);
+        kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "TheSequence", 1));
+
         HintPrompts.Add(kit);
         kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.audioPlayed > 0, controller.arrow.ActiveSelf), Hints.All);
     }

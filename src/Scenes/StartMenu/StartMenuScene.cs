@@ -24,6 +24,8 @@ public static class StartMenuScene
 
     // The preview line's room right of the side panel.
     private const float SidePreviewWidth = 1040f;
+    // Its bottom edge 300 px from the top: above the greeting and the guide, which are drawn over the page.
+    private const float PreviewGap = 1080f - 300f;
 
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
 
@@ -124,7 +126,7 @@ public static class StartMenuScene
         var first = resume is null ? 330f : 310f;
         var step = resume is null ? 120f : 108f;
         Button? continueButton = resume is { } n
-            ? MenuButton(world, mainPage, "Continue", TourProgress.ContinueLabel(n), At(first), size, startGame.LoadResumeScene, textSize: 34f)
+            ? MenuButton(world, mainPage, "Continue", TourProgress.ContinueLabel(n), At(first), new Vector2(720f, size.Y), startGame.LoadResumeScene, textSize: 28f)
             : null;
         var row = resume is null ? 0 : 1;
         var start = MenuButton(world, mainPage, "Start", "Start the tour", At(first + row++ * step), size, startGame.LoadScene1);
@@ -177,11 +179,11 @@ public static class StartMenuScene
         fullScreen.AddClick(resolution.FullscreenToggle);
         Keyboard(world, optionsPage, [subsButton.Button, volume, .. sizeButtons, fullScreen, graphics.Button, subtitlesAndSound, back1], () => ShowPage(mainPage));
 
-        // Subtitles and sound page; its preview line sits at the bottom of the view beside the side panel.
+        // Subtitles and sound page; its preview line sits at the top of the view beside the side panel.
         var subtitlesTitle = UiKit.Rect(world, "Heading", subtitlesPage, new Vector2(0.5f, 0f), At(290f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
         UiKit.Rich(subtitlesTitle, "<color=#DEB638>Subtitles and sound</color>", 50f, TextAlignment.Top, bold: true);
         var previewArea = UiKit.Rect(world, "Preview Area", subtitlesPage, new Vector2(1f, 0f), new Vector2(SidePreviewWidth + 40f, 0f), new Vector2(SidePreviewWidth, 1080f), new Vector2(1f, 0f));
-        var soundPanel = SubtitleSoundPanel.Build(world, subtitlesPage, 370f, previewArea, 40f, SidePreviewWidth);
+        var soundPanel = SubtitleSoundPanel.Build(world, subtitlesPage, 370f, previewArea, PreviewGap, SidePreviewWidth);
         var back3 = UiKit.ImageButton(world, "Back", subtitlesPage, "Back", new Vector2(0.5f, 0f), At(370f + SubtitleSoundPanel.RowsHeight + 24f), new Vector2(520f, 76f),
             () => ShowPage(optionsPage), pivot: new Vector2(0.5f, 0f)).Button;
         Keyboard(world, subtitlesPage, [.. soundPanel.Controls, back3], () => ShowPage(optionsPage));

@@ -11,7 +11,7 @@ public sealed class AutoplayChainTests
     [Theory]
     [InlineData(TourVariant.Desktop, SceneStrings.StartMenu)]
     [InlineData(TourVariant.Headset, SceneStrings.ScenesMainMenu)]
-    public void From_the_start_menu_it_plays_scenes_1_to_6_as_a_visitor_and_stops_at_the_placeholder_of_scene_7(TourVariant variant, string menu)
+    public void From_the_start_menu_it_plays_the_whole_tour_as_a_visitor_to_the_menu_after_scene_7_and_records_the_survey_once(TourVariant variant, string menu)
     {
         var t = new TestWorld(step: 1f / 20f);
         if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
@@ -21,9 +21,10 @@ public sealed class AutoplayChainTests
         t.World.Scenes.Load(menu);
         t.World.EndFrame();
 
-        Assert.True(t.RunUntil(() => player.IsFinished, 700), player.Step);
+        Assert.True(t.RunUntil(() => player.IsFinished, 1200), player.Step);
         Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
-        Assert.Equal(SceneStrings.Scene7, t.World.Scenes.Active?.Path);
+        Assert.Equal(SceneStrings.ScenesMainMenu, t.World.Scenes.Active?.Path);
+        Assert.Equal([SceneChanger.DefaultSurveyUrl], t.World.App.OpenedUrls);
 
         var said = t.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith(AutoplayPlayer.Prefix, StringComparison.Ordinal)).ToList();
         int At(string text) => said.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
@@ -38,7 +39,7 @@ public sealed class AutoplayChainTests
         // Scene 2: each of the four rocks picked up, turned and put back (desktop) or grabbed and let go (headset).
         foreach (var rock in new[] { "Coal", "Zinc ore", "Lead ore", "Slag" })
             Assert.Contains(said, m => m.Contains(variant == TourVariant.Desktop ? $"rock {rock} back in its place (looked at: True)" : $"rock {rock} let go", StringComparison.Ordinal));
-        foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5, SceneStrings.Scene6, SceneStrings.Scene7 })
+        foreach (var scene in new[] { SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5, SceneStrings.Scene6, SceneStrings.Scene7, SceneStrings.ScenesMainMenu })
             Assert.Contains(said, m => m.Contains($"now in '{scene}'", StringComparison.Ordinal));
         Assert.Empty(t.Errors);
     }

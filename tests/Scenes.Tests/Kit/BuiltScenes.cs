@@ -5,7 +5,7 @@ namespace DorvaneTour.Scenes.Tests;
 /// <summary>Every narrated scene built so far, for the tests that hold for each of them.</summary>
 public static class BuiltScenes
 {
-    public static readonly string[] Paths = [SceneStrings.DesktopScene1, SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5, SceneStrings.Scene6];
+    public static readonly string[] Paths = [SceneStrings.DesktopScene1, SceneStrings.Scene2, SceneStrings.Scene3, SceneStrings.Scene4, SceneStrings.Scene5, SceneStrings.Scene6, SceneStrings.Scene7];
 
     /// <summary>
     /// Controller fields a variant leaves empty on purpose: the desktop's scene 1 has its own tutorial, not the

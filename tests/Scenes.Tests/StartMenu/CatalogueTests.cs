@@ -69,22 +69,6 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene7, 7, SceneStrings.ScenesMainMenu)]
-    public void A_placeholder_names_its_scene_and_its_next_button_goes_on_behind_the_fade(string scene, int number, string next)
-    {
-        var tour = new TourWorld(scene);
-        var built = PlaceholderScene.Of(tour.World)!;
-        Assert.Equal(number, tour.World.Query<ScenePlaceholder>()[0].sceneNumber);
-        Assert.Contains(scene, built.Text.text);
-        Assert.NotNull(built.Arrow?.GetComponent<Collider>());
-
-        tour.Click(built.Next!);
-        Assert.Equal(scene, tour.ActiveScene); // not before the cover is opaque
-        Assert.True(tour.T.RunUntil(() => tour.ActiveScene == next, 2));
-        if (number == 7) Assert.Single(tour.World.App.OpenedUrls);
-    }
-
-    [Theory]
     [InlineData(SceneStrings.ExploreMode)]
     public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
     {

@@ -68,6 +68,30 @@ public class ResumeTests
         Assert.Equal(SceneStrings.Scene5, tour.ActiveScene);
     }
 
+    private static readonly DorvaneTour.Testing.TrueTypeMetrics Font = DorvaneTour.Testing.TrueTypeMetrics.DejaVu(AssetPaths.Root);
+
+    public static TheoryData<int, TourVariant> ResumableScenes()
+    {
+        var data = new TheoryData<int, TourVariant>();
+        for (var n = 2; n <= SceneStrings.LastSceneNumber; n++)
+            foreach (var v in Enum.GetValues<TourVariant>()) data.Add(n, v);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ResumableScenes))]
+    public void Every_continue_label_fits_on_one_line_of_its_button(int scene, TourVariant variant)
+    {
+        var tour = new TourWorld(variant == TourVariant.Desktop ? StartMenuScene.Path : MainMenuScene.Path, variant);
+        tour.World.Settings.SetInt(TourProgress.ResumeSceneKey, scene);
+        tour.World.Scenes.Load(variant == TourVariant.Desktop ? StartMenuScene.Path : MainMenuScene.Path);
+        tour.T.Frames(2);
+        var button = variant == TourVariant.Desktop ? StartMenuScene.Of(tour.World)!.Continue : MainMenuScene.Of(tour.World)!.Continue;
+        Assert.NotNull(button);
+        var problems = DorvaneTour.Testing.LayoutCheck.Problems(tour.World, Font, button.Owner.Parent);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

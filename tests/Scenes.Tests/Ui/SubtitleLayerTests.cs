@@ -16,6 +16,7 @@ public class SubtitleLayerTests
         var subtitle = controller.subsBG.GetComponentInChildren<TextElement>()!;
         subtitle.text = "over here!";
         controller.dialogActive = true; // the per-frame subtitle rule shows the band while the guide talks
+        if (controller is SubsScene7 last) last.subsActive = true; // there, while its subtitles are on
         tour.T.Frames(1);
         Assert.True(controller.subsBG.ActiveInHierarchy);
 

@@ -1,0 +1,111 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Tests.Kit;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Scenes;
+
+/// <summary>Scenes 5 to 7: what calls the player on, the storm's course, and the end of the tour.</summary>
+public class LastScenesTests
+{
+    [Theory]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene7)]
+    public void The_guide_calls_only_after_the_story_and_both_signs(string path)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path);
+        var c = scene.Controller;
+        tour.ClickCollider(scene.Dorvane1);
+        Assert.True(c.dialogActive);
+        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 130));
+
+        scene.Signs[0].Open();
+        tour.Press(Key.E);
+        tour.T.RunFor(3);
+        Assert.False(c.dorvane2.ActiveSelf);
+        Assert.False(scene.Arrow.ActiveSelf);
+
+        scene.Signs[1].Open();
+        tour.Press(Key.E);
+        Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
+        Assert.True(c.dorvane2.ActiveSelf);
+        Assert.Equal(ChecklistPanels.ProgressText(2, 2), scene.Rig.Checklist.Find("Artifact Counter/InfoSign")!.GetComponent<RichTextLabel>()!.text);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void Scene_6_rains_from_the_click_kills_the_forest_while_it_rains_and_clears_to_cloudy_before_the_arrow()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene6);
+        var c = (SubsScene6)scene.Narration;
+        var weather = WeatherManager.Of(tour.World)!;
+        var rain = tour.World.Find(WeatherSystem.RainObjectName)!;
+        Assert.Same(WeatherType.Clear, weather.Target);
+
+        tour.ClickCollider(scene.Dorvane1);
+        Assert.Same(WeatherType.Rain, weather.Target);
+        tour.T.RunFor(2);
+        // Moved over the clearing in front of the player, where it is seen.
+        Assert.True(rain.Transform.Position.Z > scene.Camera.Transform.Position.Z + 5f);
+
+        Assert.True(tour.T.RunUntil(() => c.deadTrees.ActiveSelf, 40));
+        Assert.False(c.aliveTrees.ActiveSelf);
+        Assert.Same(WeatherType.Rain, weather.Target);
+        Assert.True(weather.RainRate > 0.9f);
+
+        Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 20));
+        Assert.Same(WeatherType.Cloudy, weather.Target);
+        Assert.False(c.figure.ActiveSelf);
+        // The birds have gone quiet with the forest.
+        tour.T.RunFor(5);
+        Assert.Equal(0f, scene.Ambience.volume);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void Scene_6_holds_the_storm_sounds_while_paused()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene6);
+        tour.ClickCollider(scene.Dorvane1);
+        tour.T.RunFor(12);
+        var weather = WeatherSystem.Of(tour.World)!;
+        Assert.Contains(weather.weatherSounds, s => s.IsPlaying);
+
+        tour.Press(Key.P);
+        tour.T.Frames(2);
+        Assert.DoesNotContain(weather.weatherSounds, s => s.IsPlaying);
+        tour.Press(Key.P);
+        tour.T.Frames(2);
+        Assert.Contains(weather.weatherSounds, s => s.IsPlaying);
+    }
+
+    [Fact]
+    public void The_last_arrow_leads_to_the_menu_and_records_the_survey_address_once()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene7);
+        var c = (SubsScene7)scene.Controller;
+        c.skipDialog = true;
+        tour.ClickCollider(scene.Dorvane1);
+        tour.T.RunFor(1);
+        foreach (var s in scene.Signs)
+        {
+            s.Open();
+            tour.Press(Key.E);
+        }
+        Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
+        tour.ClickCollider(scene.Arrow);
+        Assert.True(tour.T.RunUntil(() => tour.ActiveScene == SceneStrings.ScenesMainMenu, 5));
+        Assert.Equal([SceneChanger.DefaultSurveyUrl], tour.World.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void Scene_7s_test_hook_shows_the_guide_arrow_and_canvas_kept_hidden()
+    {
+        var (_, scene) = NarratedSceneTests.Load(SceneStrings.Scene7);
+        var c = (SubsScene7)scene.Controller;
+        Assert.False(c.dorvaneTEST.ActiveSelf);
+        Assert.False(c.arrowTEST.Enabled);
+        Assert.False(c.canvasTEST.Enabled);
+        c.activateTEST();
+        Assert.True(c.dorvaneTEST.ActiveSelf && c.arrowTEST.Enabled && c.canvasTEST.Enabled);
+    }
+}
