@@ -387,7 +387,7 @@ public sealed partial class AutoplayPlayer
 
     /// <summary>
     /// Picks up each rock of the scene that has not been looked at, turns it a quarter round with the mouse,
-    /// pushes it away and back with the wheel, and puts it back with a click.
+    /// pushes it away and back with the wheel, and puts it back with its key.
     /// </summary>
     private IEnumerator<object?> InspectRocks()
     {
@@ -433,11 +433,10 @@ public sealed partial class AutoplayPlayer
                 yield return null;
             }
             yield return WaitSeconds(0.5);
+            // Put back with its key: the held rock rides with the view, so aiming a click at it on a slow frame
+            // can turn the view instead.
             Begin($"put the rock {name} back");
-            yield return ClickOn($"rock {name}", () => RockTarget(rock), "put back");
-            var releasedAt = Now;
-            while (rock.holding && Now - releasedAt < 2) yield return null;
-            if (rock.holding) yield return PressKey(Key.A, "put the rock back");
+            yield return PressKey(Key.A, "put the rock back");
             yield return WaitUntil(() => !rock.holding);
             Say($"rock {name} back in its place (looked at: {rock.Seen})");
         }

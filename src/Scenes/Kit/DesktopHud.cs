@@ -125,18 +125,18 @@ public sealed class DesktopHud
     }
 
     // Ends above the subtitle band, which is drawn over it.
-    public static readonly Vector2 HelpSize = new(1640f, 800f);
+    public static readonly Vector2 HelpSize = new(1640f, 900f);
     public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
     private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
     {
         var backdrop = UiKit.Stretched(world, "Help Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 50f), HelpSize, UiColours.Panel, new Vector2(0.5f, 0f));
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, HelpSize, UiColours.Panel);
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(HelpSize.X - 100f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>How to play</color>", 54f, TextAlignment.Top, bold: true);
         // Two columns over the close button: how to play on the left, every key on the right.
-        const float top = 120f, bottom = 126f, column = 740f;
+        const float top = 130f, bottom = 130f, column = 740f;
         var body = UiKit.Rect(world, "Text", panel, Vector2.Zero, new Vector2(50f, top), new Vector2(column, HelpSize.Y - top - bottom), Vector2.Zero);
         UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft).lineSpacing = 1.08f;
         var keys = UiKit.Rect(world, "Keys", panel, new Vector2(1f, 0f), new Vector2(-50f, top), new Vector2(column, HelpSize.Y - top - bottom), new Vector2(1f, 0f));

@@ -345,8 +345,11 @@ public sealed class NarratedScene
     /// with the scene's sounds, guide and arrow, and the task hints.
     /// </summary>
     public void Finish(NarrationController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
-        bool hintsInBubble = true)
+        bool hintsInBubble = true, bool scriptShowsSubtitles = false, bool hideHintWhileTalking = false)
     {
+        // The band itself shows only while the guide talks (the per-frame rule); its holder stays up unless the
+        // scene's script shows it.
+        if (!scriptShowsSubtitles) Rig.Subtitles.Follower.SetActive(true);
         Controller = (controller as GuideCallBackController)!;
         Narration = controller;
         HintTexts = hintTexts ?? [];
@@ -357,7 +360,17 @@ public sealed class NarratedScene
             Narration = controller, Narrated = Source1, CallBack = Source2, Ambience = Ambience, Guide = Dorvane1, Arrow = Arrow,
         });
         if (hints is not null)
-            Controls.Owner.AddComponent<TaskHints>(h => { h.texts = hints; h.hint = Rig.HintText; h.bubble = hintsInBubble ? Bubble1Label : null; });
+            Controls.Owner.AddComponent<TaskHints>(h =>
+            {
+                h.texts = hints;
+                h.hint = Rig.HintText;
+                h.bubble = hintsInBubble ? Bubble1Label : null;
+                if (hideHintWhileTalking)
+                {
+                    h.talking = () => controller.dialogActive;
+                    h.hintPanel = Rig.Hint;
+                }
+            });
 
         foreach (var a in onFinish) a(controller);
         Rig.Subtitles.FollowNarration(controller);
@@ -448,8 +461,17 @@ public sealed class TaskHints : Component
     public RichTextLabel? hint;
     public RichTextLabel? bubble;
 
+    /// <summary>Where the scene's script does not hide the hint, it goes while the guide talks.</summary>
+    public Func<bool>? talking;
+    public SceneObject? hintPanel;
+
     protected override void OnFrame()
     {
+        if (talking is not null && hintPanel is not null)
+        {
+            var show = !talking();
+            if (hintPanel.ActiveSelf != show) hintPanel.SetActive(show);
+        }
         if (texts is null) return;
         var (hintText, bubbleText) = texts();
         if (hint is not null && hint.text != hintText) hint.text = hintText;

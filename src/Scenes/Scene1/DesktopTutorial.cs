@@ -117,15 +117,14 @@ public static class DesktopTutorial
         return card;
     }
 
-    /// <summary>The tip cards in the lower right corner: a button opens the panel, → or its button draws a tip.</summary>
+    /// <summary>The tip cards at the left edge: a button opens the panel, → or its button draws a tip.</summary>
     private static SceneObject CornerCards(World world, SceneObject hud)
     {
         var root = UiKit.Stretched(world, "Corner Cards", hud);
-        var open = UiKit.ImageButton(world, "Tips Button", root, "Tips", new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(160f, 60f),
-            pivot: new Vector2(1f, 1f), textSize: 28f);
-        // Above the subtitle band's height, so a line spoken while it is open does not hide its buttons.
-        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(1f, 1f), new Vector2(-28f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 14f)),
-            new Vector2(520f, 200f), UiColours.Panel, new Vector2(1f, 1f));
+        // On the left, where the tutorial's panel was: the bottom holds the subtitles and the pictures beside them.
+        var open = UiKit.ImageButton(world, "Tips Button", root, "Tips", new Vector2(0f, 0.5f), new Vector2(28f, 40f), new Vector2(160f, 60f),
+            pivot: new Vector2(0f, 0.5f), textSize: 28f);
+        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(0f, 0.5f), new Vector2(28f, 40f), new Vector2(520f, 200f), UiColours.Panel, new Vector2(0f, 0.5f));
         var cards = new List<SceneObject>();
         SceneObject Tip(string name, string text)
         {

@@ -62,13 +62,18 @@ public static class WrenmoorHouseScene
         });
         kit.ShowArrowWhen(() => controller.signSeen > 0);
 
-        HintPrompts.Add(kit);
+        var helper = HintPrompts.Add(kit);
+        // The sign stands only once the story is told: until then there is no sign to point the player to.
+        helper.infoSignAmount = 0;
+        kit.Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = () => place.Sign.ActiveSelf; w.action = () => helper.infoSignAmount = 1; });
         // The two variants teach their own controls; the desktop's tutorial brings the guide in at its end.
         Func<bool> guideCame = () => true;
         var bubbleHints = true;
+        var beforeGuide = TutorialFirst;
         if (kit.Rig is DesktopRig { Variant: TourVariant.Desktop } desktop)
         {
             DesktopTutorial.Add(kit, desktop, controller);
+
             // The first report completes the scene; the guide waits by the sign until then.
             sign.onOpened.Insert(0, controller.SignWasSeen);
             guideCame = () => kit.Dorvane1.ActiveSelf;
@@ -78,13 +83,19 @@ public static class WrenmoorHouseScene
             // The headset tutorial writes the guide's bubble itself, stage by stage, and reports the sign at its end.
             HeadsetTutorial.Add(kit, controller, sign);
             bubbleHints = false;
+            guideCame = () => controller.dialogActive || controller.audioPlayed > 0;
+            beforeGuide = FindGuide;
         }
+
+        // A player busy with the lessons is not idle: the hints wait until the tutorial has brought the guide in.
+        helper.Enabled = false;
+        kit.Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = guideCame; w.action = () => helper.Enabled = true; });
 
         kit.Finish(controller, () =>
         {
             if (controller.signSeen > 0) return (TaskHintTexts.Arrow, "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>");
             if (controller.audioPlayed > 0) return (Hints.ReadSign, TaskHintTexts.ReadTheSign);
-            return guideCame() ? (FindGuide, TaskHintTexts.Hello) : (TutorialFirst, TaskHintTexts.Hello);
-        }, HintTexts, bubbleHints);
+            return guideCame() ? (FindGuide, TaskHintTexts.Hello) : (beforeGuide, TaskHintTexts.Hello);
+        }, HintTexts, bubbleHints, hideHintWhileTalking: true);
     }
 }

@@ -157,7 +157,7 @@ public static class TrailheadScene
         {
             if (controller.arrowActive) return (TaskHintTexts.Arrow, TaskHintTexts.ReadTheSign);
             return controller.audioPlayed == 0 ? (TalkFirst, TaskHintTexts.Hello) : (PickUp, BubblePickUp);
-        }, HintTexts);
+        }, HintTexts, hideHintWhileTalking: true);
     }
 
     /// <summary>The rock tutorial prompt, shown once after the narration and gone with the first rock.</summary>

@@ -63,6 +63,7 @@ public static class BrokenBridgeScene
         });
         sign.onOpened.Insert(0, controller.SignWasSeen);
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen, controller.arrowActive), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen, controller.arrowActive), Hints.All,
+            scriptShowsSubtitles: true);
     }
 }

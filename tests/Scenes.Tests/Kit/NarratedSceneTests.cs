@@ -159,6 +159,23 @@ public class NarratedSceneTests
     }
 
     [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void While_the_guide_talks_its_line_is_on_a_shown_band_and_after_the_story_the_band_is_gone(string path, TourVariant variant)
+    {
+        var (tour, scene) = Load(path, variant);
+        var c = scene.Narration;
+        c.StartTalking();
+        tour.T.RunFor(6);
+        Assert.True(c.dialogActive);
+        Assert.True(c.subsBG.ActiveInHierarchy, "the band is hidden while the guide talks");
+        Assert.True(c.subs.Enabled && c.subs.Owner.ActiveInHierarchy);
+        Assert.False(string.IsNullOrWhiteSpace(c.subs.VisibleText));
+        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 120));
+        tour.T.Frames(2);
+        Assert.False(c.subsBG.ActiveInHierarchy && !c.dialogActive, "the band stays after the story");
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
     public void P_pauses_and_the_resume_button_resumes_while_a_paused_scene_opens_no_sign(string path)
     {
