@@ -124,7 +124,6 @@ public sealed class DesktopHud
         return hud;
     }
 
-    // Ends above the subtitle band, which is drawn over it.
     public static readonly Vector2 HelpSize = new(1640f, 900f);
     public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
