@@ -156,12 +156,13 @@ public sealed class DesktopHud
         var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
         // The panel ends above the subtitle band, which is drawn over it.
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 790f), UiColours.Panel, new Vector2(0.5f, 0f));
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 740f), UiColours.Panel, new Vector2(0.5f, 0f));
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
 
         var size = new Vector2(560f, 66f);
-        const float step = 80f;
+        // Eight rows that stay clear of the largest subtitle band, which is drawn over the panel.
+        const float step = 74f;
         Vector2 Row(float y) => new(0f, y);
         (Button, PlainLabel) Item(string name, string text, float y)
         {
