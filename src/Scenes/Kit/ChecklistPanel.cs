@@ -47,6 +47,13 @@ public static class ChecklistPanel
     /// Turns a panel's second row from signs to rocks: its text, its counter's name (where the rock checklist
     /// looks for it) and its count. The panel the player's rig made keeps its place and its keys.
     /// </summary>
+    /// <summary>The sign row of a scene with more than one sign to read.</summary>
+    public static void CountSigns(SceneObject panel, string rowText, int requirement)
+    {
+        panel.Find("Row " + SignCounter)!.GetComponent<RichTextLabel>()!.text = rowText;
+        panel.Find("Artifact Counter/" + SignCounter)!.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, requirement);
+    }
+
     public static void CountRocks(SceneObject panel, string rowText, int requirement)
     {
         var row = panel.Find("Row " + SignCounter)!;

@@ -27,14 +27,16 @@ public sealed class DesktopHud
     /// <summary>Every key the desktop scene reads, one per line.</summary>
     public const string KeysText =
         "<b>Mouse:</b> hold the left button and move to look\n" +
-        "<b>Click</b> Dorvane, a sign, the arrow or a button\n" +
+        "<b>Click</b> Dorvane, a sign, the arrow, a rock, a button\n" +
         "<b>F</b>: next thing to click   <b>Shift+F</b>: back\n" +
         "<b>Enter</b> or <b>Space</b>: click what is ringed\n" +
         "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
         "<b>E</b> or <b>Esc</b>: close a sign\n" +
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
-        "<b>L</b>: hear the last line again\n" +
-        "<b>N</b>: hear the whole story again\n" +
+        "Hear again: <b>L</b> the last line, <b>N</b> the whole story\n" +
+        "Rocks: <b>S</b> pick up, <b>A</b> put back, <b>R</b> turn\n" +
+        "<b>Z</b> / <b>X</b> or the wheel: a held rock nearer, farther\n" +
+        "<b>Right</b>: the next tip card\n" +
         "<b>F11</b>: full screen    <b>F3</b>: frame counter\n" +
         "<b>Gamepad:</b> right stick looks, d-pad moves the ring,\n" +
         "<b>A</b> clicks, <b>B</b> backs out, <b>Start</b> pauses";
@@ -138,7 +140,7 @@ public sealed class DesktopHud
         UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft).lineSpacing = 1.08f;
         var keys = UiKit.Rect(world, "Keys", panel, new Vector2(1f, 0f), new Vector2(-50f, top), new Vector2(column, HelpSize.Y - top - bottom), new Vector2(1f, 0f));
         UiKit.Fill(keys, UiColours.Band, pointerTarget: false);
-        UiKit.TextIn(world, "Text", keys, KeysText, 28f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.12f;
+        UiKit.TextIn(world, "Text", keys, KeysText, 27f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.08f;
         close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
         var ring = FocusRing.Create(world, panel);
         panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
@@ -154,12 +156,13 @@ public sealed class DesktopHud
         var backdrop = UiKit.Stretched(world, "Pause Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
         // The panel ends above the subtitle band, which is drawn over it.
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 790f), UiColours.Panel, new Vector2(0.5f, 0f));
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 740f), UiColours.Panel, new Vector2(0.5f, 0f));
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(700f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Paused</color>", 60f, TextAlignment.Top, bold: true);
 
         var size = new Vector2(560f, 66f);
-        const float step = 80f;
+        // Eight rows that stay clear of the largest subtitle band, which is drawn over the panel.
+        const float step = 74f;
         Vector2 Row(float y) => new(0f, y);
         (Button, PlainLabel) Item(string name, string text, float y)
         {

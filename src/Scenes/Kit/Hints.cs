@@ -25,6 +25,13 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     public const string SignNow = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
     public const string StoryFirst = "Now <color=#DEB638><b>click Dorvane</b></color> to hear the story.";
 
+    /// <summary>The usual wording for a scene with two signs to read.</summary>
+    public static TaskHintTexts AboutTwoSigns(string topic) => About(topic) with
+    {
+        ReadSign = "Now <color=#DEB638><b>click both info signs</b></color> to read more.",
+        BubbleSign = "Now read the\n<color=#DEB638><b>two info signs</b></color>!",
+    };
+
     /// <summary>The usual wording, with what the guide will talk about.</summary>
     public static TaskHintTexts About(string topic) =>
         new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign);

@@ -39,11 +39,7 @@ public static class ZincPlantScene
         "Most homes had no bathtub, so Callorton built the first <color=#DEB638>public bathhouse</color> in the " +
         "area, where workers could wash off the dust of the furnaces.");
 
-    public static readonly TaskHintTexts Hints = TaskHintTexts.About("the plant") with
-    {
-        ReadSign = "Now <color=#DEB638><b>click both info signs</b></color> to read more.",
-        BubbleSign = "Now read the\n<color=#DEB638><b>two info signs</b></color>!",
-    };
+    public static readonly TaskHintTexts Hints = TaskHintTexts.AboutTwoSigns("the plant");
 
     public static void Build(World world, PlayerRig rig)
     {
@@ -61,8 +57,7 @@ public static class ZincPlantScene
         var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
 
         var list = kit.Rig.Checklist;
-        list.Find("Row " + ChecklistPanel.SignCounter)!.GetComponent<RichTextLabel>()!.text = "Read the two info signs";
-        list.Find("Artifact Counter/" + ChecklistPanel.SignCounter)!.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, SignsNeeded);
+        ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
         var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
         {
             m.checklistObjects = [list];

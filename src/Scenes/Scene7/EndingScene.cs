@@ -39,11 +39,9 @@ public static class EndingScene
         "crest, and the <color=#DEB638>glimmerbell</color>, a pale violet flower. Healing the land will take many " +
         "more years, but it has begun.");
 
-    public static readonly TaskHintTexts Hints = TaskHintTexts.About("the mountain") with
+    public static readonly TaskHintTexts Hints = TaskHintTexts.AboutTwoSigns("the mountain") with
     {
         ClickGuide = "<color=#DEB638><b>Click Dorvane</b></color> for the last story.",
-        ReadSign = "Now <color=#DEB638><b>click both info signs</b></color> to read more.",
-        BubbleSign = "Now read the\n<color=#DEB638><b>two info signs</b></color>!",
         FollowArrow = "<color=#00AF4B><b>Click the green arrow</b></color> to end the tour.",
     };
 
@@ -62,8 +60,7 @@ public static class EndingScene
         var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
 
         var list = kit.Rig.Checklist;
-        list.Find("Row " + ChecklistPanel.SignCounter)!.GetComponent<RichTextLabel>()!.text = "Read the two info signs";
-        list.Find("Artifact Counter/" + ChecklistPanel.SignCounter)!.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, SignsNeeded);
+        ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
         var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
         {
             m.checklistObjects = [list];

@@ -76,6 +76,21 @@ public class SubtitleSoundTests
     }
 
     [Fact]
+    public void The_pause_menu_buttons_stay_clear_of_the_largest_subtitle_band_drawn_over_them()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene3);
+        tour.World.Settings.SetInt(SubtitleAndSoundSettings.SubtitleSizeKey, (int)SubtitleTextSize.Largest);
+        tour.Press(Key.P);
+        var bandTop = scene.Rig.Subtitles.Background.GetComponent<RectTransform>()!.GetCanvasRect().Y;
+        var panel = NarratedSceneTests.Hud(scene).PauseMenu.Find("Panel")!;
+        foreach (var control in panel.GetComponentsInChildren<InterfaceControl>())
+        {
+            var rect = control.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(rect.Y + rect.Height <= bandTop, $"{control.Owner.Name} ends at {rect.Y + rect.Height}, the band starts at {bandTop}");
+        }
+    }
+
+    [Fact]
     public void The_start_menu_page_moves_a_group_volume_and_keeps_it()
     {
         var tour = new TourWorld(StartMenuScene.Path);
