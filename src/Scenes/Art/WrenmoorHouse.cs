@@ -46,7 +46,8 @@ public static class WrenmoorHouse
         var guide = OnGround(-3.2f, 6.2f);
         var sign = OnGround(4.3f, 8.6f);
         var guideAtSign = OnGround(2.4f, 8.2f);
-        var arrow = OnGround(-6.6f, 12.4f);
+        // Left of the guide as the player sees it, so the guide never stands between the player and the arrow.
+        var arrow = OnGround(-9.6f, 11.2f);
         var trailOn = TrailLine[3] - TrailLine[2];
         var arrowHeading = MathX.Heading(new Vector3(trailOn.X, 0f, trailOn.Y));
         var keep = new KeepClear(PathDistance, (Vector3.Zero, 6f), (guide, 2.5f), (sign, 2.5f), (guideAtSign, 2f), (arrow, 3f));

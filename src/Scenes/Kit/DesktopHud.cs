@@ -27,14 +27,16 @@ public sealed class DesktopHud
     /// <summary>Every key the desktop scene reads, one per line.</summary>
     public const string KeysText =
         "<b>Mouse:</b> hold the left button and move to look\n" +
-        "<b>Click</b> Dorvane, a sign, the arrow or a button\n" +
+        "<b>Click</b> Dorvane, a sign, the arrow, a rock, a button\n" +
         "<b>F</b>: next thing to click   <b>Shift+F</b>: back\n" +
         "<b>Enter</b> or <b>Space</b>: click what is ringed\n" +
         "<b>P</b> or <b>Esc</b>: pause menu (<b>Up</b>, <b>Down</b>, <b>Enter</b>)\n" +
         "<b>E</b> or <b>Esc</b>: close a sign\n" +
         "<b>H</b>: this help    <b>C</b>: checklist\n" +
-        "<b>L</b>: hear the last line again\n" +
-        "<b>N</b>: hear the whole story again\n" +
+        "Hear again: <b>L</b> the last line, <b>N</b> the whole story\n" +
+        "Rocks: <b>S</b> pick up, <b>A</b> put back, <b>R</b> turn\n" +
+        "<b>Z</b> / <b>X</b> or the wheel: a held rock nearer, farther\n" +
+        "<b>Right</b>: the next tip card\n" +
         "<b>F11</b>: full screen    <b>F3</b>: frame counter\n" +
         "<b>Gamepad:</b> right stick looks, d-pad moves the ring,\n" +
         "<b>A</b> clicks, <b>B</b> backs out, <b>Start</b> pauses";
@@ -138,7 +140,7 @@ public sealed class DesktopHud
         UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft).lineSpacing = 1.08f;
         var keys = UiKit.Rect(world, "Keys", panel, new Vector2(1f, 0f), new Vector2(-50f, top), new Vector2(column, HelpSize.Y - top - bottom), new Vector2(1f, 0f));
         UiKit.Fill(keys, UiColours.Band, pointerTarget: false);
-        UiKit.TextIn(world, "Text", keys, KeysText, 28f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.12f;
+        UiKit.TextIn(world, "Text", keys, KeysText, 27f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.08f;
         close = UiKit.ImageButton(world, "Close Help", panel, "Close (H)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 76f), pivot: new Vector2(0.5f, 1f)).Button;
         var ring = FocusRing.Create(world, panel);
         panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);

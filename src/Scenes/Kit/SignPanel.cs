@@ -7,7 +7,8 @@ namespace DorvaneTour.Scenes.Kit;
 /// <summary>An information sign's readable panel: a title, a picture with its caption and the text, closed with its button or a key.</summary>
 public static class SignPanel
 {
-    public static readonly Vector2 CardSize = new(1560f, 880f);
+    // Tall enough for the text, short enough to end above the subtitle band, which is drawn over it.
+    public static readonly Vector2 CardSize = new(1560f, 870f);
 
     /// <summary>Fills the card the rig made for the sign.</summary>
     public static void Fill(World world, SceneObject card, SignContent content, out Button close)

@@ -70,7 +70,7 @@ public class DesktopRig : PlayerRig
         var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
         var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
         UiKit.Fill(panel, UiColours.Backdrop);
-        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
+        var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0f), new Vector2(0f, 20f), cardSize, UiColours.PanelLight, new Vector2(0.5f, 0f));
         shown = panel;
         return card;
     }
