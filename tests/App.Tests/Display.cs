@@ -35,34 +35,54 @@ public static class Display
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            _xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            // Another run may take the same number between the check and the start: its socket is there at
+            // once, but the lock names its server, not ours, and ours exits.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == p.Id)) Thread.Sleep(50);
+            if (p.HasExited || LockHolder(n) != p.Id)
             {
-                try { if (!_xvfb.HasExited) _xvfb.Kill(); } catch (InvalidOperationException) { }
-            };
+                Stop(p);
+                continue;
+            }
+            _xvfb = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(_xvfb);
             return $":{n}";
         }
         WhyUnavailable = "Xvfb would not start on any display :91 to :139";
         return null;
     }
 
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Ends a server with SIGTERM, so it removes its lock and socket; a killed one leaves them behind.</summary>
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited && kill(p.Id, 15) != 0) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>
     /// A display is taken while the server named in its lock file runs. A lock left by a server that was killed
-    /// (test runs end theirs that way) is stale: Xvfb clears it itself, so the number can be used again.
+    /// is stale: Xvfb clears it itself, so the number can be used again.
     /// </summary>
     private static bool HeldByLiveServer(int n)
     {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        return LockHolder(n) is not { } pid || Directory.Exists($"/proc/{pid}");
     }
 
     private static string? FindOnPath(string name)

@@ -40,9 +40,7 @@ public class SteadyFrameTests
         t.Input.Hold(Key.W);
         t.Frames(200);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => t.Frames(500));
         Assert.Equal(0, allocated);
     }
 }

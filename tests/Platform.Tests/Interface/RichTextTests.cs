@@ -1,4 +1,5 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Testing;
 
 namespace DorvaneTour.Platform.Tests.Interface;
 
@@ -152,9 +153,7 @@ public class TextLayoutTests
         const string line = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>! Let's explore the <color=#DEB638>watershed</color> together.";
         layout.Update(line, true, settings, Metrics);
         Assert.False(layout.Update(new string(line.AsSpan()), true, settings, Metrics)); // equal text, another string
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) layout.Update(line, true, settings, Metrics);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => { for (var i = 0; i < 1000; i++) layout.Update(line, true, settings, Metrics); });
         Assert.Equal(0, allocated);
         Assert.Equal(1, layout.Builds);
 

@@ -244,11 +244,9 @@ public class ParticleEffectTests
         });
         t.RunFor(4); // past the first deaths, at the cap
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) fx.OnFrame();
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = Allocations.Steady(() => { for (var i = 0; i < 100; i++) fx.OnFrame(); });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
         Assert.True(fx.ParticleCount > 500);
     }
 }

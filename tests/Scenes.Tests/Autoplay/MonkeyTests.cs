@@ -5,7 +5,13 @@ using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Autoplay;
 
-/// <summary>Short monkey runs: seconds of random input on each built scene, then the autoplay must finish.</summary>
+/// <summary>
+/// Short monkey runs: seconds of random input on each built scene, then the autoplay must finish. The monkey's
+/// memory check reads the whole process's heap, so these run on their own: scenes built by tests beside them
+/// would count as its growth.
+/// </summary>
+[CollectionDefinition(nameof(MonkeyTests), DisableParallelization = true)]
+[Collection(nameof(MonkeyTests))]
 public sealed class MonkeyTests
 {
     public static TheoryData<string> BuiltScenes()
