@@ -147,6 +147,8 @@ public static class HintPrompts
         var rock = Prompt("Rock Help", RockPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
+        // Hidden until the helper shows them, also while the scene keeps the helper waiting.
+        foreach (var o in new[] { panel, talk, sign, rock, arrow }) o.SetActive(false);
 
         var closers = new List<SceneObject?>();
         foreach (var s in kit.Signs)

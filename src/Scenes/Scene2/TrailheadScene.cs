@@ -63,7 +63,14 @@ public static class TrailheadScene
             m.arrowRequirement = 1;
         });
         kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(checklists.IncrementArrowCount);
+        // This checklist counts every report; the guide and the arrow each count once.
+        var arrowCounted = false;
+        kit.ArrowClick.AddClick(() =>
+        {
+            if (arrowCounted) return;
+            arrowCounted = true;
+            checklists.IncrementArrowCount();
+        });
 
         // The trailhead board is there to read; it is not one of the scene's tasks.
         kit.Sign(place.Sign, Board, isTask: false);
@@ -101,7 +108,13 @@ public static class TrailheadScene
             s.textBubble1 = kit.TextBubble1;
             s.rockTutorialUI = tutorial;
         });
-        kit.onTalk.Add(checklists.IncrementDorvaneCount);
+        var talkCounted = false;
+        kit.onTalk.Add(() =>
+        {
+            if (talkCounted) return;
+            talkCounted = true;
+            checklists.IncrementDorvaneCount();
+        });
         kit.ShowArrowWhen(() => controller.arrowActive);
         var helper = HintPrompts.Add(kit, rocks: rocks.Length);
 

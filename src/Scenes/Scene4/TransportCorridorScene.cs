@@ -70,8 +70,9 @@ public static class TransportCorridorScene
         kit.ShowArrowWhen(() => controller.arrowActive);
 
         // Skip: the guide calls the player on at once; hidden once it has.
-        var skip = UiKit.ImageButton(world, "Skip", kit.PromptHost("Skip Canvas"), SkipLabel, new Vector2(0f, 1f), new Vector2(28f, -28f),
-            new Vector2(260f, 64f), pivot: new Vector2(0f, 1f), textSize: 28f);
+        // Under the checklist's place, clear of the speaker icon beside the subtitles.
+        var skip = UiKit.ImageButton(world, "Skip", kit.PromptHost("Skip Canvas"), SkipLabel, new Vector2(0f, 0f), new Vector2(28f, 290f),
+            new Vector2(260f, 64f), pivot: new Vector2(0f, 0f), textSize: 28f);
         skip.Button.AddClick(controller.Skip);
         kit.Controls.Owner.AddComponent<HideWhen>(w => { w.condition = () => controller.callbackStarted; w.target = skip.Object; });
 

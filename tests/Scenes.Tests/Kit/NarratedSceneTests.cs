@@ -176,6 +176,16 @@ public class NarratedSceneTests
     }
 
     [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void No_hint_prompt_shows_at_the_start_of_a_scene(string path, TourVariant variant)
+    {
+        var (tour, _) = Load(path, variant);
+        tour.T.Frames(3);
+        var hints = tour.World.Find("Hints");
+        Assert.True(hints is null || !hints.ActiveInHierarchy);
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
     public void P_pauses_and_the_resume_button_resumes_while_a_paused_scene_opens_no_sign(string path)
     {

@@ -87,5 +87,10 @@ public class CompletionTests
         Assert.False(c.rockTutorialUI.ActiveSelf);
         Assert.Equal(" 1 / 4", c.checkList1.Find(ChecklistPanels.RockPath)!.GetComponent<RichTextLabel>()!.text);
         Assert.Equal(1, tour.World.FindComponent<Helper>()!.RockCount);
+
+        // Two clicks on the guide count one talk.
+        scene.TalkButton.Click();
+        scene.TalkButton.Click();
+        Assert.Equal(" 1 / 1", c.checkList1.Find(ChecklistPanels.TalkDorvanePath)!.GetComponent<RichTextLabel>()!.text);
     }
 }
