@@ -133,9 +133,8 @@ public class RendererTests
         t.Create("env0").AddComponent<SceneEnvironment>().Enabled = false;
         t.Create("env1").AddComponent<SceneEnvironment>();
         SceneEnvironment.Of(t.World);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) SceneEnvironment.Of(t.World);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Rounds of ten calls stay under the count that sends a method to the optimising compiler.
+        Assert.Equal(0, Allocations.Steady(() => { for (var i = 0; i < 10; i++) SceneEnvironment.Of(t.World); }));
     }
 
     [Theory]
