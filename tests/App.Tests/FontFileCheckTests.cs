@@ -17,6 +17,7 @@ public class FontFileCheckTests
         { "table past the end", "its table 'glyf' runs past the end of the file" },
         { "a bit flipped in the outlines", "its table 'glyf' fails its checksum" },
         { "glyph index past the glyphs", "its glyph index points outside its glyphs" },
+        { "a table count too high", "its table '0x" },
     };
 
     [Fact]
@@ -39,10 +40,19 @@ public class FontFileCheckTests
             "cut mid-file" => font[..(font.Length / 2)],
             "wrong magic" => Flip(font, 0),
             "table past the end" => WithRecord(font, "glyf", (uint)font.Length - 8, 64),
+            "a table count too high" => WithTableCount(font, tables + 1),
             "a bit flipped in the outlines" => Flip(font, (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(Record(font, "glyf") + 8)) + 100),
             _ => WithLocaEntry(font),
         };
         Assert.Contains(problem, FontFileCheck.Problem(bad));
+    }
+
+    // one more record than the directory holds: the next bytes are read as a table of no name
+    static byte[] WithTableCount(byte[] font, int count)
+    {
+        var copy = (byte[])font.Clone();
+        BinaryPrimitives.WriteUInt16BigEndian(copy.AsSpan(4), (ushort)count);
+        return copy;
     }
 
     static byte[] Flip(byte[] font, int at) { var copy = (byte[])font.Clone(); copy[at] ^= 0xFF; return copy; }

@@ -24,7 +24,7 @@ public static class FontFileCheck
         for (var i = 0; i < count; i++)
         {
             var record = file.Slice(12 + 16 * i, 16);
-            var tag = System.Text.Encoding.ASCII.GetString(record[..4]);
+            var tag = Tag(record[..4]);
             var offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
             var length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
             if (offset > (uint)file.Length || length > (uint)file.Length - offset) return $"its table '{tag}' runs past the end of the file";
@@ -55,6 +55,13 @@ public static class FontFileCheck
             previous = glyph;
         }
         return null;
+    }
+
+    // A damaged directory can hold tags of control bytes, which would print as nothing.
+    static string Tag(ReadOnlySpan<byte> raw)
+    {
+        foreach (var b in raw) if (b is < 0x20 or > 0x7E) return $"0x{Convert.ToHexString(raw)}";
+        return System.Text.Encoding.ASCII.GetString(raw);
     }
 
     static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> file, (int Offset, int Length) t) => file.Slice(t.Offset, t.Length);
