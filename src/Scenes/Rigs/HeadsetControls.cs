@@ -5,7 +5,7 @@ using DorvaneTour.Tour;
 namespace DorvaneTour.Scenes.Rigs;
 
 /// <summary>
-/// The headset's pause: <see cref="GameControllerVR"/> with the pause menu's options. The pause buttons, the
+/// The headset's pause: <see cref="GameControllerVR"/> (scene 2: <see cref="Scene2GameController"/>) with the pause menu's options. The pause buttons, the
 /// menu's Resume and P (the simulated controller's menu button) pause and resume the scene, and the narration
 /// places the menu in front of the head as it opens. While a sign is open the menu button does nothing.
 /// </summary>
@@ -15,7 +15,7 @@ internal sealed class HeadsetControls : SceneControls
 
     private readonly SceneObject _owner;
     private readonly HeadsetRig _rig;
-    private readonly GameControllerVR _pause;
+    private HeadsetPauseController _pause = null!;
     private NarrationController? _narration;
     private bool _signOpen;
 
@@ -23,14 +23,10 @@ internal sealed class HeadsetControls : SceneControls
     {
         _owner = owner;
         _rig = rig;
-        _pause = rig.Menu.Options.Wire<GameControllerVR>(owner, p =>
-        {
-            p.pauseMenu = rig.PauseMenu;
-            p.subs = rig.Subtitles.Follower;
-        });
     }
 
-    public GameControllerVR Pause => _pause;
+    /// <summary>The scene's pause: scene 2's freezes the rocks, every other scene's is the plain one.</summary>
+    public HeadsetPauseController Pause => _pause;
     public override SceneObject Owner => _owner;
     public override void SignOpen() => _signOpen = true;
     public override void SignClose() => _signOpen = false;
@@ -38,6 +34,17 @@ internal sealed class HeadsetControls : SceneControls
     public override void Wire(SceneControlTargets t)
     {
         _narration = t.Narration;
+        // Made here rather than with the rig: only now does the scene hold the rocks a grab may return.
+        var rocks = new List<GrabInteractable?>();
+        foreach (var keeper in _owner.World.Query<ReturnRock>()) rocks.Add(keeper.Owner.GetComponent<GrabInteractable>());
+        void Place(HeadsetPauseController p)
+        {
+            p.pauseMenu = _rig.PauseMenu;
+            p.subs = _rig.Subtitles.Follower;
+        }
+        _pause = rocks.Count > 0
+            ? _rig.Menu.Options.Wire<Scene2GameController>(_owner, p => { Place(p); p.rocks = [.. rocks]; })
+            : _rig.Menu.Options.Wire<GameControllerVR>(_owner, Place);
         _pause.sources = [t.Narrated, t.CallBack, t.Ambience];
         // The pictures that pop up with the subtitles hide while paused, as do open sign panels.
         var popUps = new List<SceneObject?>();
