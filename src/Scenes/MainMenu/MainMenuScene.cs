@@ -41,6 +41,7 @@ public static class MainMenuScene
         public required HeadsetOptions Settings { get; init; }
         public required Button SubtitlesAndSound { get; init; }
         public required SubtitleSoundPanel Sound { get; init; }
+        public required SceneObject SoundPage { get; init; }
     }
 
     public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
@@ -118,6 +119,16 @@ public static class MainMenuScene
         more.AddClick(() => { panel.SetActive(false); soundPage.SetActive(true); });
         soundBack.AddClick(() => { soundPage.SetActive(false); panel.SetActive(true); });
         settings.Wire<StartSettings>(world.CreateObject("Start Settings"), s => s.sources = [ambience]);
+        // Esc backs out a page at a time, as on the desktop menu, so no page is a dead end without the ray.
+        world.CreateObject("Back Key").AddComponent<KeyAction>(k =>
+        {
+            k.keys.Add(Key.Escape);
+            k.action = () =>
+            {
+                if (soundPage.ActiveSelf) { soundPage.SetActive(false); panel.SetActive(true); }
+                else if (optionsPage.ActiveSelf) ShowPage(mainPage);
+            };
+        });
 
         // Dorvane greets the player from beside the panel.
         var beside = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, 24f, 0f));
@@ -135,7 +146,7 @@ public static class MainMenuScene
         world.SetState(new Built
         {
             Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Continue = continueButton, Explore = explore,
-            Options = options, Quit = quit, Back = back, Settings = settings, SubtitlesAndSound = more, Sound = sound,
+            Options = options, Quit = quit, Back = back, Settings = settings, SubtitlesAndSound = more, Sound = sound, SoundPage = soundPage,
         });
     }
 

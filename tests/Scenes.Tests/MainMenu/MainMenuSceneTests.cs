@@ -62,4 +62,25 @@ public class MainMenuSceneTests
         RayClick(menu.Back);
         Assert.True(menu.MainPage.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_backs_out_of_the_sound_page_and_the_options_a_page_at_a_time()
+    {
+        // Found by the monkey: the options page could be left by the ray alone.
+        var menu = Start();
+        RayClick(menu.Options);
+        RayClick(menu.SubtitlesAndSound);
+        Assert.True(menu.SoundPage.ActiveSelf);
+
+        _t.Input.Tap(Key.Escape);
+        _t.Frames(2);
+        Assert.False(menu.SoundPage.ActiveSelf);
+        Assert.True(menu.OptionsPage.ActiveInHierarchy);
+
+        _t.Input.Tap(Key.Escape);
+        _t.Frames(2);
+        Assert.True(menu.MainPage.ActiveSelf);
+        Assert.False(menu.OptionsPage.ActiveSelf);
+        Assert.Equal(SceneStrings.ScenesMainMenu, _t.World.Scenes.Active?.Path);
+    }
 }
