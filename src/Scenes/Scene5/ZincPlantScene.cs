@@ -98,8 +98,6 @@ public static class ZincPlantScene
             s.textBubble1 = kit.TextBubble1;
         });
         marks.SetActive(false);
-        // This controller never shows the band's holder; the band itself comes and goes with the talking.
-        kit.Rig.Subtitles.Follower.SetActive(true);
         kit.Rig.StaticPauseButton2.SetActive(false);
         kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         plantSign.onOpened.Insert(0, controller.SignWasSeen1);

@@ -97,7 +97,6 @@ public static class AcidRainScene
             s.cloudy = WeatherType.Cloudy;
         });
         kit.Rig.StaticPauseButton2.SetActive(false);
-        kit.Rig.Subtitles.Follower.SetActive(true);
 
         // The storm's sounds hold while the pause menu is open; the birds fall silent with the forest.
         kit.Controls.Owner.AddComponent<StormSounds>(s =>

@@ -106,7 +106,6 @@ public static class EndingScene
             s.canvasTEST = testCanvasComponent;
         });
         kit.Rig.StaticPauseButton2.SetActive(false);
-        kit.Rig.Subtitles.Follower.SetActive(true);
         kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         grassSign.onOpened.Insert(0, controller.SignWasSeen1);
         grassSign.onOpened.Insert(1, () => checklists.IncrementSignCount("regreening"));
