@@ -41,7 +41,6 @@ public static class TrailheadScene
     public const string TutorialHeadset =
         "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
         "Let go of the <b>grip</b> to put it back.";
-    public const string HoldControls = "<b>Mouse</b>: turn    <b>Wheel</b>: nearer / farther    <b>Click</b> or <b>A</b>: put back";
 
     public static void Build(World world, PlayerRig rig)
     {
@@ -77,17 +76,13 @@ public static class TrailheadScene
 
         var prompts = kit.PromptHost("Rock Prompts");
         var tutorial = RockTutorial(world, prompts, kit.Variant == TourVariant.Headset ? TutorialHeadset : TutorialDesktop);
-        var holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
-            new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
-        holdHint.GetComponent<Image>()!.pointerTarget = false;
-        UiKit.TextIn(world, "Text", holdHint, HoldControls, 30f, TextAlignment.Centre, margin: 6f);
-        holdHint.SetActive(false);
+        var holdHint = RockKit.HoldHint(world, prompts);
 
         var rocks = Trailhead.Pieces.Select(p => place.Props[p.Name]).ToArray();
         foreach (var rock in rocks)
         {
             rock.AddComponent<GrabInteractable>().Enabled = false; // the script's closing step makes them grabbable
-            RockLabel(world, rock);
+            RockKit.Label(world, rock);
         }
 
         var controller = kit.AddController<SubsScene2>(s =>
@@ -187,17 +182,5 @@ public static class TrailheadScene
         UiKit.Rich(body, text, 28f, TextAlignment.TopLeft).lineSpacing = 1.1f;
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>The rock's name over it, shown while the pointer is on it.</summary>
-    private static void RockLabel(World world, SceneObject rock)
-    {
-        var label = UiKit.WorldCanvas(world, "Label", rock, new Vector2(300f, 64f), 0.0022f);
-        label.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
-        label.Transform.Rotation = Quaternion.Identity;
-        var back = UiKit.Stretched(world, "Back", label);
-        UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
-        UiKit.TextIn(world, "Name", back, "<b>" + rock.Name + "</b>", 40f, TextAlignment.Centre, UiColours.DarkText);
-        label.SetActive(false);
     }
 }
