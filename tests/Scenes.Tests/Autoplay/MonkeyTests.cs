@@ -44,7 +44,9 @@ public sealed class MonkeyTests
         Assert.Equal(AutoplayPlayer.ExitDone, monkey.ExitCode);
         Assert.Empty(monkey.Broken);
         Assert.Empty(t.Errors);
-        Assert.True(monkey.Actions >= 40, $"{monkey.Actions} actions");
+        // 20 s of random input is 25 to 58 actions by the seed (seeds 11 to 15 in scene 3 and explore mode);
+        // at this seed the scenes give 39 to 46, so far fewer means the input stalled.
+        Assert.True(monkey.Actions >= 30, $"{monkey.Actions} actions");
         Assert.True(monkey.Clicks > 0 && monkey.KeyTaps > 0 && monkey.Drags > 0);
         Assert.True(t.World.App.QuitRequested); // the autoplay's own quit at its end is not held back
     }
