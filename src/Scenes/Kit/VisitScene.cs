@@ -98,8 +98,7 @@ public sealed class VisitScene
     /// <summary>Rocks to pick up, turn and put back (desktop click, headset grab); none is reported.</summary>
     public void PickUpRocks(IReadOnlyList<SceneObject> rocks)
     {
-        var prompts = NarratedScene.PromptCanvas(World, Rig, "Rock Prompts");
-        RockKit.Explore(World, Rig, rocks, RockKit.HoldHint(World, prompts));
+        RockTask.Explore(World, Rig, NarratedScene.PromptCanvas(World, Rig, "Rock Prompts"), rocks);
         _rocks.AddRange(rocks);
     }
 

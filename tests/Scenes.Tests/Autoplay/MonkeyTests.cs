@@ -44,9 +44,9 @@ public sealed class MonkeyTests
         Assert.Equal(AutoplayPlayer.ExitDone, monkey.ExitCode);
         Assert.Empty(monkey.Broken);
         Assert.Empty(t.Errors);
-        // 20 s of random input is 25 to 58 actions by the seed (seeds 11 to 15 in scene 3 and explore mode);
-        // at this seed the scenes give 39 to 46, so far fewer means the input stalled.
-        Assert.True(monkey.Actions >= 30, $"{monkey.Actions} actions");
+        // It acted throughout: no action or back-out ran past the longest one it plans, so nothing held it up.
+        // (How many actions fit in the run depends on how many long drags and idles the seed draws.)
+        Assert.InRange(monkey.LongestStretchFrames, 1, MonkeyPlayer.LongestActionFrames);
         Assert.True(monkey.Clicks > 0 && monkey.KeyTaps > 0 && monkey.Drags > 0);
         Assert.True(t.World.App.QuitRequested); // the autoplay's own quit at its end is not held back
     }
