@@ -130,8 +130,9 @@ public static class TrailheadScene
                 var grab = rock.GetComponent<GrabInteractable>()!;
                 var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = rock.Find("Label"); });
                 var report = reportRock[i];
-                grab.AddSelectEntered(_ =>
+                grab.AddSelectEntered(by =>
                 {
+                    Feedback.Grabbed(world, by);
                     report();
                     count();
                     helper.IncreaseRockCount(rock);
@@ -153,6 +154,8 @@ public static class TrailheadScene
                     r.hold_control = holdHint;
                 });
                 rock.AddComponent<Rockation>(r => r.Enabled = false);
+                // Its click sound, as every clicked thing has; its label shows on hover, so it does not grow.
+                rock.AddComponent<ColliderClick>(c => c.hoverScale = 1f);
                 // The rock reports its first inspection to the narration itself; the checklist and the hints follow it.
                 kit.Controls.Owner.AddComponent<OnceWhen>(w =>
                 {
