@@ -270,6 +270,18 @@ public class ExploreModeTests
     }
 
     [Fact]
+    public void The_desktop_start_menu_opens_explore_mode_from_under_the_chapters()
+    {
+        var tour = new TourWorld(SceneStrings.StartMenu);
+        var menu = DorvaneTour.Scenes.StartMenu.StartMenuScene.Of(tour.World)!;
+        tour.Click(menu.ChapterList);
+        tour.Click(menu.Explore);
+        tour.T.Frames(1);
+        Assert.Equal(SceneStrings.ExploreMode, tour.ActiveScene);
+        Assert.IsType<DesktopRig>(ExploreModeScene.Of(tour.World)!.Visit.Rig);
+    }
+
+    [Fact]
     public void Explore_mode_from_a_menu_starts_at_the_first_place_whatever_was_visited_before()
     {
         var (tour, _) = Visit(3, TourVariant.Headset);
