@@ -44,7 +44,7 @@ public static class ExploreModeScene
         "<color=#DEB638><b>Places (T)</b></color> takes you to another place or back to the start menu; so does the " +
         "pause menu (P or Esc).";
 
-    public static readonly Vector2 CardSize = new(900f, 900f);
+    public static readonly Vector2 CardSize = new(900f, 860f);
 
     public static readonly ExplorePlace[] Places =
     [
@@ -176,7 +176,7 @@ public static class ExploreModeScene
         }
         var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 120f + Places.Length * 76f + 16f),
             size, textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button;
-        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(320f, 70f),
+        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 70f),
             textSize: 32f, pivot: new Vector2(0.5f, 1f)).Button;
         items.Add(menu);
         items.Add(close);

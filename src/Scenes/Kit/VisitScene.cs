@@ -90,7 +90,7 @@ public sealed class VisitScene
     /// <summary>A sign to read, with the panel the story's scenes show for it; nothing is counted.</summary>
     public InfoSign Sign(SceneObject board, SignContent content)
     {
-        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Rig.HoldLook(true), () => Rig.HoldLook(false), out _);
+        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Reading(true), () => Reading(false), out _);
         _signs.Add(sign);
         return sign;
     }
@@ -114,9 +114,9 @@ public sealed class VisitScene
         shown.SetActive(false);
         var holder = World.CreateObject(name);
         var sign = holder.AddComponent<InfoSign>(s => s.panel = shown);
-        sign.onOpened.Add(() => Rig.HoldLook(true));
+        sign.onOpened.Add(() => Reading(true));
         sign.onOpened.Add(Controls.SignOpen);
-        sign.onClosed.Add(() => Rig.HoldLook(false));
+        sign.onClosed.Add(() => Reading(false));
         sign.onClosed.Add(Controls.SignClose);
         open.AddClick(sign.Open);
         // Made after the controls, so the key that opens it is read after the pause has had its look.
@@ -127,6 +127,16 @@ public sealed class VisitScene
         });
         opener = sign;
         return card;
+    }
+
+    /// <summary>
+    /// While a card is open the view holds still and the task hint steps aside: on the headset it is drawn over
+    /// every panel, and would hide the card's lowest button.
+    /// </summary>
+    private void Reading(bool open)
+    {
+        Rig.HoldLook(open);
+        Rig.Hint.SetActive(!open);
     }
 
     /// <summary>The controls wired to the scene's sounds and guide, with nothing to count.</summary>

@@ -187,6 +187,7 @@ public class ExploreModeTests
 
         ClickControl(tour, sign.panel!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "Close Sign"));
         Assert.False(sign.IsOpen);
+        Assert.True(built.Visit.Rig.Hint.ActiveSelf, "the hint is back");
         Assert.Empty(tour.Problems);
     }
 
@@ -199,6 +200,8 @@ public class ExploreModeTests
 
         ClickControl(tour, built.Open);
         Assert.True(built.Card.IsOpen);
+        // The hint, drawn over the panels on the headset, steps aside while the card is open.
+        Assert.False(built.Visit.Rig.Hint.ActiveSelf);
         ClickControl(tour, built.PlaceButtons[4]);
         Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 4 }, 5));
         var there = ExploreModeScene.Of(tour.World)!;
