@@ -59,7 +59,7 @@ public static class ExploreModeScene
             var p = Trailhead.Build(world, null);
             return new(p.PlayerSpot, p.Guide1Spot, [(p.Sign, Scene2.TrailheadScene.Board)], [.. Trailhead.Pieces.Select(piece => p.Props[piece.Name])]);
         }),
-        new("The broken bridge", "The Quill Line bridge", world =>
+        new("The broken bridge", "The broken bridge", world =>
         {
             var v = BridgeValley.Build(world, null);
             return new(v.PlayerSpot, v.Guide1Spot, [(v.Sign, Scene3.BrokenBridgeScene.Sign)],
