@@ -39,6 +39,24 @@ public class LastScenesTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene6, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void Clicking_the_guide_counts_on_the_checklist_and_the_hints_stop_asking_for_it(string path, TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
+        var helper = tour.World.FindComponent<Helper>()!;
+        tour.ClickCollider(scene.Dorvane1);
+        tour.T.Frames(2);
+        Assert.True(scene.Narration.dialogActive);
+        Assert.True(helper.DorvaneClicked);
+        Assert.Equal(ChecklistPanels.ProgressText(1, 1), scene.Rig.Checklist.Find("Artifact Counter/TalkDorvane")!.GetComponent<RichTextLabel>()!.text);
+        Assert.Empty(tour.Problems);
+    }
+
     [Fact]
     public void Scene_6_rains_from_the_click_kills_the_forest_while_it_rains_and_clears_to_cloudy_before_the_arrow()
     {
