@@ -1,4 +1,5 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Scene6;
 using DorvaneTour.Scenes.Tests.Kit;
 using DorvaneTour.Tour;
 
@@ -53,6 +54,7 @@ public class LastScenesTests
         tour.T.Frames(2);
         Assert.True(scene.Narration.dialogActive);
         Assert.True(helper.DorvaneClicked);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
         Assert.Equal(ChecklistPanels.ProgressText(1, 1), scene.Rig.Checklist.Find("Artifact Counter/TalkDorvane")!.GetComponent<RichTextLabel>()!.text);
         Assert.Empty(tour.Problems);
     }
@@ -77,12 +79,20 @@ public class LastScenesTests
         Assert.Same(WeatherType.Rain, weather.Target);
         Assert.True(weather.RainRate > 0.9f);
 
+        // While the sky clears the guide is silent, but nothing asks for it to be clicked.
+        Assert.True(tour.T.RunUntil(() => weather.Target == WeatherType.Cloudy, 20));
+        tour.T.RunFor(1);
+        Assert.False(c.dialogActive);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 20));
         Assert.Same(WeatherType.Cloudy, weather.Target);
         Assert.False(c.figure.ActiveSelf);
         // The birds have gone quiet with the forest.
         tour.T.RunFor(5);
         Assert.Equal(0f, scene.Ambience.volume);
+        // The arrow prompt said, the hint at the top shows the one task left.
+        Assert.True(scene.Rig.Hint.ActiveInHierarchy);
+        Assert.Equal(AcidRainScene.Hints.FollowArrow, scene.Rig.HintText.text);
         Assert.Empty(tour.Problems);
     }
 
