@@ -109,6 +109,11 @@ public sealed class NarratedScene
     private readonly List<InfoSign> _signs = new();
     private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
+    private readonly List<SceneObject> _extraGuides = new();
+
+    /// <summary>Every figure of the guide in the scene, shown or not: its name tag, bubbles and talk button are below each.</summary>
+    public IReadOnlyList<SceneObject> GuideRoots =>
+        [Dorvane1, .. Dorvane2 == Dorvane1 ? Array.Empty<SceneObject>() : [Dorvane2], .. _extraGuides];
 
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
     public static NarratedScene? Of(World world) =>
@@ -387,6 +392,7 @@ public sealed class NarratedScene
         var bubbleAt = NameTag(World, figure.Root, scale);
         SpeechBubble(World, "Bubble", figure.Root, bubbleAt, scale, bubbleText, out _);
         figure.Root.SetActive(false);
+        _extraGuides.Add(figure.Root);
         return figure;
     }
 

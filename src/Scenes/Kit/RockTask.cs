@@ -83,8 +83,9 @@ public sealed class RockTask
             {
                 var grab = rock.GetComponent<GrabInteractable>()!;
                 var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = rock.Find("Label"); });
-                grab.AddSelectEntered(_ =>
+                grab.AddSelectEntered(by =>
                 {
+                    Feedback.Grabbed(world, by);
                     grabbed(index);
                     inspected(index);
                     keeper.DisablePanel();
@@ -105,6 +106,8 @@ public sealed class RockTask
                     r.hold_control = holdHint;
                 });
                 rock.AddComponent<Rockation>(r => r.Enabled = false);
+                // Its click sound, as every clicked thing has; its label shows on hover, so it does not grow.
+                rock.AddComponent<ColliderClick>(c => c.hoverScale = 1f);
                 kit.Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = () => inspect.Seen; w.action = () => inspected(index); });
             }
         }
