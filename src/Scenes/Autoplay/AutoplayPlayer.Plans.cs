@@ -70,6 +70,7 @@ public sealed partial class AutoplayPlayer
             yield return TurnBy(-30f, 0f, "back");
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
+        yield return PutBackHeldRocks();
 
         if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
             yield return DesktopTutorial(tutorial);
@@ -391,6 +392,7 @@ public sealed partial class AutoplayPlayer
     /// </summary>
     private IEnumerator<object?> InspectRocks()
     {
+        yield return PutBackHeldRocks();
         var done = new HashSet<RockInteract>();
         while (NextRock(done) is { } rock)
         {
@@ -473,6 +475,29 @@ public sealed partial class AutoplayPlayer
             yield return WaitUntil(() => !grab.IsSelected);
             Say($"rock {name} let go");
         }
+    }
+
+    /// <summary>
+    /// A rock left in the hand (taken over after the monkey tester) is put back with its key first: while one is
+    /// held the others cannot be clicked, and it hangs in front of the view.
+    /// </summary>
+    private IEnumerator<object?> PutBackHeldRocks()
+    {
+        if (HeldRock() is { } first) Begin($"put the rock {first.Owner.Name} back");
+        while (HeldRock() is { } rock)
+        {
+            yield return PressKey(Key.A, "put back the rock left in the hand");
+            var since = Now;
+            while (rock.holding && Now - since < 1) yield return null;
+        }
+    }
+
+    private RockInteract? HeldRock()
+    {
+        var rocks = _world.Query<RockInteract>();
+        for (var i = 0; i < rocks.Count; i++)
+            if (rocks[i].holding && rocks[i].IsActiveAndEnabled) return rocks[i];
+        return null;
     }
 
     private GrabInteractable? NextGrab(HashSet<GrabInteractable> done)

@@ -311,6 +311,8 @@ public sealed class MonkeyPlayer : IInputSource
             if (c.IsPaused) yield return ("the pause menu", Key.P);
             if (c.IsHelpOpen) yield return ("the help panel", Key.H);
         }
+        foreach (var r in _world.Query<RockInteract>())
+            if (r.holding && r.IsActiveAndEnabled) yield return ($"the rock '{r.Owner.Name}' in the hand", Key.A);
         // A menu shows its sub-pages (options, chapters) in place of its main page; Esc should lead back.
         if (_world.Find("Main Page") is { ActiveSelf: false, Parent.ActiveInHierarchy: true })
             yield return ("a page of the menu other than its main page", Key.Escape);
