@@ -542,15 +542,24 @@ public sealed partial class AutoplayPlayer
         Say("the guide is found");
         Begin("point at the guide");
         var button = tutorial.dorvane1Button;
+        var turns = 0;
         while (!button.IsInteractable)
         {
+            // Found already (by someone before this player) but since looked away from: back to it first.
+            var aim = Target("guide's button", button.Owner);
+            if (turns < 3 && NearEdge(aim) && CanTurn())
+            {
+                turns++;
+                yield return TurnTowards(aim);
+                continue;
+            }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.
-            var centre = ScreenTargets.WorldCentre(Target("guide's button", button.Owner));
+            var centre = ScreenTargets.WorldCentre(aim);
             var camera = ScreenTargets.ViewCamera(_world);
             if (centre is { } c && camera?.WorldToScreenPoint(c) is { } s3)
             {
                 if (ScreenTargets.FindQuietPoint(_world) is { } away) yield return Glide(away);
-                yield return Glide(new Vector2(s3.X, s3.Y));
+                yield return Glide(ForDevice(new Vector2(s3.X, s3.Y)));
                 yield return WaitSeconds(0.5);
             }
             else yield return null;

@@ -51,6 +51,30 @@ public sealed class TakeOverTests
         Assert.Equal(SceneStrings.Scene3, t.World.Scenes.Active?.Path);
     }
 
+    [Fact]
+    public void On_the_headset_a_guide_found_before_and_since_looked_away_from_is_turned_back_to()
+    {
+        // Found by the soak (headset, main menu, seed 78): the guide was found, the head then turned up to the
+        // sky, and the autoplay aimed at the guide's button off screen until its stuck clock ran out.
+        var t = Load(SceneStrings.Scene1, TourVariant.Headset);
+        var tutorial = t.World.FindComponent<TutorialManagerVR>()!;
+        var headset = (SimulatedHeadset)t.World.XR.Device!;
+        for (var yaw = 0f; yaw < 360f && !tutorial.DorvaneFound; yaw += 10f)
+        {
+            headset.LookAt(yaw, 0f);
+            t.Frames(1);
+        }
+        Assert.True(tutorial.DorvaneFound);
+        headset.LookAt(headset.Yaw + 150f, -80f);
+        t.Frames(2);
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
     /// <summary>The desktop scenes; each ends with the arrow to be found.</summary>
     public static TheoryData<string> DesktopScenes => BuiltScenes.Desktop;
 
