@@ -78,7 +78,8 @@ public sealed partial class AutoplayPlayer
         if (headsetTutorial is not null && !headsetTutorial.TutorialDone && headsetTutorial.Current < 2) yield return FindTheGuide(headsetTutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
-        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
+        // A guide already clicked counts too: its story may have been skipped (scene 4), leaving nothing said.
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0 || AnyGuideStarted());
         if (begun) Say("the narration has already begun");
         else
         {
@@ -119,7 +120,8 @@ public sealed partial class AutoplayPlayer
         if (controller is not null)
         {
             Begin("listen to the narration");
-            yield return WhileTalking(controller, () => controller.audioPlayed >= 1);
+            // A skipped story is never heard to its end; the arrow out and the guide quiet is the end of it.
+            yield return WhileTalking(controller, () => controller.audioPlayed >= 1 || (begun && !controller.dialogActive && FindArrow() is not null));
             Say($"narration heard (audioPlayed {controller.audioPlayed}) {Seconds(Now - clickedAt)} after the click");
         }
 
@@ -216,6 +218,13 @@ public sealed partial class AutoplayPlayer
                 if (b.IsInteractable) return Target("guide", b.Owner);
         }
         return null;
+    }
+
+    private bool AnyGuideStarted()
+    {
+        foreach (var g in _world.Query<GuideTalkTrigger>())
+            if (Started(g)) return true;
+        return false;
     }
 
     private static bool Started(GuideTalkTrigger g) => g.sceneNumber switch

@@ -52,6 +52,24 @@ public sealed class TakeOverTests
     }
 
     [Fact]
+    public void Scene_4_skipped_while_the_guide_tells_the_story_is_played_on_from_the_arrow()
+    {
+        // Found by the soak (scene 4, seed 5): the guide clicked and the story skipped before the take-over; the
+        // autoplay waited for a guide it could click and the story's end, neither of which comes.
+        var t = Load(SceneStrings.Scene4);
+        ((IColliderMouseListener)t.World.FindComponent<dorvane>()!).OnMouseButtonDown();
+        t.RunFor(3);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Skip" && b.IsInteractable).Click();
+        t.Frames(1);
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
     public void On_the_headset_a_guide_found_before_and_since_looked_away_from_is_turned_back_to()
     {
         // Found by the soak (headset, main menu, seed 78): the guide was found, the head then turned up to the
