@@ -30,8 +30,8 @@ public static class SceneCatalogueBuilder
     public static SceneCatalogue Create(TourVariant variant)
     {
         var catalogue = new SceneCatalogue();
-        foreach (var scene in BuildOrder)
-            catalogue.Add(scene, WithSharedKeys(RecordingProgress(scene, Builder(scene, variant))));
+        for (var i = 0; i < BuildOrder.Length; i++)
+            catalogue.Add(BuildOrder[i], WithSharedKeys(Cards.Slideshow.Hook(i, variant, RecordingProgress(BuildOrder[i], Builder(BuildOrder[i], variant)))));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));

@@ -17,6 +17,7 @@ public sealed class WeatherSystem : Component
     public const string WeatherVolumeParameter = "WeatherVolume";
     public const string AmbienceVolumeParameter = "AmbienceVolume";
     public const string MusicVolumeParameter = "MusicVolume";
+    public const string SoundsGroupName = "Weather Sounds";
 
     /// <summary>Volume setting for the weather sounds (rain, wind, thunder), 0..1.</summary>
     public float weatherVolume = 1f;
@@ -45,6 +46,11 @@ public sealed class WeatherSystem : Component
     public float rainWidth = 0.018f;
     /// <summary>How far the ambience (birds) drops under full rain, 0..1.</summary>
     public float rainHushesAmbience = 0.65f;
+    /// <summary>
+    /// The level of the rain, wind and thunder within the weather group, in dB: their clips are mastered for
+    /// headroom, and a storm wants to stand out over the scene's ambience at the group's usual level.
+    /// </summary>
+    public float soundsGainDb;
 
     public readonly List<AudioSource> weatherSounds = new();
 
@@ -63,6 +69,8 @@ public sealed class WeatherSystem : Component
     public AudioMixer audioMixer => World.Audio;
 
     public MixerGroup WeatherGroup { get; private set; } = null!;
+    /// <summary>The rain, wind and thunder, inside <see cref="WeatherGroup"/>, at <see cref="soundsGainDb"/>.</summary>
+    public MixerGroup SoundsGroup { get; private set; } = null!;
     public MixerGroup AmbienceGroup { get; private set; } = null!;
     public MixerGroup MusicGroup { get; private set; } = null!;
 
@@ -98,17 +106,19 @@ public sealed class WeatherSystem : Component
         WeatherGroup = Group(mixer, "Weather", WeatherVolumeParameter, weatherVolume);
         AmbienceGroup = Group(mixer, "Ambience", AmbienceVolumeParameter, ambienceVolume);
         MusicGroup = Group(mixer, "Music", MusicVolumeParameter, musicVolume);
+        SoundsGroup = mixer.FindGroup(SoundsGroupName) is { } sounds && sounds.Parent == WeatherGroup ? sounds : mixer.CreateGroup(SoundsGroupName, WeatherGroup);
+        SoundsGroup.GainDb = soundsGainDb;
 
         timeOfDayAmbience = Loop("Time Of Day Ambience", ambienceClip, AmbienceGroup, 1f);
         timeOfDayMusic = Loop("Time Of Day Music", musicClip, MusicGroup, 1f);
-        _rainSound = Loop("Rain Sound", rainClip, WeatherGroup, 0f);
-        _windSound = Loop("Wind Sound", windClip, WeatherGroup, 0f);
+        _rainSound = Loop("Rain Sound", rainClip, SoundsGroup, 0f);
+        _windSound = Loop("Wind Sound", windClip, SoundsGroup, 0f);
         if (thunderClips.Length > 0)
         {
             _thunderSound = Owner.CreateChild("Thunder Sound").AddComponent<AudioSource>(s =>
             {
                 s.playOnStart = false;
-                s.outputGroup = WeatherGroup;
+                s.outputGroup = SoundsGroup;
             });
         }
         foreach (var s in (ReadOnlySpan<AudioSource?>)[_rainSound, _windSound, _thunderSound])

@@ -19,6 +19,7 @@ public sealed partial class AutoplayPlayer
         }
         // A placeholder first: one stands for the final menu too, which has no Start button to find.
         if (IsPlaceholder()) return PlaceholderPlan();
+        if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
     }
@@ -53,6 +54,48 @@ public sealed partial class AutoplayPlayer
             yield return ClickOn("button Back", () => FindButton("Back"));
         yield return ClickOn("button Start", () => FindButton("Start"));
         Begin("wait for the first scene");
+        yield return WaitUntil(() => false);
+    }
+
+    // ------------------------------------------------------------------ the slideshow
+
+    private int _slideshowScreens;
+    private bool _slideshowPastFinalMenu;
+
+    /// <summary>
+    /// Watches a card screen as a passer-by would (pages the deck, holds a key to shuffle) and lets it move on by
+    /// itself; back at the start menu after the final menu's screen, the loop has been seen once and is left.
+    /// </summary>
+    private IEnumerator<object?> SlideshowPlan(SceneEntry scene)
+    {
+        Begin("wait for the card screen");
+        yield return WaitUntil(() => Cards.CardScreen.Of(_world) is { Root.ActiveInHierarchy: true });
+        var screen = Cards.CardScreen.Of(_world)!;
+        if (screen.BuildIndex == Cards.Slideshow.StartMenuIndex && _slideshowPastFinalMenu)
+        {
+            yield return ClickOn("button Leave slideshow", () => FindButton("Leave slideshow"));
+            Begin("wait for the menu");
+            yield return WaitUntil(() => !Cards.Slideshow.IsOn(_world) && _world.Find("Main Page") is { ActiveInHierarchy: true });
+            Finish(ExitDone, $"watched the slideshow round its loop ({_slideshowScreens} card screens) and left it at the menu");
+            yield break;
+        }
+        _slideshowScreens++;
+        if (scene.BuildIndex == 8) _slideshowPastFinalMenu = true;
+        Begin("look at the cards");
+        yield return WaitSeconds(1);
+        if (screen.Deck is not null)
+        {
+            yield return ClickOn("button Forward", () => FindButton("Forward"));
+            yield return ClickOn("button Forward", () => FindButton("Forward"));
+            yield return PressKey(Key.Left, "a page back");
+            Say($"the deck shows page {screen.Deck.currentCardINDEX}");
+        }
+        Begin("hold a key to shuffle the cards");
+        _input.Hold(Key.Space);
+        yield return WaitSeconds(1);
+        _input.Release(Key.Space);
+        Say($"shuffled: the card '{screen.Shuffle.picked?.Name}' shows");
+        Begin("wait for the slideshow to move on");
         yield return WaitUntil(() => false);
     }
 

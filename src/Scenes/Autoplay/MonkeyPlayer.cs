@@ -19,6 +19,9 @@ public sealed class MonkeyPlayer : IInputSource
     public const int ExitBroken = 8;
     public const string Prefix = "[Monkey] ";
 
+    /// <summary>The most frames any one action lasts (the longest idle); a longer stretch without a new one means something held the monkey up.</summary>
+    public const int LongestActionFrames = 120;
+
     /// <summary>Seconds of random input between checks that everything open can still be left.</summary>
     public const double CheckEvery = 30;
 
@@ -69,6 +72,21 @@ public sealed class MonkeyPlayer : IInputSource
     public int Mashes { get; private set; }
     public int Holds { get; private set; }
     public int Wheels { get; private set; }
+
+    /// <summary>
+    /// The most world frames that passed between one action (or back-out, or the hand-over) and the next. Frames
+    /// in which the monkey was not asked for input count too, so a load or a wait that starves it shows here.
+    /// </summary>
+    public int LongestStretchFrames { get; private set; }
+
+    private int _markFrame = -1;
+
+    private void MarkAction()
+    {
+        var frame = _world.Time.FrameCount;
+        if (_markFrame >= 0) LongestStretchFrames = Math.Max(LongestStretchFrames, frame - _markFrame);
+        _markFrame = frame;
+    }
 
     /// <summary>Managed memory after a full collection at the start and at the hand-over, in bytes.</summary>
     public long MemoryStart { get; private set; }
@@ -141,6 +159,7 @@ public sealed class MonkeyPlayer : IInputSource
 
     private IEnumerator<object?>? Next()
     {
+        MarkAction();
         if (Now >= _seconds - 1e-9)
         {
             // Whatever the last action left open is backed out of first, with the keys alone.
@@ -276,7 +295,7 @@ public sealed class MonkeyPlayer : IInputSource
         }
     }
 
-    private IEnumerator<object?> Idle() => Frames(10 + _random.Next(110)).GetEnumerator();
+    private IEnumerator<object?> Idle() => Frames(10 + _random.Next(LongestActionFrames - 10)).GetEnumerator();
 
     private void ReleaseAll()
     {

@@ -131,7 +131,8 @@ public sealed class DesktopHud
     {
         var backdrop = UiKit.Stretched(world, "Help Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
-        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, HelpSize, UiColours.Panel);
+        // Above the subtitle band, which is drawn over it, so a line spoken while it is open leaves Close clear.
+        var panel = UiKit.Panel(world, "Panel", backdrop, new Vector2(0.5f, 0f), new Vector2(0f, 20f), HelpSize, UiColours.Panel, new Vector2(0.5f, 0f));
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(HelpSize.X - 100f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>How to play</color>", 54f, TextAlignment.Top, bold: true);
         // Two columns over the close button: how to play on the left, every key on the right.

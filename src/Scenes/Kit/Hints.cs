@@ -111,11 +111,10 @@ public static class HintPrompts
 {
     public const string TalkPrompt = "<color=#DEB638><b>Click Dorvane</b></color> to hear the story.";
     public const string SignPrompt = "<color=#DEB638><b>Click the info sign</b></color> to read more.";
-    public const string RockPrompt = "<color=#DEB638><b>Click a rock</b></color> to pick it up and look at it.";
     public const string ArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string ClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button or <b>E</b>.";
 
-    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, RockPrompt, ArrowPrompt, ClosePrompt];
+    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
     public const float RowStep = 60f;
@@ -144,7 +143,7 @@ public static class HintPrompts
         }
         var talk = Prompt("Dorvane Help", TalkPrompt, 0);
         var sign = Prompt("Info Help", SignPrompt, 1);
-        var rock = Prompt("Rock Help", RockPrompt, 2);
+        var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
         // Hidden until the helper shows them, also while the scene keeps the helper waiting.

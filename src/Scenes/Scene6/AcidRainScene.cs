@@ -43,6 +43,8 @@ public static class AcidRainScene
             if (Wetting.TryGetValue(name, out var k)) weather.AddWetSurface(renderer, k);
         foreach (var cloud in place.Root.Find("Clouds")?.GetComponentsInChildren<SpriteRenderer>(includeInactive: true) ?? [])
             weather.AddCloud(cloud);
+        // The guide is heard over the storm: it dips under every line.
+        weather.UnderVoice(kit.Source1);
         var volumes = new[] { VolumeType.Weather, VolumeType.Ambience, VolumeType.Music }
             .Select(v => weather.Owner.AddComponent<WeatherVolumeController>(c => c.volumeType = v)).ToArray();
 

@@ -55,7 +55,9 @@ public sealed class MonkeyTests
         Assert.Equal(AutoplayPlayer.ExitDone, monkey.ExitCode);
         Assert.Empty(monkey.Broken);
         Assert.Empty(t.Errors);
-        Assert.True(monkey.Actions >= 40, $"{monkey.Actions} actions");
+        // It acted throughout: no action or back-out ran past the longest one it plans, so nothing held it up.
+        // (How many actions fit in the run depends on how many long drags and idles the seed draws.)
+        Assert.InRange(monkey.LongestStretchFrames, 1, MonkeyPlayer.LongestActionFrames);
         Assert.True(monkey.Clicks > 0 && monkey.KeyTaps > 0 && monkey.Drags > 0);
         Assert.True(t.World.App.QuitRequested); // the autoplay's own quit at its end is not held back
     }

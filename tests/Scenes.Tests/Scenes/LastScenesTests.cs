@@ -8,11 +8,13 @@ namespace DorvaneTour.Scenes.Tests.Scenes;
 public class LastScenesTests
 {
     [Theory]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene7)]
-    public void The_guide_calls_only_after_the_story_and_both_signs(string path)
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void The_guide_calls_only_after_the_story_and_both_signs_once_the_last_card_is_closed(string path, TourVariant variant)
     {
-        var (tour, scene) = NarratedSceneTests.Load(path);
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
         var c = scene.Controller;
         tour.ClickCollider(scene.Dorvane1);
         Assert.True(c.dialogActive);
@@ -25,6 +27,11 @@ public class LastScenesTests
         Assert.False(scene.Arrow.ActiveSelf);
 
         scene.Signs[1].Open();
+        // The call waits while the card is read: its subtitle band would lie over the card and its Close button.
+        tour.T.RunFor(4);
+        Assert.False(c.dorvane2.ActiveSelf);
+        Assert.False(c.subsBG.ActiveSelf);
+        Assert.False(scene.Source2.IsPlaying);
         tour.Press(Key.E);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
         Assert.True(c.dorvane2.ActiveSelf);
