@@ -20,6 +20,7 @@ public sealed partial class AutoplayPlayer
         // A placeholder first: one stands for the final menu too, which has no Start button to find.
         if (IsPlaceholder()) return PlaceholderPlan();
         if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
+        if (IsExploreMode()) return ExplorePlan();
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
     }
@@ -343,10 +344,10 @@ public sealed partial class AutoplayPlayer
     /// Opens each shown sign of the scene once, reads it for <see cref="ReadSeconds"/> and closes it with its
     /// close button (or, without one, its close key).
     /// </summary>
-    private IEnumerator<object?> OpenSigns()
+    private IEnumerator<object?> OpenSigns(int most = int.MaxValue)
     {
         var read = new HashSet<InfoSign>();
-        while (NextSign(read) is { } sign)
+        while (read.Count < most && NextSign(read) is { } sign)
         {
             read.Add(sign);
             var opened = false;
@@ -442,11 +443,11 @@ public sealed partial class AutoplayPlayer
     /// Picks up each rock of the scene that has not been looked at, turns it a quarter round with the mouse,
     /// pushes it away and back with the wheel, and puts it back with its key.
     /// </summary>
-    private IEnumerator<object?> InspectRocks()
+    private IEnumerator<object?> InspectRocks(int most = int.MaxValue)
     {
         yield return PutBackHeldRocks();
         var done = new HashSet<RockInteract>();
-        while (NextRock(done) is { } rock)
+        while (done.Count < most && NextRock(done) is { } rock)
         {
             done.Add(rock);
             var name = rock.Owner.Name;
@@ -500,10 +501,10 @@ public sealed partial class AutoplayPlayer
     /// The headset's rocks: points the controller at each one the script made grabbable, holds the grip a moment
     /// (the rock comes to the hand), and lets go, which puts it back.
     /// </summary>
-    private IEnumerator<object?> GrabRocks()
+    private IEnumerator<object?> GrabRocks(int most = int.MaxValue)
     {
         var done = new HashSet<GrabInteractable>();
-        while (NextGrab(done) is { } grab)
+        while (done.Count < most && NextGrab(done) is { } grab)
         {
             done.Add(grab);
             var name = grab.Owner.Name;
