@@ -102,6 +102,7 @@ public sealed partial class AutoplayPlayer
             yield return TurnBy(-30f, 0f, "back");
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
+        yield return PutBackHeldRocks();
 
         if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
             yield return DesktopTutorial(tutorial);
@@ -109,7 +110,8 @@ public sealed partial class AutoplayPlayer
         if (headsetTutorial is not null && !headsetTutorial.TutorialDone && headsetTutorial.Current < 2) yield return FindTheGuide(headsetTutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
-        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
+        // A guide already clicked counts too: its story may have been skipped (scene 4), leaving nothing said.
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0 || AnyGuideStarted());
         if (begun) Say("the narration has already begun");
         else
         {
@@ -150,7 +152,8 @@ public sealed partial class AutoplayPlayer
         if (controller is not null)
         {
             Begin("listen to the narration");
-            yield return WhileTalking(controller, () => controller.audioPlayed >= 1);
+            // A skipped story is never heard to its end; the arrow out and the guide quiet is the end of it.
+            yield return WhileTalking(controller, () => controller.audioPlayed >= 1 || (begun && !controller.dialogActive && FindArrow() is not null));
             Say($"narration heard (audioPlayed {controller.audioPlayed}) {Seconds(Now - clickedAt)} after the click");
         }
 
@@ -247,6 +250,13 @@ public sealed partial class AutoplayPlayer
                 if (b.IsInteractable) return Target("guide", b.Owner);
         }
         return null;
+    }
+
+    private bool AnyGuideStarted()
+    {
+        foreach (var g in _world.Query<GuideTalkTrigger>())
+            if (Started(g)) return true;
+        return false;
     }
 
     private static bool Started(GuideTalkTrigger g) => g.sceneNumber switch
@@ -423,6 +433,7 @@ public sealed partial class AutoplayPlayer
     /// </summary>
     private IEnumerator<object?> InspectRocks(int most = int.MaxValue)
     {
+        yield return PutBackHeldRocks();
         var done = new HashSet<RockInteract>();
         while (done.Count < most && NextRock(done) is { } rock)
         {
@@ -507,6 +518,29 @@ public sealed partial class AutoplayPlayer
         }
     }
 
+    /// <summary>
+    /// A rock left in the hand (taken over after the monkey tester) is put back with its key first: while one is
+    /// held the others cannot be clicked, and it hangs in front of the view.
+    /// </summary>
+    private IEnumerator<object?> PutBackHeldRocks()
+    {
+        if (HeldRock() is { } first) Begin($"put the rock {first.Owner.Name} back");
+        while (HeldRock() is { } rock)
+        {
+            yield return PressKey(Key.A, "put back the rock left in the hand");
+            var since = Now;
+            while (rock.holding && Now - since < 1) yield return null;
+        }
+    }
+
+    private RockInteract? HeldRock()
+    {
+        var rocks = _world.Query<RockInteract>();
+        for (var i = 0; i < rocks.Count; i++)
+            if (rocks[i].holding && rocks[i].IsActiveAndEnabled) return rocks[i];
+        return null;
+    }
+
     private GrabInteractable? NextGrab(HashSet<GrabInteractable> done)
     {
         var grabs = _world.Query<GrabInteractable>();
@@ -549,15 +583,24 @@ public sealed partial class AutoplayPlayer
         Say("the guide is found");
         Begin("point at the guide");
         var button = tutorial.dorvane1Button;
+        var turns = 0;
         while (!button.IsInteractable)
         {
+            // Found already (by someone before this player) but since looked away from: back to it first.
+            var aim = Target("guide's button", button.Owner);
+            if (turns < 3 && NearEdge(aim) && CanTurn())
+            {
+                turns++;
+                yield return TurnTowards(aim);
+                continue;
+            }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.
-            var centre = ScreenTargets.WorldCentre(Target("guide's button", button.Owner));
+            var centre = ScreenTargets.WorldCentre(aim);
             var camera = ScreenTargets.ViewCamera(_world);
             if (centre is { } c && camera?.WorldToScreenPoint(c) is { } s3)
             {
                 if (ScreenTargets.FindQuietPoint(_world) is { } away) yield return Glide(away);
-                yield return Glide(new Vector2(s3.X, s3.Y));
+                yield return Glide(ForDevice(new Vector2(s3.X, s3.Y)));
                 yield return WaitSeconds(0.5);
             }
             else yield return null;

@@ -63,7 +63,7 @@ public sealed class CardScreen
         var factsAnchor = content.Deck is null ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
         var factsAt = content.Deck is null ? new Vector2(Margin, CardTop) : new Vector2(-Margin, CardTop);
         var factsHolder = UiKit.Rect(world, "Fact Cards", root, factsAnchor, factsAt, CardSize, factsAnchor);
-        var facts = content.Facts.Select((c, i) => CardObject(world, factsHolder, $"Fact {i + 1}", c)).ToList();
+        var facts = content.Facts.Select((c, i) => CardObject(world, factsHolder, $"Fact {i + 1}", c, $"Card {i + 1} of {content.Facts.Count}")).ToList();
         // One card shows from the start; a held key draws the others.
         var first = world.Random.Range(0, facts.Count);
         for (var i = 0; i < facts.Count; i++) facts[i].SetActive(i == first);
@@ -94,6 +94,11 @@ public sealed class CardScreen
         root.AddComponent<SlideshowCountdown>(c => { c.label = countdown; c.next = next ?? ""; });
         root.AddComponent<SlideshowKeys>(k => { k.deck = deck; k.leave = () => leave(root); });
 
+        // Last, so it lies over everything: the screen comes up out of black and, where it moves on, goes back into it.
+        var coverObject = UiKit.Stretched(world, "Cover", root);
+        var cover = UiKit.Fill(coverObject, Colour.Black, pointerTarget: false);
+        root.AddComponent<SlideshowFade>(f => { f.cover = cover; f.fadesOut = next is not null; });
+
         var screen = new CardScreen
         {
             Root = root, BuildIndex = buildIndex, Shuffle = shuffle, FactCards = facts, Deck = deck, DeckCards = deckCards,
@@ -104,7 +109,7 @@ public sealed class CardScreen
     }
 
     /// <summary>A light card: the picture (kept in its proportions), the title and the text.</summary>
-    private static SceneObject CardObject(World world, SceneObject holder, string name, Card card)
+    private static SceneObject CardObject(World world, SceneObject holder, string name, Card card, string? footer = null)
     {
         var o = UiKit.Panel(world, name, holder, Vector2.Zero, Vector2.Zero, CardSize, UiColours.PanelLight, Vector2.Zero);
         var sprite = card.Picture.Sprite;
@@ -114,8 +119,13 @@ public sealed class CardScreen
         UiKit.Fill(picture, Colour.White, sprite, pointerTarget: false);
         var title = UiKit.Rect(world, "Title", o, new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(680f, 60f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + card.Title + "</color>", 44f, TextAlignment.Left, UiColours.DarkText, bold: true);
-        var text = UiKit.Rect(world, "Text", o, new Vector2(0.5f, 0f), new Vector2(0f, 562f), new Vector2(680f, 170f), new Vector2(0.5f, 0f));
+        var text = UiKit.Rect(world, "Text", o, new Vector2(0.5f, 0f), new Vector2(0f, 562f), new Vector2(680f, 158f), new Vector2(0.5f, 0f));
         UiKit.Rich(text, card.Text, 32f, TextAlignment.TopLeft, UiColours.DarkText);
+        if (footer is not null)
+        {
+            var foot = UiKit.Rect(world, "Footer", o, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(680f, 32f), new Vector2(0.5f, 1f));
+            UiKit.Plain(foot, footer, 24f, TextAlignment.Right, new Colour(0.45f, 0.38f, 0.30f, 1f));
+        }
         return o;
     }
 }
@@ -162,6 +172,36 @@ public sealed class SlideshowCountdown : Component
         if (left == _shown) return;
         _shown = left;
         label.text = $"Next: {next} in {left} s";
+    }
+}
+
+/// <summary>
+/// Brings the screen up out of black over its first half second and, when it moves on, takes it back into
+/// black over the half second before the advance, so one place gives way to the next without a jump.
+/// </summary>
+public sealed class SlideshowFade : Component
+{
+    public const double FadeSeconds = 0.5;
+
+    public Image cover = null!;
+    public bool fadesOut = true;
+
+    private double _shownAt;
+
+    protected override void OnStart()
+    {
+        _shownAt = World.Time.TimeAsDouble;
+        Apply();
+    }
+
+    protected override void OnFrame() => Apply();
+
+    private void Apply()
+    {
+        var t = World.Time.TimeAsDouble - _shownAt;
+        var alpha = Math.Max(1 - t / FadeSeconds, fadesOut ? 1 - (CardShuffle.AdvanceAfter - t) / FadeSeconds : 0);
+        var a = (float)Math.Clamp(alpha, 0, 1);
+        if (cover.colour.A != a) cover.colour = cover.colour.WithAlpha(a);
     }
 }
 
