@@ -41,17 +41,7 @@ public sealed class VisitScene
         rig.Place(world, playerSpot, 0f, GuideArt.SpeakerIcon);
         rig.WithoutStory(helpText);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
-            s.loop = true;
-            s.volume = 0.35f;
-        });
+        var nature = SceneSounds.InterfaceAndAmbience(world, 0.35f, ambience);
         // The key handler comes before the signs and cards, so the Esc that closes one is not also a pause.
         var controls = rig.CreateControls(world);
 
