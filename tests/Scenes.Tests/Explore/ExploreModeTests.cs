@@ -118,6 +118,35 @@ public class ExploreModeTests
         _ => throw new ArgumentOutOfRangeException(nameof(place)),
     };
 
+    public static TheoryData<int, int, int> EveryPlaceAndSize
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            for (var i = 0; i < ExploreModeScene.Places.Length; i++)
+                foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) }) data.Add(i, w, h);
+            return data;
+        }
+    }
+
+    private static readonly TrueTypeMetrics Font = TrueTypeMetrics.DejaVu(AssetPaths.Root);
+
+    [Theory]
+    [MemberData(nameof(EveryPlaceAndSize))]
+    public void At_every_place_the_places_card_and_the_hint_fit_their_boxes(int place, int width, int height)
+    {
+        var (tour, built) = Visit(place, TourVariant.Desktop);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        built.Card.Open();
+        tour.T.Frames(2);
+        var problems = LayoutCheck.Problems(tour.World, Font, built.Card.panel);
+        built.Card.Close();
+        tour.T.Frames(2);
+        problems.AddRange(LayoutCheck.Problems(tour.World, Font, built.Visit.Rig.Hint));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void A_desktop_rock_is_picked_up_turned_and_put_back_where_it_lay_and_reports_nothing()
     {
