@@ -25,6 +25,33 @@ public static class NarrationSidecars
                 world.Log.Warning($"Narration clip '{path}': {problem}");
     }
 
+    /// <summary>
+    /// Where the voice sounds in a narration clip, in seconds of the clip, from its sidecar's speech columns;
+    /// empty when the clip has no readable sidecar.
+    /// </summary>
+    public static IReadOnlyList<SpeechSpan> SpeechSpans(AudioClip? clip)
+    {
+        if (clip?.SourcePath is not { } path) return [];
+        var sidecar = Path.ChangeExtension(path, ".tsv");
+        try
+        {
+            if (!File.Exists(sidecar)) return [];
+            var spans = new List<SpeechSpan>();
+            foreach (var row in File.ReadLines(sidecar).Skip(1))
+            {
+                var f = row.Split('\t');
+                if (f.Length >= 5 && double.TryParse(f[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var from)
+                    && double.TryParse(f[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var to) && to > from)
+                    spans.Add(new SpeechSpan(from, to));
+            }
+            return spans;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
     private static bool IsNarrationClip(string path) =>
         path.Replace('\\', '/').Contains("/narration/", StringComparison.Ordinal) && path.Replace('\\', '/').Contains("/clips/", StringComparison.Ordinal);
 
@@ -56,3 +83,6 @@ public static class NarrationSidecars
             $"it lasts {clipSeconds:0.0} s but its sidecar '{sidecar}' says {end:0.0} s: the clip or the sidecar is damaged.");
     }
 }
+
+/// <summary>A stretch of a clip in which the voice sounds, in seconds of the clip.</summary>
+public readonly record struct SpeechSpan(double Start, double End);

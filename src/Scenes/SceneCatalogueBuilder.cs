@@ -1,7 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Ui;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Showcase;
@@ -18,7 +17,7 @@ public static class SceneCatalogueBuilder
 {
     /// <summary>
     /// The build order. The final menu is registered under its path; its bare name, which the last scene
-    /// loads, finds it. Scenes not built yet get their placeholder.
+    /// loads, finds it. Every scene string here has its own builder.
     /// </summary>
     public static readonly string[] BuildOrder =
     [
@@ -30,8 +29,8 @@ public static class SceneCatalogueBuilder
     public static SceneCatalogue Create(TourVariant variant)
     {
         var catalogue = new SceneCatalogue();
-        foreach (var scene in BuildOrder)
-            catalogue.Add(scene, WithSharedKeys(RecordingProgress(scene, Builder(scene, variant))));
+        for (var i = 0; i < BuildOrder.Length; i++)
+            catalogue.Add(BuildOrder[i], WithSharedKeys(Cards.Slideshow.Hook(i, variant, RecordingProgress(BuildOrder[i], Builder(BuildOrder[i], variant)))));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
@@ -70,7 +69,7 @@ public static class SceneCatalogueBuilder
         NarrationSidecars.CheckScene(world);
     };
 
-    /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
+    /// <summary>Whether the scene string has its own builder; a tour scene without one fails the catalogue at once.</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
 
     /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
@@ -81,7 +80,7 @@ public static class SceneCatalogueBuilder
     /// new player rig of the variant's kind for each build and asks it for everything that differs.
     /// </summary>
     private static Action<World> Builder(string scene, TourVariant variant) =>
-        OwnBuilder(scene, variant) ?? (world => PlaceholderScene.Build(world, scene));
+        OwnBuilder(scene, variant) ?? throw new InvalidOperationException($"The scene '{scene}' of the build order has no builder.");
 
     private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {
@@ -94,6 +93,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene6 => world => Scene6.AcidRainScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene7 => world => Scene7.EndingScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ExploreMode => world => Explore.ExploreModeScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 

@@ -17,6 +17,7 @@ public sealed class WeatherSystem : Component
     public const string WeatherVolumeParameter = "WeatherVolume";
     public const string AmbienceVolumeParameter = "AmbienceVolume";
     public const string MusicVolumeParameter = "MusicVolume";
+    public const string SoundsGroupName = "Weather Sounds";
 
     /// <summary>Volume setting for the weather sounds (rain, wind, thunder), 0..1.</summary>
     public float weatherVolume = 1f;
@@ -45,6 +46,13 @@ public sealed class WeatherSystem : Component
     public float rainWidth = 0.018f;
     /// <summary>How far the ambience (birds) drops under full rain, 0..1.</summary>
     public float rainHushesAmbience = 0.65f;
+    /// <summary>
+    /// The level of the rain, wind and thunder within the weather group, in dB: their clips are mastered for
+    /// headroom, and a storm wants to stand out over the scene's ambience at the group's usual level.
+    /// </summary>
+    public float soundsGainDb;
+    /// <summary>How far a lightning flash lifts the sky and the light towards white, 0..1; 0 for no flashes.</summary>
+    public float lightning = 0.45f;
 
     public readonly List<AudioSource> weatherSounds = new();
 
@@ -54,6 +62,9 @@ public sealed class WeatherSystem : Component
     private AudioSource? _rainSound, _windSound, _thunderSound;
     private MeshRenderer _deck = null!;
     private float _thunderIn = -1f;
+    private AudioClip? _roll;
+    private float _rollIn, _rollVolume;
+    private float _flashAt = -1f;
     private bool _placed;
 
     /// <summary>The live weather system of the world, or null.</summary>
@@ -63,6 +74,8 @@ public sealed class WeatherSystem : Component
     public AudioMixer audioMixer => World.Audio;
 
     public MixerGroup WeatherGroup { get; private set; } = null!;
+    /// <summary>The rain, wind and thunder, inside <see cref="WeatherGroup"/>, at <see cref="soundsGainDb"/>.</summary>
+    public MixerGroup SoundsGroup { get; private set; } = null!;
     public MixerGroup AmbienceGroup { get; private set; } = null!;
     public MixerGroup MusicGroup { get; private set; } = null!;
 
@@ -98,17 +111,19 @@ public sealed class WeatherSystem : Component
         WeatherGroup = Group(mixer, "Weather", WeatherVolumeParameter, weatherVolume);
         AmbienceGroup = Group(mixer, "Ambience", AmbienceVolumeParameter, ambienceVolume);
         MusicGroup = Group(mixer, "Music", MusicVolumeParameter, musicVolume);
+        SoundsGroup = mixer.FindGroup(SoundsGroupName) is { } sounds && sounds.Parent == WeatherGroup ? sounds : mixer.CreateGroup(SoundsGroupName, WeatherGroup);
+        SoundsGroup.GainDb = soundsGainDb;
 
         timeOfDayAmbience = Loop("Time Of Day Ambience", ambienceClip, AmbienceGroup, 1f);
         timeOfDayMusic = Loop("Time Of Day Music", musicClip, MusicGroup, 1f);
-        _rainSound = Loop("Rain Sound", rainClip, WeatherGroup, 0f);
-        _windSound = Loop("Wind Sound", windClip, WeatherGroup, 0f);
+        _rainSound = Loop("Rain Sound", rainClip, SoundsGroup, 0f);
+        _windSound = Loop("Wind Sound", windClip, SoundsGroup, 0f);
         if (thunderClips.Length > 0)
         {
             _thunderSound = Owner.CreateChild("Thunder Sound").AddComponent<AudioSource>(s =>
             {
                 s.playOnStart = false;
-                s.outputGroup = WeatherGroup;
+                s.outputGroup = SoundsGroup;
             });
         }
         foreach (var s in (ReadOnlySpan<AudioSource?>)[_rainSound, _windSound, _thunderSound])
@@ -170,6 +185,7 @@ public sealed class WeatherSystem : Component
         if (_windSound is not null) _windSound.volume = s.Wind;
         if (timeOfDayAmbience is not null) timeOfDayAmbience.volume = 1f - rainHushesAmbience * s.RainRate;
         Thunder(s.Thunder);
+        Flash();
     }
 
     /// <summary>Lit like the scene: the rain takes the ambient and a share of the sun, as thin water would.</summary>
@@ -184,9 +200,20 @@ public sealed class WeatherSystem : Component
             rainColour.A);
     }
 
+    /// <summary>True while a lightning flash lights the scene.</summary>
+    public bool Flashing => _flashAt >= 0f;
+
     private void Thunder(float amount)
     {
         if (_thunderSound is null || thunderClips.Length == 0) return;
+        if (_roll is not null)
+        {
+            // Light first, the roll after it as from a few hundred metres away.
+            _rollIn -= Time.DeltaTime;
+            if (_rollIn > 0f) return;
+            _thunderSound.PlayOnce(_roll, _rollVolume);
+            _roll = null;
+        }
         if (amount < 0.01f)
         {
             _thunderIn = -1f;
@@ -197,9 +224,28 @@ public sealed class WeatherSystem : Component
         if (_thunderIn < 0f) _thunderIn = World.Random.Range(3f, 8f);
         _thunderIn -= Time.DeltaTime;
         if (_thunderIn > 0f) return;
-        var clip = thunderClips[World.Random.Range(0, thunderClips.Length)];
-        _thunderSound.PlayOnce(clip, amount * World.Random.Range(0.6f, 1f));
+        _roll = thunderClips[World.Random.Range(0, thunderClips.Length)];
+        _rollVolume = (0.5f + 0.5f * amount) * World.Random.Range(0.6f, 1f);
+        _rollIn = World.Random.Range(0.4f, 1.4f);
+        if (lightning > 0f) _flashAt = 0f;
         _thunderIn = World.Random.Range(6f, 16f) / MathF.Max(amount, 0.1f);
+    }
+
+    /// <summary>A flash in two strokes, over in under half a second; it lifts what the weather wrote this frame.</summary>
+    private void Flash()
+    {
+        if (_flashAt < 0f) return;
+        var t = _flashAt;
+        var k = t < 0.07f ? 1f : t < 0.13f ? 0.25f : t < 0.2f ? 0.8f : MathF.Max(0f, 0.8f - (t - 0.2f) * 4f);
+        _flashAt = k > 0f ? t + Time.UnscaledDeltaTime : -1f;
+        if (k <= 0f) return;
+        var env = SceneEnvironment.Of(World);
+        var white = new Colour(0.92f, 0.94f, 1f);
+        var a = lightning * k;
+        env.skyTopColour = Colour.Lerp(env.skyTopColour, white, a);
+        env.skyHorizonColour = Colour.Lerp(env.skyHorizonColour, white, a);
+        env.clearColour = env.skyHorizonColour;
+        env.ambientColour = Colour.Lerp(env.ambientColour, white, a * 0.6f);
     }
 
     /// <summary>The rain and the cloud deck go over the player once, when the scene starts; later moves are the scene's.</summary>

@@ -31,7 +31,7 @@ public sealed record WeatherType(string Name, float Cloudiness = 0f, float RainR
     /// <summary>Overcast and still: a flat grey sky, soft light, the ground a little damp.</summary>
     public static readonly WeatherType Cloudy = new("Cloudy", Cloudiness: 0.8f, Wetness: 0.35f)
     {
-        Wind = 0.3f,
+        Wind = 0.2f,
         TransitionSeconds = 5f,
         SkyTop = new Colour(0.46f, 0.50f, 0.56f),
         SkyHorizon = new Colour(0.70f, 0.72f, 0.73f),

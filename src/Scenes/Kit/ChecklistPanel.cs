@@ -43,10 +43,6 @@ public static class ChecklistPanel
         UiKit.Rich(counter, ChecklistPanels.ProgressText(0, requirement), RowSize, TextAlignment.Right, UiColours.Gold, bold: true);
     }
 
-    /// <summary>
-    /// Turns a panel's second row from signs to rocks: its text, its counter's name (where the rock checklist
-    /// looks for it) and its count. The panel the player's rig made keeps its place and its keys.
-    /// </summary>
     /// <summary>The sign row of a scene with more than one sign to read.</summary>
     public static void CountSigns(SceneObject panel, string rowText, int requirement)
     {
@@ -54,6 +50,10 @@ public static class ChecklistPanel
         panel.Find("Artifact Counter/" + SignCounter)!.GetComponent<RichTextLabel>()!.text = ChecklistPanels.ProgressText(0, requirement);
     }
 
+    /// <summary>
+    /// Turns a panel's second row from signs to rocks: its text, its counter's name (where the rock checklist
+    /// looks for it) and its count. The panel the player's rig made keeps its place and its keys.
+    /// </summary>
     public static void CountRocks(SceneObject panel, string rowText, int requirement)
     {
         var row = panel.Find("Row " + SignCounter)!;

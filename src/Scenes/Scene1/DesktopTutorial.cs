@@ -45,6 +45,9 @@ public static class DesktopTutorial
 
     public static readonly Vector2 CardSize = new(1000f, 300f);
 
+    /// <summary>Where the tip cards' button and panel hang from the top edge's middle (the task hint is above them).</summary>
+    public static readonly Vector2 TipsPosition = new(-20f, 190f);
+
     public static TutorialManager Add(NarratedScene kit, DesktopRig rig, SubsScene1 controller)
     {
         var world = kit.World;
@@ -117,14 +120,15 @@ public static class DesktopTutorial
         return card;
     }
 
-    /// <summary>The tip cards at the left edge: a button opens the panel, → or its button draws a tip.</summary>
+    /// <summary>The tip cards at the top: a button opens the panel, → or its button draws a tip.</summary>
     private static SceneObject CornerCards(World world, SceneObject hud)
     {
         var root = UiKit.Stretched(world, "Corner Cards", hud);
-        // On the left, where the tutorial's panel was: the bottom holds the subtitles and the pictures beside them.
-        var open = UiKit.ImageButton(world, "Tips Button", root, "Tips", new Vector2(0f, 0.5f), new Vector2(28f, 40f), new Vector2(160f, 60f),
-            pivot: new Vector2(0f, 0.5f), textSize: 28f);
-        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(0f, 0.5f), new Vector2(28f, 40f), new Vector2(520f, 200f), UiColours.Panel, new Vector2(0f, 0.5f));
+        // Under the task hint, over the sky: the guide stands at the left during the story and by the sign on the
+        // right after it, the subtitles and pictures hold the bottom, the checklist and the buttons the top corners.
+        var open = UiKit.ImageButton(world, "Tips Button", root, "Tips", new Vector2(0.5f, 0f), TipsPosition, new Vector2(160f, 60f),
+            pivot: new Vector2(0.5f, 0f), textSize: 28f);
+        var panel = UiKit.Panel(world, "Corner Panel", root, new Vector2(0.5f, 0f), TipsPosition, new Vector2(520f, 200f), UiColours.Panel, new Vector2(0.5f, 0f));
         var cards = new List<SceneObject>();
         SceneObject Tip(string name, string text)
         {

@@ -30,18 +30,7 @@ public static class TrailheadScene
         "coal and slag still lie along the trail.");
 
     public const string TalkFirst = "<color=#DEB638><b>Click Dorvane</b></color> to hear about the rocks.";
-    public const string PickUp = "<color=#DEB638><b>Click a rock</b></color> to pick it up.";
     public const string BubblePickUp = "Can you find all\n<color=#DEB638><b>four rocks</b></color>?";
-    public static IReadOnlyList<string> HintTexts => [TalkFirst, PickUp, TaskHintTexts.Arrow];
-
-    public const string TutorialTitle = "<color=#DEB638>Looking at a rock</color>";
-    public const string TutorialDesktop =
-        "<b>Click</b> a rock to pick it up.\n<b>Move the mouse</b> to turn it, <b>R</b> spins it.\n" +
-        "<b>Wheel</b> or <b>X</b> / <b>Z</b>: nearer or farther.\n<b>Click</b> it again or press <b>A</b> to put it back.";
-    public const string TutorialHeadset =
-        "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
-        "Let go of the <b>grip</b> to put it back.";
-    public const string HoldControls = "<b>Mouse</b>: turn    <b>Wheel</b>: nearer / farther    <b>Click</b> or <b>A</b>: put back";
 
     public static void Build(World world, PlayerRig rig)
     {
@@ -75,20 +64,14 @@ public static class TrailheadScene
         // The trailhead board is there to read; it is not one of the scene's tasks.
         kit.Sign(place.Sign, Board, isTask: false);
 
-        var prompts = kit.PromptHost("Rock Prompts");
-        var tutorial = RockTutorial(world, prompts, kit.Variant == TourVariant.Headset ? TutorialHeadset : TutorialDesktop);
-        var holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
-            new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
-        holdHint.GetComponent<Image>()!.pointerTarget = false;
-        UiKit.TextIn(world, "Text", holdHint, HoldControls, 30f, TextAlignment.Centre, margin: 6f);
-        holdHint.SetActive(false);
-
         var rocks = Trailhead.Pieces.Select(p => place.Props[p.Name]).ToArray();
-        foreach (var rock in rocks)
-        {
-            rock.AddComponent<GrabInteractable>().Enabled = false; // the script's closing step makes them grabbable
-            RockLabel(world, rock);
-        }
+        // The controller and the hints are made below; the rocks report to them only once the scene runs.
+        Helper helper = null!;
+        Action[] reportRock = [];
+        Action[] countRock = [checklists.AddRock1, checklists.AddRock2, checklists.AddRock3, checklists.AddRock4];
+        var rockTask = RockTask.Add(kit, rocks,
+            inspected: i => { countRock[i](); helper.IncreaseRockCount(rocks[i]); },
+            grabbed: i => reportRock[i]());
 
         var controller = kit.AddController<SubsScene2>(s =>
         {
@@ -106,7 +89,7 @@ public static class TrailheadScene
             s.staticPause2 = kit.Rig.StaticPauseButton2;
             s.checkList1 = list;
             s.textBubble1 = kit.TextBubble1;
-            s.rockTutorialUI = tutorial;
+            s.rockTutorialUI = rockTask.Tutorial;
         });
         var talkCounted = false;
         kit.onTalk.Add(() =>
@@ -116,88 +99,13 @@ public static class TrailheadScene
             checklists.IncrementDorvaneCount();
         });
         kit.ShowArrowWhen(() => controller.arrowActive);
-        var helper = HintPrompts.Add(kit, rocks: rocks.Length);
-
-        Action[] countRock = [checklists.AddRock1, checklists.AddRock2, checklists.AddRock3, checklists.AddRock4];
-        Action[] reportRock = [controller.rock1Seen, controller.rock2Seen, controller.rock3Seen, controller.rock4Seen];
-        for (var i = 0; i < rocks.Length; i++)
-        {
-            var rock = rocks[i];
-            var count = countRock[i];
-            if (kit.Variant == TourVariant.Headset)
-            {
-                // The controller's grab picks the rock up; letting go puts it back where it lay.
-                var grab = rock.GetComponent<GrabInteractable>()!;
-                var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = rock.Find("Label"); });
-                var report = reportRock[i];
-                grab.AddSelectEntered(_ =>
-                {
-                    report();
-                    count();
-                    helper.IncreaseRockCount(rock);
-                    keeper.DisablePanel();
-                });
-                grab.AddSelectExited(_ => keeper.ResetTransform());
-            }
-            else
-            {
-                var others = rocks.Where(r => r != rock).ToArray();
-                var inspect = rock.AddComponent<RockInteract>(r =>
-                {
-                    r.Camera = kit.Camera;
-                    r.label = rock.Find("Label");
-                    r.rock2 = others[0];
-                    r.rock3 = others[1];
-                    r.rock4 = others[2];
-                    r.dialog = kit.Dialog;
-                    r.hold_control = holdHint;
-                });
-                rock.AddComponent<Rockation>(r => r.Enabled = false);
-                // The rock reports its first inspection to the narration itself; the checklist and the hints follow it.
-                kit.Controls.Owner.AddComponent<OnceWhen>(w =>
-                {
-                    w.condition = () => inspect.Seen;
-                    w.action = () =>
-                    {
-                        count();
-                        helper.IncreaseRockCount(rock);
-                    };
-                });
-            }
-        }
+        helper = HintPrompts.Add(kit, rocks: rocks.Length);
+        reportRock = [controller.rock1Seen, controller.rock2Seen, controller.rock3Seen, controller.rock4Seen];
 
         kit.Finish(controller, () =>
         {
             if (controller.arrowActive) return (TaskHintTexts.Arrow, TaskHintTexts.ReadTheSign);
-            return controller.audioPlayed == 0 ? (TalkFirst, TaskHintTexts.Hello) : (PickUp, BubblePickUp);
-        }, HintTexts, hideHintWhileTalking: true);
-    }
-
-    /// <summary>The rock tutorial prompt, shown once after the narration and gone with the first rock.</summary>
-    private static SceneObject RockTutorial(World world, SceneObject overlay, string text)
-    {
-        var panel = UiKit.Panel(world, "Rock Tutorial", overlay, new Vector2(1f, 0.5f), new Vector2(-28f, -40f), new Vector2(620f, 300f),
-            UiColours.Panel, new Vector2(1f, 0.5f));
-        panel.GetComponent<Image>()!.pointerTarget = false;
-        var icon = UiKit.Rect(world, "Icon", panel, new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(64f, 64f), Vector2.Zero);
-        UiKit.Fill(icon, Colour.White, Pictures.CoalIcon.Sprite, pointerTarget: false);
-        var title = UiKit.Rect(world, "Title", panel, new Vector2(0f, 0f), new Vector2(100f, 22f), new Vector2(500f, 50f), Vector2.Zero);
-        UiKit.Rich(title, TutorialTitle, 38f, TextAlignment.Left, bold: true);
-        var body = UiKit.Rect(world, "Text", panel, new Vector2(0f, 0f), new Vector2(24f, 96f), new Vector2(572f, 190f), Vector2.Zero);
-        UiKit.Rich(body, text, 28f, TextAlignment.TopLeft).lineSpacing = 1.1f;
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>The rock's name over it, shown while the pointer is on it.</summary>
-    private static void RockLabel(World world, SceneObject rock)
-    {
-        var label = UiKit.WorldCanvas(world, "Label", rock, new Vector2(300f, 64f), 0.0022f);
-        label.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
-        label.Transform.Rotation = Quaternion.Identity;
-        var back = UiKit.Stretched(world, "Back", label);
-        UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
-        UiKit.TextIn(world, "Name", back, "<b>" + rock.Name + "</b>", 40f, TextAlignment.Centre, UiColours.DarkText);
-        label.SetActive(false);
+            return controller.audioPlayed == 0 ? (TalkFirst, TaskHintTexts.Hello) : (rockTask.Words.Hint, BubblePickUp);
+        }, [TalkFirst, rockTask.Words.Hint, TaskHintTexts.Arrow], hideHintWhileTalking: true);
     }
 }

@@ -11,6 +11,12 @@ public static class WeatherKit
 {
     public const string ObjectName = "Weather System";
 
+    /// <summary>
+    /// The rain, wind and thunder over their group: at the group's usual level (the stored volume of 0.5
+    /// puts it at about −13.9 dB) a full storm then stands about 10 dB over a scene's calm ambience.
+    /// </summary>
+    public const float StormGainDb = 14f;
+
     public static WeatherSystem Create(World world, SceneObject? parent = null, Action<WeatherSystem>? configure = null)
     {
         var o = world.CreateObject(ObjectName, parent);
@@ -22,8 +28,17 @@ public static class WeatherKit
             w.rainClip = world.Audio.LoadClip(AssetPaths.Sound("ambience_rain_loop"));
             w.windClip = world.Audio.LoadClip(AssetPaths.Sound("weather_wind_loop"));
             w.thunderClips = [world.Audio.LoadClip(AssetPaths.Sound("weather_thunder_1")), world.Audio.LoadClip(AssetPaths.Sound("weather_thunder_2"))];
+            w.soundsGainDb = StormGainDb;
             configure?.Invoke(w);
         });
+    }
+
+    /// <summary>Keeps the weather's sounds under a voice of the scene: they dip while it speaks.</summary>
+    public static WeatherUnderVoice UnderVoice(this WeatherSystem weather, params AudioSource[] voices)
+    {
+        var ducking = weather.Owner.AddComponent<WeatherUnderVoice>(d => d.weather = weather);
+        foreach (var v in voices) ducking.voices.Add((v, NarrationSidecars.SpeechSpans(v.clip)));
+        return ducking;
     }
 
     /// <summary>How much each part of the valley darkens when soaked: bare earth and stone most, leaves least.</summary>

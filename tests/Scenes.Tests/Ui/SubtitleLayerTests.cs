@@ -22,6 +22,7 @@ public class SubtitleLayerTests
 
         var commands = new List<InterfaceDrawCommand>();
         var hidden = new List<string>();
+        var covered = new List<string>();
         var metrics = MonospaceFontMetrics.Default;
         tour.OpenEachPanel(panel =>
         {
@@ -30,9 +31,21 @@ public class SubtitleLayerTests
             var line = commands.FindIndex(c => c.Kind == InterfaceDrawKind.Text && c.Source == subtitle.Owner);
             var cover = commands.FindLastIndex(c => c.Kind == InterfaceDrawKind.Rect && IsUnder(c.Source, panel));
             if (line < 0 || cover > line) hidden.Add(panel.Name);
+            // The band over the panel must not hide the panel's own buttons.
+            if (controller.subsBG.GetComponent<RectTransform>() is { Canvas.IsOverlay: true } band)
+            {
+                var b = band.GetScreenRect();
+                foreach (var button in panel.GetComponentsInChildren<Button>())
+                {
+                    var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+                    if (Math.Min(r.Max.X, b.Max.X) > Math.Max(r.X, b.X) && Math.Min(r.Max.Y, b.Max.Y) > Math.Max(r.Y, b.Y))
+                        covered.Add($"{panel.Name}/{button.Owner.Name}");
+                }
+            }
         });
 
         Assert.Empty(hidden);
+        Assert.Empty(covered.Distinct());
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

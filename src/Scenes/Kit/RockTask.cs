@@ -1,0 +1,186 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
+using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Kit;
+
+/// <summary>What a rock task says, in the controls of the player's variant.</summary>
+public sealed record RockWords(string Tutorial, string Hint, string HelperPrompt, string? HoldControls);
+
+/// <summary>
+/// Rocks to pick up, turn and put back. On the desktop a click lifts a rock in front of the camera
+/// (<see cref="RockInteract"/>, turned by <see cref="Rockation"/>) with the hold controls shown; on the headset
+/// the controller's grip grabs it and letting go puts it back (<see cref="ReturnRock"/>). Each rock carries its
+/// name over it while the pointer is on it; a tutorial prompt says how, once the scene's script shows it.
+/// </summary>
+public sealed class RockTask
+{
+    public const string TutorialTitle = "<color=#DEB638>Looking at a rock</color>";
+
+    public static readonly RockWords Desktop = new(
+        "<b>Click</b> a rock to pick it up.\n<b>Move the mouse</b> to turn it, <b>R</b> spins it.\n" +
+        "<b>Wheel</b> or <b>X</b> / <b>Z</b>: nearer or farther.\n<b>Click</b> it again or press <b>A</b> to put it back.",
+        "<color=#DEB638><b>Click a rock</b></color> to pick it up.",
+        "<color=#DEB638><b>Click a rock</b></color> to pick it up and look at it.",
+        "<b>Mouse</b>: turn    <b>Wheel</b>: nearer / farther    <b>Click</b> or <b>A</b>: put back");
+
+    public static readonly RockWords Headset = new(
+        "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
+        "Let go of the <b>grip</b> to put it back.",
+        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>.",
+        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b> to pick it up.",
+        null);
+
+    /// <summary>The words for the player's variant.</summary>
+    public static RockWords WordsFor(PlayerRig rig) => rig is HeadsetRig ? Headset : Desktop;
+
+    public required IReadOnlyList<SceneObject> Rocks { get; init; }
+    public required RockWords Words { get; init; }
+
+    /// <summary>The tutorial prompt, hidden until the scene's script shows it.</summary>
+    public required SceneObject Tutorial { get; init; }
+
+    /// <summary>The desktop's hold controls, shown while a rock is held; none on the headset.</summary>
+    public SceneObject? HoldHint { get; init; }
+
+    /// <summary>
+    /// Makes <paramref name="rocks"/> inspectable for the kit's variant. <paramref name="inspected"/> runs with a
+    /// rock's index when it is looked at: on the desktop once, when it is first put back; on the headset at every
+    /// grab (the checklist and the hints count each rock once, and a grab keeps the hints waiting). On the headset
+    /// <paramref name="grabbed"/> tells the narration of each grab; the desktop's rock tells it itself when put back.
+    /// The grabs start disabled: the scene's script makes the rocks grabbable when the guide asks for them.
+    /// </summary>
+    public static RockTask Add(NarratedScene kit, IReadOnlyList<SceneObject> rocks, Action<int> inspected, Action<int> grabbed)
+    {
+        var world = kit.World;
+        var words = WordsFor(kit.Rig);
+        var prompts = kit.PromptHost("Rock Prompts");
+        var tutorial = TutorialPanel(world, prompts, words.Tutorial);
+        var holdHint = words.HoldControls is { } hold ? HoldHintPanel(world, prompts, hold) : null;
+
+        foreach (var rock in rocks)
+        {
+            rock.AddComponent<GrabInteractable>().Enabled = false;
+            NameLabel(world, rock);
+        }
+
+        for (var i = 0; i < rocks.Count; i++)
+        {
+            var index = i;
+            var rock = rocks[i];
+            if (kit.Rig is HeadsetRig)
+            {
+                var grab = rock.GetComponent<GrabInteractable>()!;
+                var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = rock.Find("Label"); });
+                grab.AddSelectEntered(by =>
+                {
+                    Feedback.Grabbed(world, by);
+                    grabbed(index);
+                    inspected(index);
+                    keeper.DisablePanel();
+                });
+                grab.AddSelectExited(_ => keeper.ResetTransform());
+            }
+            else
+            {
+                var others = rocks.Where(r => r != rock).ToArray();
+                var inspect = rock.AddComponent<RockInteract>(r =>
+                {
+                    r.Camera = kit.Camera;
+                    r.label = rock.Find("Label");
+                    r.rock2 = others.ElementAtOrDefault(0);
+                    r.rock3 = others.ElementAtOrDefault(1);
+                    r.rock4 = others.ElementAtOrDefault(2);
+                    r.dialog = kit.Dialog;
+                    r.hold_control = holdHint;
+                });
+                rock.AddComponent<Rockation>(r => r.Enabled = false);
+                // Its click sound, as every clicked thing has; its label shows on hover, so it does not grow.
+                rock.AddComponent<ColliderClick>(c => c.hoverScale = 1f);
+                kit.Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = () => inspect.Seen; w.action = () => inspected(index); });
+            }
+        }
+        return new RockTask { Rocks = rocks, Words = words, Tutorial = tutorial, HoldHint = holdHint };
+    }
+
+    /// <summary>
+    /// Rocks to look at freely, nothing reported (explore mode): on the desktop <see cref="RockInteract"/> with
+    /// <c>explore</c> set; on the headset a grab from the start, the rock's name shown while it is held and the
+    /// rock put back where it lay when let go.
+    /// </summary>
+    public static void Explore(World world, PlayerRig rig, SceneObject prompts, IReadOnlyList<SceneObject> rocks)
+    {
+        var holdHint = WordsFor(rig).HoldControls is { } hold ? HoldHintPanel(world, prompts, hold) : null;
+        foreach (var rock in rocks)
+        {
+            if (rock.Find("Label") is null) NameLabel(world, rock);
+            var label = rock.Find("Label");
+            if (rig is HeadsetRig)
+            {
+                var grab = rock.AddComponent<GrabInteractable>();
+                var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = label; });
+                grab.AddSelectEntered(_ => keeper.EnablePanel());
+                grab.AddSelectExited(_ =>
+                {
+                    keeper.ResetTransform();
+                    keeper.DisablePanel();
+                });
+                continue;
+            }
+            var others = rocks.Where(r => r != rock).ToArray();
+            rock.AddComponent<RockInteract>(r =>
+            {
+                r.Camera = rig.Player;
+                r.explore = true;
+                r.label = label;
+                r.rock2 = others.ElementAtOrDefault(0);
+                r.rock3 = others.ElementAtOrDefault(1);
+                r.rock4 = others.ElementAtOrDefault(2);
+                r.hold_control = holdHint;
+            });
+            rock.AddComponent<Rockation>(r => r.Enabled = false);
+        }
+    }
+
+    /// <summary>The controls of a held rock, under the task hint; hidden until a rock is held.</summary>
+    private static SceneObject HoldHintPanel(World world, SceneObject prompts, string text)
+    {
+        var holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
+            new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
+        holdHint.GetComponent<Image>()!.pointerTarget = false;
+        UiKit.TextIn(world, "Text", holdHint, text, 30f, TextAlignment.Centre, margin: 6f);
+        holdHint.SetActive(false);
+        return holdHint;
+    }
+
+    /// <summary>The tutorial prompt, at the right of the view, clear of the guide and the subtitles.</summary>
+    private static SceneObject TutorialPanel(World world, SceneObject host, string text)
+    {
+        var panel = UiKit.Panel(world, "Rock Tutorial", host, new Vector2(1f, 0.5f), new Vector2(-28f, -40f), new Vector2(620f, 300f),
+            UiColours.Panel, new Vector2(1f, 0.5f));
+        panel.GetComponent<Image>()!.pointerTarget = false;
+        var icon = UiKit.Rect(world, "Icon", panel, new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(64f, 64f), Vector2.Zero);
+        UiKit.Fill(icon, Colour.White, Pictures.CoalIcon.Sprite, pointerTarget: false);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0f, 0f), new Vector2(100f, 22f), new Vector2(500f, 50f), Vector2.Zero);
+        UiKit.Rich(title, TutorialTitle, 38f, TextAlignment.Left, bold: true);
+        var body = UiKit.Rect(world, "Text", panel, new Vector2(0f, 0f), new Vector2(24f, 96f), new Vector2(572f, 190f), Vector2.Zero);
+        UiKit.Rich(body, text, 28f, TextAlignment.TopLeft).lineSpacing = 1.1f;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The rock's name over it, shown while the pointer is on it.</summary>
+    private static void NameLabel(World world, SceneObject rock)
+    {
+        var label = UiKit.WorldCanvas(world, "Label", rock, new Vector2(300f, 64f), 0.0022f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
+        label.Transform.Rotation = Quaternion.Identity;
+        var back = UiKit.Stretched(world, "Back", label);
+        UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
+        UiKit.TextIn(world, "Name", back, "<b>" + rock.Name + "</b>", 40f, TextAlignment.Centre, UiColours.DarkText);
+        label.SetActive(false);
+    }
+}

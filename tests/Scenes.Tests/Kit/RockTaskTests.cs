@@ -1,0 +1,43 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Kit;
+
+/// <summary>Scene 2's rocks as the kit wires them for each variant, and what the scene tells the player to do with them.</summary>
+public class RockTaskTests
+{
+    [Theory]
+    [InlineData(TourVariant.Desktop)]
+    [InlineData(TourVariant.Headset)]
+    public void Each_variant_gets_its_own_pick_up_and_is_told_its_own_controls(TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2, variant);
+        var words = RockTask.WordsFor(scene.Rig);
+        var other = words == RockTask.Desktop ? RockTask.Headset : RockTask.Desktop;
+        var rocks = tour.World.Query<GrabInteractable>().Select(g => g.Owner).ToList();
+        Assert.Equal(SubsScene2.RocksNeeded, rocks.Count);
+        foreach (var rock in rocks)
+        {
+            Assert.Equal(variant == TourVariant.Desktop, rock.GetComponent<RockInteract>() is not null);
+            Assert.Equal(variant == TourVariant.Desktop, rock.GetComponent<Rockation>() is not null);
+            Assert.Equal(variant == TourVariant.Headset, rock.GetComponent<ReturnRock>() is not null);
+            Assert.NotNull(rock.Find("Label"));
+        }
+        Assert.Equal(variant == TourVariant.Desktop, tour.World.Find("Rock Hold Controls") is not null);
+
+        // After the story the hint, the idle helper and the tutorial prompt speak of the variant's controls.
+        var controller = Assert.IsType<SubsScene2>(scene.Narration);
+        controller.audioPlayed = 1;
+        tour.T.Frames(2);
+        Assert.Equal(words.Hint, scene.Rig.HintText.text);
+        Assert.Contains(words.Hint, scene.HintTexts);
+        Assert.DoesNotContain(other.Hint, scene.HintTexts);
+        var helperRock = tour.World.Find("Rock Help")!.GetComponent<RichTextLabel>()!;
+        Assert.Equal(words.HelperPrompt, helperRock.text);
+        var tutorial = controller.rockTutorialUI!.Find("Text")!.GetComponent<RichTextLabel>()!;
+        Assert.Equal(words.Tutorial, tutorial.text);
+        if (variant == TourVariant.Headset)
+            Assert.All(new[] { words.Hint, words.HelperPrompt, words.Tutorial }, t => Assert.DoesNotContain("Click", t));
+    }
+}
