@@ -52,6 +52,9 @@ public class DesktopRig : PlayerRig
 
     public override RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked)
     {
+        // The click is reported before the guide hears it: a scene that hides the guide as it starts talking
+        // (scenes 5 and 7) would otherwise leave the press unheard by the rest, and the talk never counted.
+        guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(clicked);
         var talk = guide.AddComponent<dorvane>(d =>
         {
             d.sceneNumber = sceneNumber;
@@ -59,7 +62,6 @@ public class DesktopRig : PlayerRig
             d.Camera = Player;
             d.source = clip;
         });
-        guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(clicked);
         talkButton.AddClick(() => ((IColliderMouseListener)talk).OnMouseButtonDown());
         talkButton.AddClick(clicked);
         return new RigGuide(talk, talk.SignOpen, talk.SignClose);
