@@ -106,6 +106,11 @@ public static class HeadsetTutorial
         });
         controller.tutorial = manager;
         aimTrigger.Add(PointerEventKind.Enter, manager.AimDorvane);
+        // A press on the figure starts the story from the aim stage on; the tutorial is brought into step with it.
+        kit.onTalk.Add(() =>
+        {
+            if (controller.dialogActive) manager.StoryStarted();
+        });
         // The story's end moves the tutorial on to the info button; opening the sign, to the pause; pausing, to the arrow.
         // The info button can be used from the stage that shows it, in its place by the sign.
         kit.Controls.Owner.AddComponent<OnceWhen>(w =>
