@@ -35,7 +35,8 @@ public sealed class FirstPersonCam : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        var mouse = input.GetMouseButton(MouseButton.Left);
+        // Movement in the frame the button goes down is the pointer's way to what is clicked, not a drag.
+        var mouse = input.GetMouseButton(MouseButton.Left) && !input.GetMouseButtonDown(MouseButton.Left);
         var stick = new System.Numerics.Vector2(input.GetAxis("Look X"), input.GetAxis("Look Y")) * (stickSpeed * Time.DeltaTime);
         if (!mouse && stick == System.Numerics.Vector2.Zero) return;
 
