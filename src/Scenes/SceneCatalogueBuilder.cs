@@ -94,6 +94,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene6 => world => Scene6.AcidRainScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene7 => world => Scene7.EndingScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ExploreMode => world => Explore.ExploreModeScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 

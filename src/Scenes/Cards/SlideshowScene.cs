@@ -1,8 +1,7 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
-using DorvaneTour.Scenes.Rigs;
-using DorvaneTour.Tour;
+using DorvaneTour.Scenes.Ui;
 
 namespace DorvaneTour.Scenes.Cards;
 
@@ -25,17 +24,7 @@ public static class SlideshowScene
         // The cards stand at the left: the view turns a little left, so what the player first looks at shows beside them.
         camera.AddComponent<SlowPan>(p => { p.centreHeading = -14f; p.swing = 10f; });
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
-            s.loop = true;
-            s.volume = 0.3f;
-        });
+        SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         CardScreen.Build(world, buildIndex, screen => Slideshow.LeaveToMenu(world, screen));
     }

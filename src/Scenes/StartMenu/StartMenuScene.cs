@@ -78,17 +78,7 @@ public static class StartMenuScene
         cam.Transform.Position = valley.PlayerSpot + new Vector3(0f, 1.5f, -4f);
         cam.Transform.LookAt(valley.BridgeGap + new Vector3(-14f, -5f, 0f));
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
-            s.loop = true;
-            s.volume = 0.3f;
-        });
+        SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         var overlay = UiKit.Overlay(world, "Menu", sortOrder: 10);
         var side = UiKit.Panel(world, "Side", overlay, new Vector2(0f, 0f), Vector2.Zero, new Vector2(820f, 1080f), new Colour(0.05f, 0.07f, 0.09f, 0.80f), Vector2.Zero);

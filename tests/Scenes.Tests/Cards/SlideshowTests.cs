@@ -243,6 +243,25 @@ public class SlideshowTests
         Assert.True(StartMenuScene.Of(t.World)!.Menu.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_screen_comes_up_out_of_black_and_goes_back_into_it_just_before_it_moves_on(int index)
+    {
+        var t = InSlideshow(index);
+        var cover = CardScreen.Of(t.World)!.Root.Find("Cover")!.GetComponent<Image>()!;
+        var shownAt = ShownAt(t.World);
+        Assert.True(cover.colour.A > 0.8f, $"the cover is at {cover.colour.A} as the screen shows");
+        t.RunFor(1);
+        Assert.Equal(0f, cover.colour.A);
+        t.RunFor(7);
+        Assert.Equal(0f, cover.colour.A);
+        RunToJustBeforeAdvance(t);
+        Assert.True(cover.colour.A > 0.9f, $"the cover is at {cover.colour.A} a frame before the next place");
+        Assert.Equal(index, t.World.Scenes.ActiveBuildIndex);
+        Assert.True(t.World.Time.TimeAsDouble - shownAt > CardShuffle.AdvanceAfter - SlideshowFade.FadeSeconds);
+    }
+
     [Fact]
     public void The_slideshow_does_not_record_a_tour_to_continue()
     {

@@ -1,4 +1,5 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Scene6;
 using DorvaneTour.Scenes.Tests.Kit;
 using DorvaneTour.Tour;
 
@@ -39,6 +40,25 @@ public class LastScenesTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene6, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void Clicking_the_guide_counts_on_the_checklist_and_the_hints_stop_asking_for_it(string path, TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
+        var helper = tour.World.FindComponent<Helper>()!;
+        tour.ClickCollider(scene.Dorvane1);
+        tour.T.Frames(2);
+        Assert.True(scene.Narration.dialogActive);
+        Assert.True(helper.DorvaneClicked);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
+        Assert.Equal(ChecklistPanels.ProgressText(1, 1), scene.Rig.Checklist.Find("Artifact Counter/TalkDorvane")!.GetComponent<RichTextLabel>()!.text);
+        Assert.Empty(tour.Problems);
+    }
+
     [Fact]
     public void Scene_6_rains_from_the_click_kills_the_forest_while_it_rains_and_clears_to_cloudy_before_the_arrow()
     {
@@ -59,12 +79,20 @@ public class LastScenesTests
         Assert.Same(WeatherType.Rain, weather.Target);
         Assert.True(weather.RainRate > 0.9f);
 
+        // While the sky clears the guide is silent, but nothing asks for it to be clicked.
+        Assert.True(tour.T.RunUntil(() => weather.Target == WeatherType.Cloudy, 20));
+        tour.T.RunFor(1);
+        Assert.False(c.dialogActive);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 20));
         Assert.Same(WeatherType.Cloudy, weather.Target);
         Assert.False(c.figure.ActiveSelf);
         // The birds have gone quiet with the forest.
         tour.T.RunFor(5);
         Assert.Equal(0f, scene.Ambience.volume);
+        // The arrow prompt said, the hint at the top shows the one task left.
+        Assert.True(scene.Rig.Hint.ActiveInHierarchy);
+        Assert.Equal(AcidRainScene.Hints.FollowArrow, scene.Rig.HintText.text);
         Assert.Empty(tour.Problems);
     }
 
