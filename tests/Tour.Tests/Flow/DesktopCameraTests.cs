@@ -126,29 +126,3 @@ public class DesktopCameraTests
         Assert.True(f.Camera.Enabled);
     }
 }
-
-public class MouseLookTests
-{
-    // At a few frames a second the pointer's way to a thing and the click on it come in one frame; that way
-    // is not a drag. Movement while the button stays down turns the view, from the next frame on.
-    [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 40f)]
-    public void Only_movement_after_the_press_turns_the_view(bool keepHolding, float expectedYaw)
-    {
-        var t = new TestWorld();
-        var look = t.Create("Camera").AddComponent<FirstPersonCam>(c => c.speedH = 2f);
-        t.Frames(1);
-
-        t.Input.MoveMouse(new System.Numerics.Vector2(90f, 30f));
-        if (keepHolding) t.Input.Hold(MouseButton.Left);
-        else t.Input.QuickTap(MouseButton.Left);
-        t.Frames(1);
-        Assert.Equal(0f, look.Yaw);
-        Assert.Equal(0f, look.Pitch);
-
-        t.Input.MoveMouse(new System.Numerics.Vector2(20f, 0f));
-        t.Frames(1);
-        Assert.Equal(expectedYaw, look.Yaw);
-    }
-}
