@@ -85,6 +85,9 @@ public sealed class NarratedScene
     public IReadOnlyList<InfoSign> Signs => _signs;
     public IReadOnlyList<Button> SignCloseButtons => _signClose;
 
+    /// <summary>The card each sign's panel shows, in the order of <see cref="Signs"/>.</summary>
+    public IReadOnlyList<SceneObject> SignCards => _signCards;
+
     /// <summary>The scene's narration controller, once <see cref="Finish"/> has run; null in a scene without a call-back.</summary>
     public GuideCallBackController Controller { get; private set; } = null!;
 
@@ -109,6 +112,14 @@ public sealed class NarratedScene
     private readonly List<InfoSign> _signs = new();
     private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
+    private readonly List<SceneObject> _signCards = new();
+    private readonly List<SceneObject> _promptHosts = new();
+
+    /// <summary>The canvases made by <see cref="PromptHost"/> in the headset, which keep quiet while a sign is open.</summary>
+    public IReadOnlyList<SceneObject> PromptHosts => _promptHosts;
+
+    /// <summary>Whether one of the scene's signs is open.</summary>
+    public bool Reading => _signs.Any(s => s.panel is { ActiveSelf: true });
 
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
     public static NarratedScene? Of(World world) =>
@@ -253,6 +264,7 @@ public sealed class NarratedScene
             follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = 0f; });
             var canvas = HeadsetRig.FacingCanvas(World, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
             canvas.GetComponent<Canvas>()!.sortOrder = Math.Min(sortOrder, SubtitleBand.SortOrder - 1);
+            _promptHosts.Add(canvas);
             return canvas;
         }
         return UiKit.Overlay(World, name, sortOrder);
@@ -311,6 +323,7 @@ public sealed class NarratedScene
         _signs.Add(sign);
         _taskSign.Add(isTask);
         _signClose.Add(close);
+        _signCards.Add(card);
         return sign;
     }
 
@@ -342,10 +355,11 @@ public sealed class NarratedScene
 
     /// <summary>
     /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
-    /// with the scene's sounds, guide and arrow, and the task hints.
+    /// with the scene's sounds, guide and arrow, and the task hints. With <paramref name="hideHintWhileTalking"/>
+    /// the hint goes while the guide talks, while a sign is open and while <paramref name="hintWaits"/> holds.
     /// </summary>
     public void Finish(NarrationController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
-        bool hintsInBubble = true, bool scriptShowsSubtitles = false, bool hideHintWhileTalking = false)
+        bool hintsInBubble = true, bool scriptShowsSubtitles = false, bool hideHintWhileTalking = false, Func<bool>? hintWaits = null)
     {
         // The band itself shows only while the guide talks (the per-frame rule); its holder stays up unless the
         // scene's script shows it.
@@ -367,10 +381,14 @@ public sealed class NarratedScene
                 h.bubble = hintsInBubble ? Bubble1Label : null;
                 if (hideHintWhileTalking)
                 {
-                    h.talking = () => controller.dialogActive;
+                    h.talking = () => controller.dialogActive || Reading || hintWaits?.Invoke() == true;
                     h.hintPanel = Rig.Hint;
                 }
             });
+
+        // In the headset a sign's card opens in the world, where the hint and the prompts would lie over it.
+        if (Rig is HeadsetRig)
+            Controls.Owner.AddComponent<QuietWhileReading>(q => { q.reading = () => Reading; q.targets = [Rig.Hint, .. _promptHosts]; });
 
         foreach (var a in onFinish) a(controller);
         Rig.Subtitles.FollowNarration(controller);
@@ -476,5 +494,34 @@ public sealed class TaskHints : Component
         var (hintText, bubbleText) = texts();
         if (hint is not null && hint.text != hintText) hint.text = hintText;
         if (bubble is not null && bubble.text != bubbleText) bubble.text = bubbleText;
+    }
+}
+
+/// <summary>
+/// Hides its targets while <see cref="reading"/> holds and shows again those it hid once it no longer does;
+/// one shown meanwhile is hidden too.
+/// </summary>
+public sealed class QuietWhileReading : Component
+{
+    public Func<bool>? reading;
+    public SceneObject[] targets = [];
+    private readonly HashSet<SceneObject> _hidden = new();
+
+    protected override void OnAfterFrame()
+    {
+        if (reading is null) return;
+        if (reading())
+        {
+            foreach (var t in targets)
+                if (t.ActiveSelf)
+                {
+                    t.SetActive(false);
+                    _hidden.Add(t);
+                }
+            return;
+        }
+        if (_hidden.Count == 0) return;
+        foreach (var t in _hidden) t.SetActive(true);
+        _hidden.Clear();
     }
 }

@@ -19,6 +19,9 @@ public class CompletionTests
         var tutorial = Assert.IsType<TutorialManagerVR>(c.tutorial);
         Assert.False(scene.TalkButton.IsInteractable);
         Assert.False(scene.Figure1.Collider.Enabled);
+        // The stage prompt says what to do; the task hint waits meanwhile.
+        Assert.True(tutorial.look4Dorvane.ActiveInHierarchy);
+        Assert.False(scene.Rig.Hint.ActiveSelf);
 
         // Looking round to the guide (the simulated head turns with the right button) finds it; pointing at it
         // and pulling the trigger starts the story.
@@ -35,8 +38,10 @@ public class CompletionTests
         tour.T.Input.Pointer = onGuide;
         tour.T.RunFor(1.5);
         Assert.True(scene.TalkButton.IsInteractable);
+        Assert.True(tutorial.clickCanvas.ActiveSelf);
         tour.ClickAt(onGuide);
         Assert.True(c.dialogActive);
+        Assert.False(tutorial.clickCanvas.ActiveSelf); // gone with the click, not left up through the story
 
         // After the story the info button by the sign opens it; the pause moves the tutorial to its last stage.
         Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 50));
