@@ -76,6 +76,47 @@ public class CompletionTests
     }
 
     [Fact]
+    public void Scene_4s_call_back_leaves_the_desktop_pause_menu_a_screen_menu_that_still_works()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene4);
+        var c = (SubsScene4)scene.Controller;
+        var menu = NarratedSceneTests.Hud(scene).PauseMenu;
+        List<(string, InterfaceRect, bool)> Drawn()
+        {
+            var commands = new List<InterfaceDrawCommand>();
+            InterfaceDrawList.Collect(tour.World, MonospaceFontMetrics.Default, commands);
+            return commands.Where(d => d.Kind == InterfaceDrawKind.Rect && IsUnder(d.Source, menu))
+                .Select(d => (d.Source.Name, d.Rect, d.IsOverlay)).ToList();
+        }
+        tour.Press(Key.P);
+        Assert.True(menu.ActiveSelf);
+        var before = Drawn();
+        Assert.NotEmpty(before);
+        tour.Press(Key.P);
+
+        // The call-back moves the pause menu to its world pose for the headset.
+        tour.Click(tour.World.Find("Skip")!.GetComponent<Button>()!);
+        Assert.True(tour.T.RunUntil(() => c.arrowActive, 8));
+        Assert.Equal(SubsScene4.CallBackMenuPosition, menu.Transform.Position);
+
+        tour.Press(Key.P);
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(0f, tour.World.Time.TimeScale);
+        Assert.Equal(before, Drawn());
+        var resume = menu.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "Resume");
+        tour.Click(resume);
+        Assert.False(menu.ActiveSelf);
+        Assert.Equal(1f, tour.World.Time.TimeScale);
+        Assert.Empty(tour.Problems);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
     public void Scene_2_counts_each_rock_once_on_its_checklist_and_hides_the_rock_tutorial_at_the_first()
     {
         var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2);
