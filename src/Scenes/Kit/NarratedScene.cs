@@ -70,6 +70,8 @@ public sealed class NarratedScene
     public required GuideFigure Figure2 { get; init; }
     public required SceneObject CallBubble { get; init; }
     public required RichTextLabel CallBubbleLabel { get; init; }
+    /// <summary>What the guide's call bubble says.</summary>
+    public required string CallText { get; init; }
 
     public required DorvaneExpressionController Expressions { get; init; }
 
@@ -216,7 +218,7 @@ public sealed class NarratedScene
             World = world, Rig = rig, SceneNumber = sceneNumber, TalkButtonPath = talkButtonPath, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
             Dialog = dialog, Source1 = source1, Source2 = source2,
             Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
-            Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,
+            Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel, CallText = callBubbleText,
             Expressions = expressions, Cover = cover, Arrow = arrow, Changer = changer, ArrowClick = arrowClick,
         };
     }
@@ -270,11 +272,20 @@ public sealed class NarratedScene
         return UiKit.Overlay(World, name, sortOrder);
     }
 
-    /// <summary>Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.</summary>
+    /// <summary>
+    /// Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.
+    /// A guide that calls from where it told its story has no second figure to bring its call bubble: its own
+    /// bubble, hidden since it began to talk, shows the call.
+    /// </summary>
     public void ShowArrowWhen(Func<bool> calledOn)
     {
         var arrow = Arrow;
         Controls.Owner.AddComponent<ShowWhen>(s => { s.condition = calledOn; s.target = arrow; });
+        if (CallBubble != TextBubble1) return;
+        var bubble = CallBubble;
+        var label = CallBubbleLabel;
+        var text = CallText;
+        Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = calledOn; w.action = () => { label.text = text; bubble.SetActive(true); }; });
     }
 
     /// <summary>

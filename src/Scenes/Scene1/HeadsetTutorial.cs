@@ -30,8 +30,8 @@ public static class HeadsetTutorial
     public const float FindWindow = 25f;
 
     /// <summary>A stage prompt's box: room for two lines of its text, read as easily as the subtitles.</summary>
-    public static readonly Vector2 PromptSize = new(1000f, 130f);
-    public const float PromptTextSize = 42f;
+    public static readonly Vector2 PromptSize = new(1150f, 150f);
+    public const float PromptTextSize = 50f;
 
     /// <summary>
     /// Builds the tutorial; <paramref name="prompting"/> tells whether a stage prompt is up (the scene's task

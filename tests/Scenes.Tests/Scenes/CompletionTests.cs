@@ -59,6 +59,25 @@ public class CompletionTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(TourVariant.Desktop)]
+    [InlineData(TourVariant.Headset)]
+    public void Scene_1s_guide_calls_from_where_it_stands_with_its_bubble_beside_the_arrow(TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene1, variant);
+        var c = (SubsScene1)scene.Controller;
+        Assert.Same(scene.TextBubble1, scene.CallBubble); // one figure: it calls from its first place
+        scene.Dorvane1.SetActive(true);
+        c.StartTalking();
+        Assert.False(scene.CallBubble.ActiveSelf);
+
+        c.SignWasSeen();
+        Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 10));
+        tour.T.Frames(2);
+        Assert.True(scene.CallBubble.ActiveInHierarchy, "the guide calls without its bubble");
+        Assert.Equal(scene.CallText, scene.CallBubbleLabel.text);
+    }
+
     [Fact]
     public void Scene_4_skip_calls_the_player_on_at_once_and_the_button_goes()
     {
