@@ -70,12 +70,21 @@ public class CompletionTests
         scene.Dorvane1.SetActive(true);
         c.StartTalking();
         Assert.False(scene.CallBubble.ActiveSelf);
+        // The desktop's tip cards, open in the middle at the top, fold to their button when the guide calls.
+        var tips = tour.World.Query<cornerCardsTimer>().SingleOrDefault();
+        Assert.Equal(variant == TourVariant.Desktop, tips is not null);
+        tips?.cornerCardsOPEN();
 
         c.SignWasSeen();
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 10));
         tour.T.Frames(2);
         Assert.True(scene.CallBubble.ActiveInHierarchy, "the guide calls without its bubble");
         Assert.Equal(scene.CallText, scene.CallBubbleLabel.text);
+        if (tips is not null)
+        {
+            Assert.False(tips.cornerPanel.ActiveSelf);
+            Assert.True(tips.helpButton.ActiveSelf);
+        }
     }
 
     [Fact]
