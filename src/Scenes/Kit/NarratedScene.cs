@@ -15,6 +15,12 @@ public sealed record ScenePlace(Vector3 PlayerSpot, Vector3 Guide1Spot, Vector3 
 {
     /// <summary>The arrow's size; one far off is drawn larger so it still reads.</summary>
     public float ArrowScale { get; init; } = 1.6f;
+
+    /// <summary>
+    /// The height of the place's ground: where given, the arrow lies along the slope it points down and floats
+    /// high enough that no part of it dips into the ground as it bobs.
+    /// </summary>
+    public Func<float, float, float>? Ground { get; init; }
 }
 
 /// <summary>What a scene's information sign shows when it is opened.</summary>
@@ -205,9 +211,11 @@ public sealed class NarratedScene
         // The arrow to the next scene, behind the fade.
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
         coverCanvas.AddComponent<Fade>();
-        var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading);
+        var pitch = place.Ground is { } slope ? ArrowArt.PitchOver(slope, place.ArrowSpot, place.ArrowHeading) : ArrowArt.Pitch;
+        var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading, pitch: pitch);
         arrow.Transform.LocalScale = new Vector3(place.ArrowScale);
-        arrow.AddComponent<Bob>();
+        var bob = arrow.AddComponent<Bob>();
+        if (place.Ground is { } ground) ArrowArt.LiftClear(arrow, ground, bob.height + 0.05f);
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
         rig.WireArrow(changer, arrowClick);

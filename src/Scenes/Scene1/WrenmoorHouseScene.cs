@@ -39,7 +39,7 @@ public static class WrenmoorHouseScene
     {
         var place = WrenmoorHouse.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.2f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.2f, Ground = place.GroundAt },
             SubsScene1.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", HomePictures.Pic1, "Wrenmoor House");

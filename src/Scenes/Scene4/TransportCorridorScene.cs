@@ -38,7 +38,8 @@ public static class TransportCorridorScene
     {
         var place = TransportCorridor.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading)
+            { ArrowScale = 1.3f, Ground = place.GroundAt },
             SubsScene4.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", CorridorPictures.Pic1, "Each railroad on its own tracks");
