@@ -44,6 +44,8 @@ public sealed class AppOptions
     public int? MonkeySeed { get; private set; }
     public bool Version { get; private set; }
     public bool ListScenes { get; private set; }
+    /// <summary>Start the slideshow for an unattended screen (--slideshow).</summary>
+    public bool Slideshow { get; private set; }
 
     /// <summary>Bounds of the fixed step: below it a float step is no step at all (a run that never ends).</summary>
     public const double MinStep = 1e-4;
@@ -91,6 +93,10 @@ public sealed class AppOptions
                                    --seconds S, through the same path as a person's; then the
                                    autoplay finishes the scene. Needs --seconds; checks that no error
                                    is logged and that every menu and panel can be left
+          --slideshow              desktop: start the slideshow, the card screens of the tour's places
+                                   that move on by themselves every ten seconds, in a loop (at the
+                                   start menu, or at --scene if it is one of the loop: index 0, 2 to 8);
+                                   with --autoplay, watch the loop once, leave it and quit
 
         Exit codes: 0 done, 1 no window could be opened (or a font is unusable), 2 a bad command line,
         3 the autoplay was stuck (no progress for 120 s of game time), 4 the run ended before the
@@ -166,6 +172,7 @@ public sealed class AppOptions
                     case "--mute": o.Mute = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--stereo": o.Stereo = true; break;
+                    case "--slideshow": o.Slideshow = true; break;
                     case "--quality":
                         var q = Value();
                         o.Quality = q switch
@@ -195,6 +202,9 @@ public sealed class AppOptions
     {
         if (ResolveScene(catalogue) is null) return $"unknown scene '{Scene}'";
         if (Stereo && Variant != TourVariant.Headset) return "--stereo needs --variant headset";
+        if (Slideshow && Variant != TourVariant.Desktop) return "--slideshow needs the desktop variant";
+        if (Slideshow && !Scenes.Cards.Slideshow.InLoop(ResolveScene(catalogue)!.BuildIndex))
+            return $"--slideshow starts at a scene of its loop (build index 0 or 2 to 8), not at '{Scene}'";
         if (MonkeySeed is not null && Seconds is null) return "--monkey needs --seconds (how long the random input plays)";
         if (Headless && (Screenshot is not null || ScreenshotEvery is not null)) return "--screenshot needs a window (not --headless)";
         foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--settings", SettingsFile), ("--log", LogFile), ("--audio-out", AudioOut) })

@@ -64,6 +64,7 @@ public static class TourApp
         }
         world.Scenes.Catalogue = SceneCatalogueBuilder.Create(options.Variant);
         var start = options.ResolveScene(world.Scenes.Catalogue)!;
+        if (options.Slideshow) Scenes.Cards.Slideshow.Start(world);
         world.Log.Info($"Dorvane Tour, {options.Variant.ToString().ToLowerInvariant()} variant, starting at '{start.Path}'.");
         // The load is carried out before the first frame, as a load between frames would be: headless at once,
         // in a window once it is open and showing the loading screen.

@@ -30,8 +30,8 @@ public static class SceneCatalogueBuilder
     public static SceneCatalogue Create(TourVariant variant)
     {
         var catalogue = new SceneCatalogue();
-        foreach (var scene in BuildOrder)
-            catalogue.Add(scene, WithSharedKeys(RecordingProgress(scene, Builder(scene, variant))));
+        for (var i = 0; i < BuildOrder.Length; i++)
+            catalogue.Add(BuildOrder[i], WithSharedKeys(Cards.Slideshow.Hook(i, variant, RecordingProgress(BuildOrder[i], Builder(BuildOrder[i], variant)))));
         catalogue.Add(ShowcaseScene.Path, WithSharedKeys(world => ShowcaseScene.Build(world)));
         catalogue.Add(Art.ArtPreviewScene.Path, WithSharedKeys(Art.ArtPreviewScene.Build));
         catalogue.Add(Preview.ComponentsPreviewScene.Path, WithSharedKeys(world => Preview.ComponentsPreviewScene.Build(world, variant)));
@@ -94,6 +94,7 @@ public static class SceneCatalogueBuilder
         SceneStrings.Scene6 => world => Scene6.AcidRainScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.Scene7 => world => Scene7.EndingScene.Build(world, PlayerRig.For(variant)),
         SceneStrings.ScenesMainMenu => world => MainMenu.MainMenuScene.Build(world, PlayerRig.For(variant)),
+        SceneStrings.ExploreMode => world => Explore.ExploreModeScene.Build(world, PlayerRig.For(variant)),
         _ => null,
     };
 

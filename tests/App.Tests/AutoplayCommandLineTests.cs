@@ -22,6 +22,17 @@ public class AutoplayCommandLineTests
     }
 
     [Fact]
+    public void The_slideshow_autoplay_watches_the_loop_once_leaves_it_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--slideshow", "--autoplay");
+
+        Assert.True(code == TourApp.ExitOk, stdout + stderr);
+        Assert.Contains("[Autoplay] watched the slideshow round its loop (8 card screens) and left it at the menu", stdout);
+        Assert.Contains("Slideshow left.", stdout);
+        Assert.DoesNotContain("Recorded the address", stdout);
+    }
+
+    [Fact]
     public void A_scene_with_nobody_to_talk_to_exits_3_naming_scene_and_step()
     {
         var (code, _, stderr) = Run("--scene", "Showcase", "--autoplay");

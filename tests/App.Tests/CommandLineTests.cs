@@ -40,6 +40,9 @@ public class CommandLineTests
             { ["--window", "16384x16384"], "--window '16384x16384' is not a size like 1280x720" },
             { ["--window", "7681x720"], "--window '7681x720' is not a size" },
             { ["--stereo"], "--stereo needs --variant headset" },
+            { ["--slideshow", "--variant", "headset"], "--slideshow needs the desktop variant" },
+            { ["--slideshow", "--scene", "1"], "--slideshow starts at a scene of its loop (build index 0 or 2 to 8), not at '1'" },
+            { ["--slideshow", "--scene", "Scenes/ExploreMode"], "--slideshow starts at a scene of its loop" },
         };
     }
 

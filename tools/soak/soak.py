@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """The long monkey soak: many seeded --monkey runs over the built scenes, a few at a time, and a summary.
 
-Each run is `dorvane-tour --headless --scene S --monkey SEED --seconds N --stats` on its own settings file; the
-autoplay finishes the scene after the random input. The summary counts scene-minutes (game time of every
+Each run is `dorvane-tour --headless --variant V --scene S --monkey SEED --seconds N --stats` on its own settings
+file; the autoplay finishes the scene after the random input. The runs take the variants and scenes in turn. The summary counts scene-minutes (game time of every
 run, random input and autoplay together), actions, errors, exit codes and memory (managed heap after a full
 collection at the start and end of the random input, and each run's peak working set).
 
-    tools/soak/soak.py --minutes 30 --jobs 2 [--seconds 300] [--first-seed 1] [--scenes 0,3] [--out DIR] [--dll FILE]
+    tools/soak/soak.py --minutes 30 --jobs 2 [--seconds 300] [--first-seed 1] [--variants desktop,headset]
+                       [--scenes 0,3] [--out DIR] [--dll FILE] [--nice 10]
 """
 import argparse
 import concurrent.futures
@@ -27,21 +28,27 @@ AUTOPLAY_END = re.compile(r"\[Autoplay\] (.*) \(exit (\d+), ([\d.]+) s of game t
 PEAK = re.compile(r"peak working set ([\d.]+) MB")
 
 
-def built_scenes():
-    out = subprocess.run(["dotnet", str(DLL), "--list-scenes"], capture_output=True, text=True, check=True).stdout
+# The headset starts at its own main menu and builds its scene 1 from the bare scene string; the desktop's start
+# menu and its scene 1 are the desktop's.
+DESKTOP_ONLY = {"DorvaneDesktop/Scenes/Start Menu", "DorvaneDesktop/Scenes/Scene 1 (Intro)"}
+
+
+def built_scenes(variant):
+    out = subprocess.run(["dotnet", str(DLL), "--list-scenes", "--variant", variant], capture_output=True, text=True, check=True).stdout
     scenes = []
     for line in out.splitlines()[1:]:
         index, state, path = line.split(None, 2)
-        if state == "built":
+        if state == "built" and not (variant == "headset" and path in DESKTOP_ONLY):
             scenes.append(index)
     return scenes
 
 
-def one_run(scene, seed, seconds, out_dir):
-    log = out_dir / f"run-{seed}-scene{scene}.log"
+def one_run(variant, scene, seed, seconds, out_dir, niceness):
+    log = out_dir / f"run-{seed}-{variant}-scene{scene}.log"
     with tempfile.TemporaryDirectory(prefix="soak-") as tmp:
-        args = ["dotnet", str(DLL), "--headless", "--scene", scene, "--monkey", str(seed), "--seconds", str(seconds),
-                "--stats", "--settings", os.path.join(tmp, "settings.json")]
+        args = ["nice", "-n", str(niceness)] if niceness else []
+        args += ["dotnet", str(DLL), "--headless", "--variant", variant, "--scene", scene, "--monkey", str(seed),
+                 "--seconds", str(seconds), "--stats", "--settings", os.path.join(tmp, "settings.json")]
         started = time.monotonic()
         p = subprocess.run(args, capture_output=True, text=True, timeout=seconds * 4 + 900)
         wall = time.monotonic() - started
@@ -53,7 +60,7 @@ def one_run(scene, seed, seconds, out_dir):
     error_lines = [l for l in text.splitlines() if " ERROR " in l or "Exception" in l or "check broken" in l]
     broken = sorted({l.split("check broken: ", 1)[1] for l in text.splitlines() if "check broken: " in l})
     return {
-        "scene": scene, "seed": seed, "exit": p.returncode, "wall_s": round(wall, 1),
+        "variant": variant, "scene": scene, "seed": seed, "exit": p.returncode, "wall_s": round(wall, 1),
         "actions": int(m.group(2)) if m else 0,
         "monkey_errors": int(m.group(4)) if m else None,
         "memory_start_mb": float(m.group(5)) if m else None,
@@ -75,7 +82,9 @@ def main():
     ap.add_argument("--jobs", type=int, default=2, help="runs at a time (the machine may be shared)")
     ap.add_argument("--seconds", type=float, default=300, help="game seconds of random input per run")
     ap.add_argument("--first-seed", type=int, default=1)
-    ap.add_argument("--scenes", help="build indices, comma separated (default: every built tour scene)")
+    ap.add_argument("--variants", default="desktop,headset", help="comma separated (default: both)")
+    ap.add_argument("--scenes", help="build indices, comma separated (default: every built tour scene of each variant)")
+    ap.add_argument("--nice", type=int, default=10, help="niceness of the runs (0: as this script)")
     ap.add_argument("--out", default=None, help="folder for the run logs and summary.json")
     ap.add_argument("--no-build", action="store_true")
     ap.add_argument("--dll", help="a dorvane-tour.dll to run instead of the Release build (implies --no-build)")
@@ -86,7 +95,8 @@ def main():
         DLL = Path(o.dll).resolve()
     elif not o.no_build:
         subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", str(ROOT / "src/App")], check=True)
-    scenes = o.scenes.split(",") if o.scenes else built_scenes()
+    variants = o.variants.split(",")
+    runs = [(v, s) for v in variants for s in (o.scenes.split(",") if o.scenes else built_scenes(v))]
     out_dir = Path(o.out or tempfile.mkdtemp(prefix="dorvane-soak-"))
     out_dir.mkdir(parents=True, exist_ok=True)
     deadline = time.monotonic() + o.minutes * 60
@@ -96,7 +106,8 @@ def main():
         running = set()
         while True:
             while len(running) < o.jobs and time.monotonic() < deadline:
-                running.add(pool.submit(one_run, scenes[(seed - o.first_seed) % len(scenes)], seed, o.seconds, out_dir))
+                variant, scene = runs[(seed - o.first_seed) % len(runs)]
+                running.add(pool.submit(one_run, variant, scene, seed, o.seconds, out_dir, o.nice))
                 seed += 1
             if not running:
                 break
@@ -109,10 +120,14 @@ def main():
     exits = {}
     for r in results:
         exits[r["exit"]] = exits.get(r["exit"], 0) + 1
+    stuck = [f'{r["variant"]} scene {r["scene"]} seed {r["seed"]}: {r["autoplay"]}' for r in results
+             if r["autoplay"] and r["exit"] == 3]
     summary = {
         "runs": len(results),
-        "scenes": scenes,
+        "runs_per_variant": {v: sum(1 for r in results if r["variant"] == v) for v in variants},
+        "scenes": {v: [s for (w, s) in runs if w == v] for v in variants},
         "scene_minutes": round(sum(r["game_s"] or 0 for r in results) / 60, 1),
+        "scene_minutes_per_variant": {v: round(sum(r["game_s"] or 0 for r in results if r["variant"] == v) / 60, 1) for v in variants},
         "monkey_minutes": round(len(results) * o.seconds / 60, 1),
         "actions": sum(r["actions"] for r in results),
         "errors": sum(r["monkey_errors"] or 0 for r in results),
@@ -125,6 +140,7 @@ def main():
                           max((r["memory_end_mb"] for r in results if r["memory_end_mb"]), default=None)],
         "peak_working_set_mb_max": max((r["peak_working_set_mb"] for r in results if r["peak_working_set_mb"]), default=None),
         "broken_kinds": sorted({re.sub(r"\d+(\.\d+)? MB", "N MB", re.sub(r"\[\d+\]", "", b)) for r in results for b in r["broken"]}),
+        "stuck_runs": stuck,
         "failed_runs": [r for r in results if r["exit"] != 0][:20],
         "logs": str(out_dir),
     }

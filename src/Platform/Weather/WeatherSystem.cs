@@ -51,6 +51,8 @@ public sealed class WeatherSystem : Component
     /// headroom, and a storm wants to stand out over the scene's ambience at the group's usual level.
     /// </summary>
     public float soundsGainDb;
+    /// <summary>How far a lightning flash lifts the sky and the light towards white, 0..1; 0 for no flashes.</summary>
+    public float lightning = 0.45f;
 
     public readonly List<AudioSource> weatherSounds = new();
 
@@ -60,6 +62,9 @@ public sealed class WeatherSystem : Component
     private AudioSource? _rainSound, _windSound, _thunderSound;
     private MeshRenderer _deck = null!;
     private float _thunderIn = -1f;
+    private AudioClip? _roll;
+    private float _rollIn, _rollVolume;
+    private float _flashAt = -1f;
     private bool _placed;
 
     /// <summary>The live weather system of the world, or null.</summary>
@@ -180,6 +185,7 @@ public sealed class WeatherSystem : Component
         if (_windSound is not null) _windSound.volume = s.Wind;
         if (timeOfDayAmbience is not null) timeOfDayAmbience.volume = 1f - rainHushesAmbience * s.RainRate;
         Thunder(s.Thunder);
+        Flash();
     }
 
     /// <summary>Lit like the scene: the rain takes the ambient and a share of the sun, as thin water would.</summary>
@@ -194,9 +200,20 @@ public sealed class WeatherSystem : Component
             rainColour.A);
     }
 
+    /// <summary>True while a lightning flash lights the scene.</summary>
+    public bool Flashing => _flashAt >= 0f;
+
     private void Thunder(float amount)
     {
         if (_thunderSound is null || thunderClips.Length == 0) return;
+        if (_roll is not null)
+        {
+            // Light first, the roll after it as from a few hundred metres away.
+            _rollIn -= Time.DeltaTime;
+            if (_rollIn > 0f) return;
+            _thunderSound.PlayOnce(_roll, _rollVolume);
+            _roll = null;
+        }
         if (amount < 0.01f)
         {
             _thunderIn = -1f;
@@ -207,9 +224,28 @@ public sealed class WeatherSystem : Component
         if (_thunderIn < 0f) _thunderIn = World.Random.Range(3f, 8f);
         _thunderIn -= Time.DeltaTime;
         if (_thunderIn > 0f) return;
-        var clip = thunderClips[World.Random.Range(0, thunderClips.Length)];
-        _thunderSound.PlayOnce(clip, amount * World.Random.Range(0.6f, 1f));
+        _roll = thunderClips[World.Random.Range(0, thunderClips.Length)];
+        _rollVolume = (0.5f + 0.5f * amount) * World.Random.Range(0.6f, 1f);
+        _rollIn = World.Random.Range(0.4f, 1.4f);
+        if (lightning > 0f) _flashAt = 0f;
         _thunderIn = World.Random.Range(6f, 16f) / MathF.Max(amount, 0.1f);
+    }
+
+    /// <summary>A flash in two strokes, over in under half a second; it lifts what the weather wrote this frame.</summary>
+    private void Flash()
+    {
+        if (_flashAt < 0f) return;
+        var t = _flashAt;
+        var k = t < 0.07f ? 1f : t < 0.13f ? 0.25f : t < 0.2f ? 0.8f : MathF.Max(0f, 0.8f - (t - 0.2f) * 4f);
+        _flashAt = k > 0f ? t + Time.UnscaledDeltaTime : -1f;
+        if (k <= 0f) return;
+        var env = SceneEnvironment.Of(World);
+        var white = new Colour(0.92f, 0.94f, 1f);
+        var a = lightning * k;
+        env.skyTopColour = Colour.Lerp(env.skyTopColour, white, a);
+        env.skyHorizonColour = Colour.Lerp(env.skyHorizonColour, white, a);
+        env.clearColour = env.skyHorizonColour;
+        env.ambientColour = Colour.Lerp(env.ambientColour, white, a * 0.6f);
     }
 
     /// <summary>The rain and the cloud deck go over the player once, when the scene starts; later moves are the scene's.</summary>

@@ -51,6 +51,8 @@ public static class Pictures
     public static readonly Picture RecoveryMoonscape = new("recovery-moonscape", RecoveryPictures.DrawMoonscape);
     public static readonly Picture RecoveryMoonscapeSignFace = new("recovery-moonscape-sign-face", () => SignArt.DrawFace(RecoveryMoonscape.Sprite));
     public static readonly Picture RecoveryWarblerSignFace = new("recovery-warbler-sign-face", () => SignArt.DrawFace(RecoveryWarbler.Sprite));
+    public static readonly Picture AcidRainClouds = new("cards-acid-rain", Cards.CardPictures.DrawAcidRainClouds);
+    public static readonly Picture BareForest = new("cards-bare-forest", Cards.CardPictures.DrawBareForest);
 
     public static IReadOnlyList<Picture> All { get; } =
     [
@@ -60,6 +62,7 @@ public static class Pictures
         TownPlant, TownStreet, TownFurnaces, TownBathhouse, TownPlantSignFace, TownSignFace,
         RecoveryScientists, RecoverySoil, RecoveryPlanting, RecoverySeedPlane, RecoveryWarbler, RecoveryMoonscape,
         RecoveryMoonscapeSignFace, RecoveryWarblerSignFace,
+        AcidRainClouds, BareForest,
     ];
 
     /// <summary>Makes the given pictures side by side on the thread pool (they touch no world).</summary>

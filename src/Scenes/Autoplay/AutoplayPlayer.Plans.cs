@@ -19,6 +19,8 @@ public sealed partial class AutoplayPlayer
         }
         // A placeholder first: one stands for the final menu too, which has no Start button to find.
         if (IsPlaceholder()) return PlaceholderPlan();
+        if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
+        if (IsExploreMode()) return ExplorePlan();
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
     }
@@ -56,6 +58,48 @@ public sealed partial class AutoplayPlayer
         yield return WaitUntil(() => false);
     }
 
+    // ------------------------------------------------------------------ the slideshow
+
+    private int _slideshowScreens;
+    private bool _slideshowPastFinalMenu;
+
+    /// <summary>
+    /// Watches a card screen as a passer-by would (pages the deck, holds a key to shuffle) and lets it move on by
+    /// itself; back at the start menu after the final menu's screen, the loop has been seen once and is left.
+    /// </summary>
+    private IEnumerator<object?> SlideshowPlan(SceneEntry scene)
+    {
+        Begin("wait for the card screen");
+        yield return WaitUntil(() => Cards.CardScreen.Of(_world) is { Root.ActiveInHierarchy: true });
+        var screen = Cards.CardScreen.Of(_world)!;
+        if (screen.BuildIndex == Cards.Slideshow.StartMenuIndex && _slideshowPastFinalMenu)
+        {
+            yield return ClickOn("button Leave slideshow", () => FindButton("Leave slideshow"));
+            Begin("wait for the menu");
+            yield return WaitUntil(() => !Cards.Slideshow.IsOn(_world) && _world.Find("Main Page") is { ActiveInHierarchy: true });
+            Finish(ExitDone, $"watched the slideshow round its loop ({_slideshowScreens} card screens) and left it at the menu");
+            yield break;
+        }
+        _slideshowScreens++;
+        if (scene.BuildIndex == 8) _slideshowPastFinalMenu = true;
+        Begin("look at the cards");
+        yield return WaitSeconds(1);
+        if (screen.Deck is not null)
+        {
+            yield return ClickOn("button Forward", () => FindButton("Forward"));
+            yield return ClickOn("button Forward", () => FindButton("Forward"));
+            yield return PressKey(Key.Left, "a page back");
+            Say($"the deck shows page {screen.Deck.currentCardINDEX}");
+        }
+        Begin("hold a key to shuffle the cards");
+        _input.Hold(Key.Space);
+        yield return WaitSeconds(1);
+        _input.Release(Key.Space);
+        Say($"shuffled: the card '{screen.Shuffle.picked?.Name}' shows");
+        Begin("wait for the slideshow to move on");
+        yield return WaitUntil(() => false);
+    }
+
     // ------------------------------------------------------------------ narrated scenes
 
     private IEnumerator<object?> NarratedScenePlan()
@@ -70,6 +114,7 @@ public sealed partial class AutoplayPlayer
             yield return TurnBy(-30f, 0f, "back");
         }
         var controller = _world.FindComponent<NarrationController>(includeInactive: true);
+        yield return PutBackHeldRocks();
 
         if (_world.FindComponent<TutorialManager>() is { } tutorial && !(controller is { dialogActive: true } || controller?.audioPlayed > 0))
             yield return DesktopTutorial(tutorial);
@@ -77,7 +122,8 @@ public sealed partial class AutoplayPlayer
         if (headsetTutorial is not null && !headsetTutorial.TutorialDone && headsetTutorial.Current < 2) yield return FindTheGuide(headsetTutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
-        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0);
+        // A guide already clicked counts too: its story may have been skipped (scene 4), leaving nothing said.
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0 || AnyGuideStarted());
         if (begun) Say("the narration has already begun");
         else
         {
@@ -118,7 +164,8 @@ public sealed partial class AutoplayPlayer
         if (controller is not null)
         {
             Begin("listen to the narration");
-            yield return WhileTalking(controller, () => controller.audioPlayed >= 1);
+            // A skipped story is never heard to its end; the arrow out and the guide quiet is the end of it.
+            yield return WhileTalking(controller, () => controller.audioPlayed >= 1 || (begun && !controller.dialogActive && FindArrow() is not null));
             Say($"narration heard (audioPlayed {controller.audioPlayed}) {Seconds(Now - clickedAt)} after the click");
         }
 
@@ -217,6 +264,13 @@ public sealed partial class AutoplayPlayer
         return null;
     }
 
+    private bool AnyGuideStarted()
+    {
+        foreach (var g in _world.Query<GuideTalkTrigger>())
+            if (Started(g)) return true;
+        return false;
+    }
+
     private static bool Started(GuideTalkTrigger g) => g.sceneNumber switch
     {
         1 => g.scene1,
@@ -290,10 +344,10 @@ public sealed partial class AutoplayPlayer
     /// Opens each shown sign of the scene once, reads it for <see cref="ReadSeconds"/> and closes it with its
     /// close button (or, without one, its close key).
     /// </summary>
-    private IEnumerator<object?> OpenSigns()
+    private IEnumerator<object?> OpenSigns(int most = int.MaxValue)
     {
         var read = new HashSet<InfoSign>();
-        while (NextSign(read) is { } sign)
+        while (read.Count < most && NextSign(read) is { } sign)
         {
             read.Add(sign);
             var opened = false;
@@ -389,10 +443,11 @@ public sealed partial class AutoplayPlayer
     /// Picks up each rock of the scene that has not been looked at, turns it a quarter round with the mouse,
     /// pushes it away and back with the wheel, and puts it back with its key.
     /// </summary>
-    private IEnumerator<object?> InspectRocks()
+    private IEnumerator<object?> InspectRocks(int most = int.MaxValue)
     {
+        yield return PutBackHeldRocks();
         var done = new HashSet<RockInteract>();
-        while (NextRock(done) is { } rock)
+        while (done.Count < most && NextRock(done) is { } rock)
         {
             done.Add(rock);
             var name = rock.Owner.Name;
@@ -446,10 +501,10 @@ public sealed partial class AutoplayPlayer
     /// The headset's rocks: points the controller at each one the script made grabbable, holds the grip a moment
     /// (the rock comes to the hand), and lets go, which puts it back.
     /// </summary>
-    private IEnumerator<object?> GrabRocks()
+    private IEnumerator<object?> GrabRocks(int most = int.MaxValue)
     {
         var done = new HashSet<GrabInteractable>();
-        while (NextGrab(done) is { } grab)
+        while (done.Count < most && NextGrab(done) is { } grab)
         {
             done.Add(grab);
             var name = grab.Owner.Name;
@@ -473,6 +528,29 @@ public sealed partial class AutoplayPlayer
             yield return WaitUntil(() => !grab.IsSelected);
             Say($"rock {name} let go");
         }
+    }
+
+    /// <summary>
+    /// A rock left in the hand (taken over after the monkey tester) is put back with its key first: while one is
+    /// held the others cannot be clicked, and it hangs in front of the view.
+    /// </summary>
+    private IEnumerator<object?> PutBackHeldRocks()
+    {
+        if (HeldRock() is { } first) Begin($"put the rock {first.Owner.Name} back");
+        while (HeldRock() is { } rock)
+        {
+            yield return PressKey(Key.A, "put back the rock left in the hand");
+            var since = Now;
+            while (rock.holding && Now - since < 1) yield return null;
+        }
+    }
+
+    private RockInteract? HeldRock()
+    {
+        var rocks = _world.Query<RockInteract>();
+        for (var i = 0; i < rocks.Count; i++)
+            if (rocks[i].holding && rocks[i].IsActiveAndEnabled) return rocks[i];
+        return null;
     }
 
     private GrabInteractable? NextGrab(HashSet<GrabInteractable> done)
@@ -517,15 +595,24 @@ public sealed partial class AutoplayPlayer
         Say("the guide is found");
         Begin("point at the guide");
         var button = tutorial.dorvane1Button;
+        var turns = 0;
         while (!button.IsInteractable)
         {
+            // Found already (by someone before this player) but since looked away from: back to it first.
+            var aim = Target("guide's button", button.Owner);
+            if (turns < 3 && NearEdge(aim) && CanTurn())
+            {
+                turns++;
+                yield return TurnTowards(aim);
+                continue;
+            }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.
-            var centre = ScreenTargets.WorldCentre(Target("guide's button", button.Owner));
+            var centre = ScreenTargets.WorldCentre(aim);
             var camera = ScreenTargets.ViewCamera(_world);
             if (centre is { } c && camera?.WorldToScreenPoint(c) is { } s3)
             {
                 if (ScreenTargets.FindQuietPoint(_world) is { } away) yield return Glide(away);
-                yield return Glide(new Vector2(s3.X, s3.Y));
+                yield return Glide(ForDevice(new Vector2(s3.X, s3.Y)));
                 yield return WaitSeconds(0.5);
             }
             else yield return null;

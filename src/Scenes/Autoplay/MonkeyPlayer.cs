@@ -36,6 +36,8 @@ public sealed class MonkeyPlayer : IInputSource
     private static readonly Key[] TourKeys =
         [Key.P, Key.Escape, Key.H, Key.C, Key.E, Key.T, Key.B, Key.Space, Key.Tab, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right];
     private static readonly Key[] AnyKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F11)).ToArray();
+    // The simulated headset reads the grip and the hand switch as well.
+    private static readonly Key[] HeadsetKeys = [.. TourKeys, SimulatedHeadset.GripKey, SimulatedHeadset.SwitchHandKey];
 
     private readonly World _world;
     private readonly Random _random;
@@ -121,6 +123,11 @@ public sealed class MonkeyPlayer : IInputSource
     public int ExitCode => Autoplay is { IsFinished: true, ExitCode: not AutoplayPlayer.ExitDone } a ? a.ExitCode : _broken.Count > 0 ? ExitBroken : AutoplayPlayer.ExitDone;
 
     private double Now => _world.Time.UnscaledTime;
+
+    /// <summary>On the simulated headset: the right button turns the head, the middle one is the activate button.</summary>
+    private bool Headset => _world.XR.Device is SimulatedHeadset;
+
+    private Key[] Keys => Headset ? HeadsetKeys : TourKeys;
 
     public void Sample(InputState state)
     {
@@ -222,20 +229,23 @@ public sealed class MonkeyPlayer : IInputSource
     private IEnumerator<object?> ClickAt(Vector2 p)
     {
         Clicks++;
+        var button = Headset && _random.Next(8) == 0 ? MouseButton.Middle : MouseButton.Left;
         _input.Pointer = p;
         yield return null;
-        _input.Hold(MouseButton.Left);
+        _input.Hold(button);
         foreach (var f in Frames(1 + _random.Next(3))) yield return f;
-        _input.Release(MouseButton.Left);
+        _input.Release(button);
         foreach (var f in Frames(1 + _random.Next(12))) yield return f;
     }
 
     private IEnumerator<object?> Drag()
     {
         Drags++;
+        // The head is turned more often than the trigger is dragged, as a person in a headset would.
+        var button = Headset && _random.Next(3) != 0 ? MouseButton.Right : MouseButton.Left;
         _input.Pointer = RandomPixel();
         yield return null;
-        _input.Hold(MouseButton.Left);
+        _input.Hold(button);
         var frames = 5 + _random.Next(40);
         var step = new Vector2((float)(_random.NextDouble() * 60 - 30), (float)(_random.NextDouble() * 40 - 20));
         for (var i = 0; i < frames; i++)
@@ -244,14 +254,14 @@ public sealed class MonkeyPlayer : IInputSource
             _input.Pointer = Vector2.Clamp(_input.Pointer + step, Vector2.Zero, new Vector2(_world.Screen.Width, _world.Screen.Height));
             yield return null;
         }
-        _input.Release(MouseButton.Left);
+        _input.Release(button);
         yield return null;
     }
 
     private IEnumerator<object?> TapKey()
     {
         KeyTaps++;
-        _input.Tap(TourKeys[_random.Next(TourKeys.Length)]);
+        _input.Tap(Keys[_random.Next(Keys.Length)]);
         foreach (var f in Frames(2 + _random.Next(10))) yield return f;
     }
 
@@ -266,7 +276,7 @@ public sealed class MonkeyPlayer : IInputSource
     private IEnumerator<object?> Hold()
     {
         Holds++;
-        var key = TourKeys[_random.Next(TourKeys.Length)];
+        var key = Keys[_random.Next(Keys.Length)];
         _input.Hold(key);
         foreach (var f in Frames(10 + _random.Next(50))) yield return f;
         _input.Release(key);
@@ -290,6 +300,8 @@ public sealed class MonkeyPlayer : IInputSource
     private void ReleaseAll()
     {
         _input.Release(MouseButton.Left);
+        _input.Release(MouseButton.Right);
+        _input.Release(MouseButton.Middle);
         foreach (var k in AnyKeys) _input.Release(k);
     }
 
@@ -330,6 +342,10 @@ public sealed class MonkeyPlayer : IInputSource
             if (c.IsPaused) yield return ("the pause menu", Key.P);
             if (c.IsHelpOpen) yield return ("the help panel", Key.H);
         }
+        foreach (var c in _world.Query<HeadsetPauseController>())
+            if (c.IsActiveAndEnabled && c.Paused) yield return ("the headset's pause menu", Key.P);
+        foreach (var r in _world.Query<RockInteract>())
+            if (r.holding && r.IsActiveAndEnabled) yield return ($"the rock '{r.Owner.Name}' in the hand", Key.A);
         // A menu shows its sub-pages (options, chapters) in place of its main page; Esc should lead back.
         if (_world.Find("Main Page") is { ActiveSelf: false, Parent.ActiveInHierarchy: true })
             yield return ("a page of the menu other than its main page", Key.Escape);

@@ -69,6 +69,9 @@ public sealed class DesktopHud
     private Button _subsButton = null!;
     private Button _menuButton = null!;
     private Button _quitButton = null!;
+    private SceneObject _checklistButton = null!;
+    private SceneObject _controlsButton = null!;
+    private RichTextLabel _helpBody = null!;
 
     public static DesktopHud Build(World world, Sprite? speakerSprite)
     {
@@ -101,7 +104,7 @@ public sealed class DesktopHud
         UiKit.TextIn(world, "Text", drawer, ControlsText, 25f, TextAlignment.Left, margin: 16f).lineSpacing = 1.12f;
         drawer.SetActive(false);
 
-        var help = BuildHelp(world, overlay, out var helpClose);
+        var help = BuildHelp(world, overlay, out var helpClose, out var helpBody);
         var pause = BuildPauseMenu(world, overlay, out var items);
 
         var hud = new DesktopHud
@@ -111,6 +114,7 @@ public sealed class DesktopHud
             PauseButton = pauseButton.Object, StaticPauseButton1 = static1.Object, StaticPauseButton2 = static2.Object,
             Hint = hint, HintText = hintText,
             _subsButton = items.Subs, _menuButton = items.Menu, _quitButton = items.Quit,
+            _checklistButton = checklistButton.Object, _controlsButton = controlsButton.Object, _helpBody = helpBody,
             ReplayLineButton = items.ReplayLine, ReplayNarrationButton = items.ReplayNarration, SoundPanel = items.Sound,
         };
         hud._gameButtons.Add((pauseButton.Button, g => g.PauseMe()));
@@ -127,7 +131,7 @@ public sealed class DesktopHud
     public static readonly Vector2 HelpSize = new(1640f, 900f);
     public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 
-    private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close)
+    private static SceneObject BuildHelp(World world, SceneObject overlay, out Button close, out RichTextLabel text)
     {
         var backdrop = UiKit.Stretched(world, "Help Menu", overlay);
         UiKit.Fill(backdrop, UiColours.Backdrop);
@@ -138,7 +142,8 @@ public sealed class DesktopHud
         // Two columns over the close button: how to play on the left, every key on the right.
         const float top = 130f, bottom = 130f, column = 740f;
         var body = UiKit.Rect(world, "Text", panel, Vector2.Zero, new Vector2(50f, top), new Vector2(column, HelpSize.Y - top - bottom), Vector2.Zero);
-        UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft).lineSpacing = 1.08f;
+        text = UiKit.Rich(body, HelpText, 34f, TextAlignment.TopLeft);
+        text.lineSpacing = 1.08f;
         var keys = UiKit.Rect(world, "Keys", panel, new Vector2(1f, 0f), new Vector2(-50f, top), new Vector2(column, HelpSize.Y - top - bottom), new Vector2(1f, 0f));
         UiKit.Fill(keys, UiColours.Band, pointerTarget: false);
         UiKit.TextIn(world, "Text", keys, KeysText, 27f, TextAlignment.TopLeft, margin: 18f).lineSpacing = 1.08f;
@@ -189,6 +194,26 @@ public sealed class DesktopHud
         panel.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange([resume, subs, slider, more, line, story, menu, quit]);
         backdrop.SetActive(false);
         return backdrop;
+    }
+
+    /// <summary>
+    /// A scene without a story: no checklist and no button for it, no replays in the pause menu, and its own
+    /// help text.
+    /// </summary>
+    public void WithoutStory(string helpText)
+    {
+        Checklist.SetActive(false);
+        // The buttons left of the checklist's close up the row.
+        var slot = _checklistButton.GetComponent<RectTransform>()!.anchoredPosition.X - _controlsButton.GetComponent<RectTransform>()!.anchoredPosition.X;
+        foreach (var o in new[] { _controlsButton, PauseButton, StaticPauseButton1, StaticPauseButton2 })
+        {
+            var rect = o.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = rect.anchoredPosition with { X = rect.anchoredPosition.X + slot };
+        }
+        _checklistButton.SetActive(false);
+        ReplayLineButton.Owner.SetActive(false);
+        ReplayNarrationButton.Owner.SetActive(false);
+        _helpBody.text = helpText;
     }
 
     /// <summary>

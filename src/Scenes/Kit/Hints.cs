@@ -146,6 +146,7 @@ public static class HintPrompts
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
+        panel.AddComponent<HintPlacement>(p => p.guides = kit.GuideRoots);
         // Hidden until the helper shows them, also while the scene keeps the helper waiting.
         foreach (var o in new[] { panel, talk, sign, rock, arrow }) o.SetActive(false);
 
@@ -178,5 +179,130 @@ public static class HintPrompts
         }
         kit.onFinish.Add(c => helper.dialogueLength = c.narration is { } n ? (float)n["TheSequence"].TotalWait() : 0f);
         return helper;
+    }
+}
+
+/// <summary>
+/// Puts the hint panel where it covers none of the guide (figure, name tag, bubbles, talk button) and as little
+/// as it can of the other things to click: above the subtitle band in the middle, else at a side, else near the
+/// top. It moves only when shown and when where it is covers something, so it does not wander.
+/// </summary>
+public sealed class HintPlacement : Component
+{
+    public IReadOnlyList<SceneObject> guides = [];
+
+    /// <summary>
+    /// The places tried, best first (anchor, pivot, and the offset from the anchor): above the subtitle band,
+    /// then down over the band's place at a side (the hints show while the guide is silent, and a line spoken
+    /// is drawn over them), then under the task hint at the top, then beside the panel's canvas: on the headset
+    /// that canvas hangs in the middle of the view, and a guide faced there can fill all of it.
+    /// </summary>
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset)[] Places =
+    [
+        (new(0.5f, 1f), new(0.5f, 1f), new(0f, -HintPrompts.BottomGap)),
+        (new(1f, 1f), new(1f, 1f), new(-Margin, -HintPrompts.BottomGap)),
+        (new(0f, 1f), new(0f, 1f), new(Margin, -HintPrompts.BottomGap)),
+        (new(1f, 1f), new(1f, 1f), new(-Margin, -Margin)),
+        (new(0f, 1f), new(0f, 1f), new(Margin, -Margin)),
+        (new(0.5f, 1f), new(0.5f, 1f), new(0f, -Margin)),
+        (new(0.5f, 0f), new(0.5f, 0f), new(0f, TopGap)),
+        (new(1f, 0f), new(1f, 0f), new(-Margin, TopGap)),
+        (new(1f, 0.5f), new(0f, 0.5f), new(Margin, 0f)),
+        (new(0f, 0.5f), new(1f, 0.5f), new(-Margin, 0f)),
+    ];
+
+    public const float Margin = 28f;
+
+    /// <summary>Below the task hint at the top.</summary>
+    public const float TopGap = 190f;
+
+    // Covering the guide is worse than any amount of the rest.
+    private const float GuideWeight = 1000f;
+
+    private readonly List<InterfaceRect> _guideBoxes = new();
+    private readonly List<InterfaceRect> _otherBoxes = new();
+    private bool _shown;
+
+    /// <summary>Which of <see cref="Places"/> it is at.</summary>
+    public int Place { get; private set; }
+
+    protected override void OnAfterFrame()
+    {
+        if (!Owner.ActiveInHierarchy)
+        {
+            _shown = false;
+            return;
+        }
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return;
+        Collect();
+        var camera = Camera.Main(World);
+        var now = Score(rect, camera);
+        if (_shown && now == 0f) return;
+        var best = Place;
+        var bestScore = now;
+        for (var i = 0; i < Places.Length; i++)
+        {
+            if (i == Place) continue;
+            Put(rect, i);
+            var score = Score(rect, camera);
+            // A first showing takes the best; after that only a clearly better place is worth a move.
+            if (score < bestScore && (!_shown || score < now * 0.5f) || (!_shown && score == bestScore && i < best))
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+        Put(rect, best);
+        Place = best;
+        _shown = true;
+    }
+
+    private void Put(RectTransform rect, int i)
+    {
+        var (anchor, pivot, offset) = Places[i];
+        rect.Place(anchor, offset, rect.size, pivot);
+    }
+
+    private float Score(RectTransform rect, Camera? camera)
+    {
+        if (ScreenBoxes.OfRect(rect, camera) is not { } box) return float.MaxValue;
+        // What lies off the window cannot be read: as bad as covering the guide.
+        var window = new InterfaceRect(0f, 0f, World.Screen.Width, World.Screen.Height);
+        var score = GuideWeight * (box.Width * box.Height - ScreenBoxes.Overlap(box, window));
+        foreach (var g in _guideBoxes) score += GuideWeight * ScreenBoxes.Overlap(box, g);
+        foreach (var o in _otherBoxes) score += ScreenBoxes.Overlap(box, o);
+        return score;
+    }
+
+    private void Collect()
+    {
+        _guideBoxes.Clear();
+        _otherBoxes.Clear();
+        var camera = Camera.Main(World);
+        if (camera is null) return;
+        foreach (var guide in guides)
+            if (guide.ActiveInHierarchy) GuideBoxes(guide, camera, _guideBoxes);
+        var colliders = World.Query<Collider>();
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsActiveAndEnabled && Clickable(colliders[i].Owner) && ScreenBoxes.OfCollider(colliders[i], camera) is { } b)
+                _otherBoxes.Add(b);
+    }
+
+    /// <summary>The screen boxes of a shown guide: its collider and every shown world panel on it.</summary>
+    public static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into)
+    {
+        if (guide.GetComponent<Collider>() is { IsActiveAndEnabled: true } c && ScreenBoxes.OfCollider(c, camera) is { } b) into.Add(b);
+        foreach (var canvas in guide.GetComponentsInChildren<Canvas>())
+            if (canvas.Owner.ActiveInHierarchy && canvas.GetComponent<RectTransform>() is { } r && ScreenBoxes.OfRect(r, camera) is { } box)
+                into.Add(box);
+    }
+
+    private static bool Clickable(SceneObject o)
+    {
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is IColliderMouseListener && list[i].IsActiveAndEnabled) return true;
+        return false;
     }
 }

@@ -129,6 +129,12 @@ public sealed class NarratedScene
     /// <summary>Whether one of the scene's signs is open.</summary>
     public bool Reading => _signs.Any(s => s.panel is { ActiveSelf: true });
 
+    private readonly List<SceneObject> _extraGuides = new();
+
+    /// <summary>Every figure of the guide in the scene, shown or not: its name tag, bubbles and talk button are below each.</summary>
+    public IReadOnlyList<SceneObject> GuideRoots =>
+        [Dorvane1, .. Dorvane2 == Dorvane1 ? Array.Empty<SceneObject>() : [Dorvane2], .. _extraGuides];
+
     /// <summary>The kit of the world's current scene, for tests and tools that look inside it.</summary>
     public static NarratedScene? Of(World world) =>
         world.GetState<NarratedScene>() is { } built && built.Narration is not null && !built.Narration.Owner.IsDestroyed ? built : null;
@@ -267,17 +273,24 @@ public sealed class NarratedScene
     /// </summary>
     public SceneObject PromptHost(string name, int sortOrder = 9)
     {
-        if (Rig is HeadsetRig headset)
+        var canvas = PromptCanvas(World, Rig, name, sortOrder);
+        if (Rig is HeadsetRig) _promptHosts.Add(canvas);
+        return canvas;
+    }
+
+    /// <summary>The same for any scene of the rig.</summary>
+    public static SceneObject PromptCanvas(World world, PlayerRig rig, string name, int sortOrder = 9)
+    {
+        if (rig is HeadsetRig headset)
         {
-            var follower = World.CreateObject(name + " Follower");
+            var follower = world.CreateObject(name + " Follower");
             var head = headset.Xr.Head.Transform;
             follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = 0f; });
-            var canvas = HeadsetRig.FacingCanvas(World, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
+            var canvas = HeadsetRig.FacingCanvas(world, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
             canvas.GetComponent<Canvas>()!.sortOrder = Math.Min(sortOrder, SubtitleBand.SortOrder - 1);
-            _promptHosts.Add(canvas);
             return canvas;
         }
-        return UiKit.Overlay(World, name, sortOrder);
+        return UiKit.Overlay(world, name, sortOrder);
     }
 
     /// <summary>
@@ -327,18 +340,7 @@ public sealed class NarratedScene
     public InfoSign Sign(SceneObject signObject, SignContent content, bool isTask = true)
     {
         if (isTask) TaskSigns++;
-        signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
-        var card = Rig.SignCard(World, signObject, SignPanel.CardSize, out var panel);
-        SignPanel.Fill(World, card, content, out var close);
-        var ring = FocusRing.Create(World, card);
-        card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
-        panel.SetActive(false);
-        var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
-        sign.onOpened.Add(Guide.SignOpen);
-        sign.onOpened.Add(Controls.SignOpen);
-        sign.onClosed.Add(Guide.SignClose);
-        sign.onClosed.Add(Controls.SignClose);
-        close.AddClick(sign.Close);
+        var sign = SignPanel.Make(World, Rig, Controls, signObject, content, Guide.SignOpen, Guide.SignClose, out var close, out var card);
         _signs.Add(sign);
         _taskSign.Add(isTask);
         _signClose.Add(close);
@@ -419,11 +421,22 @@ public sealed class NarratedScene
     /// <summary>Another figure of the guide (scene 1's guide by its sign) with its name tag and a speech bubble; hidden at first.</summary>
     public GuideFigure ExtraGuide(string name, Vector3 spot, string bubbleText)
     {
-        var figure = GuideArt.CreateFigure(World, null, spot, name: name);
-        var scale = ScaleAt(Place, spot);
-        var bubbleAt = NameTag(World, figure.Root, scale);
-        SpeechBubble(World, "Bubble", figure.Root, bubbleAt, scale, bubbleText, out _);
+        var figure = GuideWithBubble(World, Place.PlayerSpot, name, spot, bubbleText, out _);
         figure.Root.SetActive(false);
+        _extraGuides.Add(figure.Root);
+        return figure;
+    }
+
+    /// <summary>
+    /// The guide standing at <paramref name="spot"/> with its name tag and a speech bubble, sized to read the same
+    /// from <paramref name="playerSpot"/> as the scene's own guide does; shown.
+    /// </summary>
+    public static GuideFigure GuideWithBubble(World world, Vector3 playerSpot, string name, Vector3 spot, string bubbleText, out RichTextLabel bubble)
+    {
+        var figure = GuideArt.CreateFigure(world, null, spot, name: name);
+        var scale = PanelScalePerMetre * Vector2.Distance(new Vector2(playerSpot.X, playerSpot.Z), new Vector2(spot.X, spot.Z));
+        var bubbleAt = NameTag(world, figure.Root, scale);
+        SpeechBubble(world, "Bubble", figure.Root, bubbleAt, scale, bubbleText, out bubble);
         return figure;
     }
 

@@ -59,15 +59,7 @@ public sealed class RockTask
         var words = WordsFor(kit.Rig);
         var prompts = kit.PromptHost("Rock Prompts");
         var tutorial = TutorialPanel(world, prompts, words.Tutorial);
-        SceneObject? holdHint = null;
-        if (words.HoldControls is { } hold)
-        {
-            holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
-                new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
-            holdHint.GetComponent<Image>()!.pointerTarget = false;
-            UiKit.TextIn(world, "Text", holdHint, hold, 30f, TextAlignment.Centre, margin: 6f);
-            holdHint.SetActive(false);
-        }
+        var holdHint = words.HoldControls is { } hold ? HoldHintPanel(world, prompts, hold) : null;
 
         foreach (var rock in rocks)
         {
@@ -83,8 +75,9 @@ public sealed class RockTask
             {
                 var grab = rock.GetComponent<GrabInteractable>()!;
                 var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = rock.Find("Label"); });
-                grab.AddSelectEntered(_ =>
+                grab.AddSelectEntered(by =>
                 {
+                    Feedback.Grabbed(world, by);
                     grabbed(index);
                     inspected(index);
                     keeper.DisablePanel();
@@ -105,10 +98,62 @@ public sealed class RockTask
                     r.hold_control = holdHint;
                 });
                 rock.AddComponent<Rockation>(r => r.Enabled = false);
+                // Its click sound, as every clicked thing has; its label shows on hover, so it does not grow.
+                rock.AddComponent<ColliderClick>(c => c.hoverScale = 1f);
                 kit.Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = () => inspect.Seen; w.action = () => inspected(index); });
             }
         }
         return new RockTask { Rocks = rocks, Words = words, Tutorial = tutorial, HoldHint = holdHint };
+    }
+
+    /// <summary>
+    /// Rocks to look at freely, nothing reported (explore mode): on the desktop <see cref="RockInteract"/> with
+    /// <c>explore</c> set; on the headset a grab from the start, the rock's name shown while it is held and the
+    /// rock put back where it lay when let go.
+    /// </summary>
+    public static void Explore(World world, PlayerRig rig, SceneObject prompts, IReadOnlyList<SceneObject> rocks)
+    {
+        var holdHint = WordsFor(rig).HoldControls is { } hold ? HoldHintPanel(world, prompts, hold) : null;
+        foreach (var rock in rocks)
+        {
+            if (rock.Find("Label") is null) NameLabel(world, rock);
+            var label = rock.Find("Label");
+            if (rig is HeadsetRig)
+            {
+                var grab = rock.AddComponent<GrabInteractable>();
+                var keeper = rock.AddComponent<ReturnRock>(r => { r.finalScale = rock.Transform.LocalScale; r.panel = label; });
+                grab.AddSelectEntered(_ => keeper.EnablePanel());
+                grab.AddSelectExited(_ =>
+                {
+                    keeper.ResetTransform();
+                    keeper.DisablePanel();
+                });
+                continue;
+            }
+            var others = rocks.Where(r => r != rock).ToArray();
+            rock.AddComponent<RockInteract>(r =>
+            {
+                r.Camera = rig.Player;
+                r.explore = true;
+                r.label = label;
+                r.rock2 = others.ElementAtOrDefault(0);
+                r.rock3 = others.ElementAtOrDefault(1);
+                r.rock4 = others.ElementAtOrDefault(2);
+                r.hold_control = holdHint;
+            });
+            rock.AddComponent<Rockation>(r => r.Enabled = false);
+        }
+    }
+
+    /// <summary>The controls of a held rock, under the task hint; hidden until a rock is held.</summary>
+    private static SceneObject HoldHintPanel(World world, SceneObject prompts, string text)
+    {
+        var holdHint = UiKit.Panel(world, "Rock Hold Controls", prompts, new Vector2(0.5f, 1f), new Vector2(0f, -230f),
+            new Vector2(1100f, 60f), UiColours.Band, new Vector2(0.5f, 1f));
+        holdHint.GetComponent<Image>()!.pointerTarget = false;
+        UiKit.TextIn(world, "Text", holdHint, text, 30f, TextAlignment.Centre, margin: 6f);
+        holdHint.SetActive(false);
+        return holdHint;
     }
 
     /// <summary>The tutorial prompt, at the right of the view, clear of the guide and the subtitles.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 
 namespace DorvaneTour.Scenes.Kit;
@@ -9,6 +10,34 @@ public static class SignPanel
 {
     // Tall enough for the text, short enough to end above the subtitle band, which is drawn over it.
     public static readonly Vector2 CardSize = new(1560f, 870f);
+
+    /// <summary>
+    /// Makes <paramref name="signObject"/> (a board with a collider) an information sign whose panel, made by the
+    /// rig, shows <paramref name="content"/>. While it is open the controls hold back the pause and
+    /// <paramref name="opened"/> / <paramref name="closed"/> hold and free the view.
+    /// </summary>
+    public static InfoSign Make(World world, PlayerRig rig, SceneControls controls, SceneObject signObject, SignContent content,
+        Action opened, Action closed, out Button close) =>
+        Make(world, rig, controls, signObject, content, opened, closed, out close, out _);
+
+    /// <summary>The same, with the card the panel shows.</summary>
+    public static InfoSign Make(World world, PlayerRig rig, SceneControls controls, SceneObject signObject, SignContent content,
+        Action opened, Action closed, out Button close, out SceneObject card)
+    {
+        signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
+        card = rig.SignCard(world, signObject, CardSize, out var panel);
+        Fill(world, card, content, out close);
+        var ring = FocusRing.Create(world, card);
+        card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
+        panel.SetActive(false);
+        var sign = signObject.AddComponent<InfoSign>(s => s.panel = panel);
+        sign.onOpened.Add(opened);
+        sign.onOpened.Add(controls.SignOpen);
+        sign.onClosed.Add(closed);
+        sign.onClosed.Add(controls.SignClose);
+        close.AddClick(sign.Close);
+        return sign;
+    }
 
     /// <summary>Fills the card the rig made for the sign.</summary>
     public static void Fill(World world, SceneObject card, SignContent content, out Button close)

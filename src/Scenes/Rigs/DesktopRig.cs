@@ -52,6 +52,9 @@ public class DesktopRig : PlayerRig
 
     public override RigGuide AddGuide(SceneObject guide, Button talkButton, int sceneNumber, SceneObject dialog, AudioSource clip, Action clicked)
     {
+        // The click is reported before the guide hears it: a scene that hides the guide as it starts talking
+        // (scenes 5 and 7) would otherwise leave the press unheard by the rest, and the talk never counted.
+        guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(clicked);
         var talk = guide.AddComponent<dorvane>(d =>
         {
             d.sceneNumber = sceneNumber;
@@ -59,21 +62,38 @@ public class DesktopRig : PlayerRig
             d.Camera = Player;
             d.source = clip;
         });
-        guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(clicked);
         talkButton.AddClick(() => ((IColliderMouseListener)talk).OnMouseButtonDown());
         talkButton.AddClick(clicked);
         return new RigGuide(talk, talk.SignOpen, talk.SignClose);
     }
 
-    public override SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown)
+    public override SceneObject SignCard(World world, SceneObject sign, Vector2 cardSize, out SceneObject shown) =>
+        PanelCard(world, "Sign Panel", cardSize, out shown);
+
+    public override string MenuScene => SceneStrings.StartMenu;
+
+    /// <summary>A card over a darkened screen, above the HUD and under the subtitles.</summary>
+    public override SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown)
     {
-        var overlay = UiKit.Overlay(world, "Sign Panel", sortOrder: 20);
-        var panel = UiKit.Stretched(world, "Sign Backdrop", overlay);
+        var overlay = UiKit.Overlay(world, name, sortOrder: 20);
+        var panel = UiKit.Stretched(world, name.Replace(" Panel", "") + " Backdrop", overlay);
         UiKit.Fill(panel, UiColours.Backdrop);
         var card = UiKit.Panel(world, "Card", panel, new Vector2(0.5f, 0f), new Vector2(0f, 20f), cardSize, UiColours.PanelLight, new Vector2(0.5f, 0f));
         shown = panel;
         return card;
     }
+
+    public override Button CornerButton(World world, string name, string label, Key key) =>
+        UiKit.ImageButton(world, name, Hud.Overlay, $"{label} ({key})", Vector2.Zero, DesktopHud.ChecklistPosition, new Vector2(300f, 64f),
+            textSize: 28f, pivot: Vector2.Zero).Button;
+
+    // The view is turned by the mouse look on this object; switching its camera component off holds it.
+    public override void HoldLook(bool hold)
+    {
+        if (Player.GetComponent<Platform.Camera>() is { } cameraSwitch) cameraSwitch.Enabled = !hold;
+    }
+
+    public override void WithoutStory(string helpText) => Hud.WithoutStory(helpText);
 
     public override SceneControls CreateControls(World world)
     {
@@ -100,7 +120,7 @@ public class DesktopRig : PlayerRig
             _controls.source1 = t.Narrated;
             _controls.source2 = t.CallBack;
             _controls.nature = t.Ambience;
-            _controls.checklist = hud.Checklist;
+            _controls.checklist = t.CountsTasks ? hud.Checklist : null;
             _controls.bird = t.Guide;
             _controls.arrow = t.Arrow;
             _controls.helpMenu = hud.HelpPanel;

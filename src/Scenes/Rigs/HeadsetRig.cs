@@ -116,17 +116,44 @@ public sealed class HeadsetRig : PlayerRig
         var toSign = sign.Transform.Position - Spot;
         toSign.Y = 0f;
         var direction = toSign.LengthSquared() > 1e-6f ? Vector3.Normalize(toSign) : Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, Heading, 0f));
-        var root = world.CreateObject("Sign Panel");
-        root.AddComponent<ShowInFront>();
-        root.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight - 0.1f, 0f) + direction * 2.4f;
-        root.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
-        var canvas = UiKit.WorldCanvas(world, "Sign Canvas", root, cardSize, PanelScale * 1.15f);
-        var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
-        shown = root;
+        var card = PanelCard(world, "Sign Panel", cardSize, out shown);
+        shown.Transform.Position = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight - 0.1f, 0f) + direction * 2.4f;
+        shown.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
         // The floating information point over the sign, turned to the player's spot.
         var top = sign.GetComponentInChildren<Collider>() is { } c ? c.WorldBounds.Max.Y : sign.Transform.Position.Y + 1.5f;
         InfoPoint.Create(world, sign, new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z), -direction);
         return card;
+    }
+
+    public override string MenuScene => SceneStrings.ScenesMainMenu;
+
+    /// <summary>A card in the world that opens in front of the head, facing the player.</summary>
+    public override SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown)
+    {
+        var root = world.CreateObject(name);
+        root.AddComponent<ShowInFront>();
+        var canvas = UiKit.WorldCanvas(world, name.Replace(" Panel", "") + " Canvas", root, cardSize, PanelScale * 1.15f);
+        var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
+        shown = root;
+        return card;
+    }
+
+    /// <summary>Rides with the player below the view, where the ray finds it with a glance down.</summary>
+    public override Button CornerButton(World world, string name, string label, Key key)
+    {
+        _ = key; // a headset has no keyboard to name
+        var follower = world.CreateObject(name + " Follower");
+        follower.AddComponent<SmartFollower>(f => { f.playerCamera = Xr.Head.Transform; f.radius = 2.2f; f.verticalOffset = -0.8f; });
+        var size = new Vector2(300f, 84f);
+        var canvas = FacingCanvas(world, name + " Canvas", follower, size, PanelScale * 1.5f);
+        return UiKit.ImageButton(world, name, canvas, label, new Vector2(0.5f, 0.5f), Vector2.Zero, size, textSize: 40f).Button;
+    }
+
+    /// <summary>The checklist goes with its follower; the headset's pause menu has no replays to drop, nor a help page.</summary>
+    public override void WithoutStory(string helpText)
+    {
+        _ = helpText;
+        (Checklist.Parent?.Parent ?? Checklist).SetActive(false);
     }
 
     public override void WireArrow(SceneChanger changer, ColliderClick click) =>

@@ -82,6 +82,34 @@ public abstract class PlayerRig
 
     /// <summary>The object whose components answer the pause keys and buttons; made before the scene's signs.</summary>
     public abstract SceneControls CreateControls(World world);
+
+    /// <summary>The menu a "back to the menu" of this variant leads to.</summary>
+    public abstract string MenuScene { get; }
+
+    /// <summary>
+    /// A card of <paramref name="cardSize"/> reference pixels that opens over the view, not tied to a thing in the
+    /// scene (a list of choices): <paramref name="shown"/> is what opens and closes, the returned object the card.
+    /// </summary>
+    public abstract SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown);
+
+    /// <summary>
+    /// A button that stays within reach wherever the player looks: on the desktop in the screen's top-left corner
+    /// (where a story's checklist would be), on the headset low on the left of the view.
+    /// </summary>
+    /// <remarks><paramref name="key"/> is named on the desktop's button, where the keyboard is at hand.</remarks>
+    public abstract Button CornerButton(World world, string name, string label, Key key);
+
+    /// <summary>
+    /// Holds the view still while the player reads something, where the variant turns the view itself (a scene
+    /// with a guide has it hold the view instead).
+    /// </summary>
+    public virtual void HoldLook(bool hold) { }
+
+    /// <summary>
+    /// For a scene without a story: the checklist and what belongs to a narration (its replay buttons) go, and
+    /// the help says <paramref name="helpText"/> instead. Called after <see cref="Place"/>.
+    /// </summary>
+    public abstract void WithoutStory(string helpText);
 }
 
 /// <summary>The guide's talk trigger and what it does while a sign is open.</summary>
@@ -107,6 +135,10 @@ public sealed class SceneControlTargets
     public required AudioSource Narrated { get; init; }
     public required AudioSource CallBack { get; init; }
     public required AudioSource Ambience { get; init; }
-    public required SceneObject Guide { get; init; }
-    public required SceneObject Arrow { get; init; }
+    /// <summary>The guide and the arrow, made unclickable while paused; a scene may have neither.</summary>
+    public required SceneObject? Guide { get; init; }
+    public required SceneObject? Arrow { get; init; }
+
+    /// <summary>False in a scene without tasks: no checklist is shown or toggled.</summary>
+    public bool CountsTasks { get; init; } = true;
 }

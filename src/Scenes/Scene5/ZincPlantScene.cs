@@ -100,12 +100,14 @@ public static class ZincPlantScene
         marks.SetActive(false);
         kit.Rig.StaticPauseButton2.SetActive(false);
         kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
-        plantSign.onOpened.Insert(0, controller.SignWasSeen1);
+        // A sign counts for the guide once it is read and closed: the call that follows is not drawn over the open card.
+        plantSign.onClosed.Add(controller.SignWasSeen1);
         plantSign.onOpened.Insert(1, () => checklists.IncrementSignCount("plant"));
-        townSign.onOpened.Insert(0, controller.SignWasSeen2);
+        townSign.onClosed.Add(controller.SignWasSeen2);
         townSign.onOpened.Insert(1, () => checklists.IncrementSignCount("town"));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.arrowActive), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.arrowActive), Hints.All,
+            hideHintWhileTalking: true);
     }
 }

@@ -115,6 +115,12 @@ public static class AcidRainScene
 
         HintPrompts.Add(kit);
         kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.audioPlayed > 0, controller.arrow.ActiveSelf), Hints.All);
+        // The hint stays away from the click to the arrow, the guide's silent wait while the sky clears included.
+        var talked = false;
+        kit.onTalk.Add(() => talked = true);
+        var taskHints = kit.Controls.Owner.GetComponent<TaskHints>()!;
+        taskHints.talking = () => controller.dialogActive || (talked && !controller.arrow.ActiveSelf);
+        taskHints.hintPanel = kit.Rig.Hint;
     }
 
     private const float EyeHeight = DyingForest.EyeHeight;

@@ -107,9 +107,10 @@ public static class EndingScene
         });
         kit.Rig.StaticPauseButton2.SetActive(false);
         kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
-        grassSign.onOpened.Insert(0, controller.SignWasSeen1);
+        // A sign counts for the guide once it is read and closed: the call that follows is not drawn over the open card.
+        grassSign.onClosed.Add(controller.SignWasSeen1);
         grassSign.onOpened.Insert(1, () => checklists.IncrementSignCount("regreening"));
-        lifeSign.onOpened.Insert(0, controller.SignWasSeen2);
+        lifeSign.onClosed.Add(controller.SignWasSeen2);
         lifeSign.onOpened.Insert(1, () => checklists.IncrementSignCount("wildlife"));
         foreach (var s in kit.Signs)
         {

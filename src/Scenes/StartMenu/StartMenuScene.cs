@@ -43,6 +43,10 @@ public static class StartMenuScene
         public required Button Options { get; init; }
         public required Button ChapterList { get; init; }
         public required Button Quit { get; init; }
+        /// <summary>Starts the slideshow for an unattended screen.</summary>
+        public required Button Slideshow { get; init; }
+        /// <summary>The menu's overlay, hidden while the slideshow's card screen shows.</summary>
+        public required SceneObject Menu { get; init; }
         public required IReadOnlyList<Button> ChapterButtons { get; init; }
         public required Button SubtitlesButton { get; init; }
         public required PlainLabel SubtitlesLabel { get; init; }
@@ -74,17 +78,7 @@ public static class StartMenuScene
         cam.Transform.Position = valley.PlayerSpot + new Vector3(0f, 1.5f, -4f);
         cam.Transform.LookAt(valley.BridgeGap + new Vector3(-14f, -5f, 0f));
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
-            s.loop = true;
-            s.volume = 0.3f;
-        });
+        SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         var overlay = UiKit.Overlay(world, "Menu", sortOrder: 10);
         var side = UiKit.Panel(world, "Side", overlay, new Vector2(0f, 0f), Vector2.Zero, new Vector2(820f, 1080f), new Colour(0.05f, 0.07f, 0.09f, 0.80f), Vector2.Zero);
@@ -132,8 +126,9 @@ public static class StartMenuScene
         var start = MenuButton(world, mainPage, "Start", "Start the tour", At(first + row++ * step), size, startGame.LoadScene1);
         var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
         var chapters = MenuButton(world, mainPage, "Chapters", "Chapters (teachers)", At(first + row++ * step), size, () => ShowPage(chaptersPage));
+        var slideshow = MenuButton(world, mainPage, "Slideshow", "Slideshow", At(first + row++ * step), size, () => Cards.Slideshow.ShowOnMenu(world, overlay));
         var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
-        Keyboard(world, mainPage, continueButton is null ? [start, options, chapters, quit] : [continueButton, start, options, chapters, quit], null);
+        Keyboard(world, mainPage, continueButton is null ? [start, options, chapters, slideshow, quit] : [continueButton, start, options, chapters, slideshow, quit], null);
 
         // Options page.
         var optionsTitle = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
@@ -210,7 +205,10 @@ public static class StartMenuScene
             Start = start, Continue = continueButton, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
             WindowSizeButtons = sizeButtons, FullScreen = fullScreen, Graphics = graphics.Button, GraphicsLabel = graphics.Label, WindowLabel = windowLabel, Cover = fade,
+            Slideshow = slideshow, Menu = overlay,
         });
+        // Back round the slideshow's loop (or started with it): the card screen shows at once.
+        if (Cards.Slideshow.IsOn(world)) Cards.Slideshow.ShowOnMenu(world, overlay);
     }
 
     private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick, float textSize = 42f) =>

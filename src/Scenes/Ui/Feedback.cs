@@ -19,6 +19,13 @@ public static class Feedback
         HapticsOf(world).TriggerHaptic(by, Select);
     }
 
+    /// <summary>A controller's grab of a thing in the world: the click sound and a pulse on the hand that grabbed.</summary>
+    public static void Grabbed(World world, RayInteractor by)
+    {
+        UIAudioManager.For(world)?.PlayClickSound();
+        by.Owner.Parent?.GetComponent<HapticImpulsePlayer>()?.SendHapticImpulse(Select.intensity, Select.duration);
+    }
+
     private static XRUIHapticsPlayer HapticsOf(World world)
     {
         var players = world.Query<XRUIHapticsPlayer>();

@@ -75,7 +75,12 @@ public sealed class MenuKeyboard : Component
 
     private void Move(int by)
     {
-        focus = ((focus + by) % items.Count + items.Count) % items.Count;
+        // Items a scene has hidden (a menu row it has no use for) are stepped over.
+        for (var tries = 0; tries < items.Count; tries++)
+        {
+            focus = ((focus + by) % items.Count + items.Count) % items.Count;
+            if (Focused is { } item && item.Owner.ActiveInHierarchy) break;
+        }
         // The pointer's item loses its hover look, so the ring is the only thing lit.
         if (_hovered is not null && _hovered != Focused) _hovered.GetComponent<ButtonPopper>()?.OnPointerLeave(new PointerEvent());
     }

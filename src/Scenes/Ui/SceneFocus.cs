@@ -116,19 +116,7 @@ public sealed class SceneFocus : Component
     }
 
     /// <summary>Where a world thing's collider is drawn, in window pixels; null when it is behind the camera.</summary>
-    public static InterfaceRect? ScreenRect(Collider collider, Platform.Camera camera)
-    {
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        var b = collider.WorldBounds;
-        for (var k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
-            if (camera.WorldToScreenPoint(corner) is not { } p || p.Z <= 0f) return null;
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-        return new InterfaceRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    public static InterfaceRect? ScreenRect(Collider collider, Platform.Camera camera) => ScreenBoxes.OfCollider(collider, camera);
 
     private void PlaceRing(bool resting)
     {

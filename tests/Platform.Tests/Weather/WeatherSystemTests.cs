@@ -256,4 +256,28 @@ public class WeatherAudioTests
         Count(120);
         Assert.Equal(0, rolls);
     }
+
+    [Fact]
+    public void Each_roll_of_thunder_follows_a_short_flash_that_lights_the_sky_and_leaves_it_as_the_weather_has_it()
+    {
+        var rig = new WeatherRig(w => w.thunderClips = [Signals.Level(0.3f, 0.5, "thunder")], step: 1f / 60f);
+        var thunder = rig.System.weatherSounds.Single(s => s.Owner.Name == "Thunder Sound");
+        rig.Manager.ChangeWeather(WeatherType.Rain, 0f);
+        rig.Test.Frames(1);
+        var sky = rig.Env.skyTopColour;
+        Assert.True(rig.Test.RunUntil(() => rig.System.Flashing, 10));
+        Assert.False(thunder.IsPlaying);
+        Assert.True(rig.Env.skyTopColour.R > sky.R + 0.2f);
+        // Over within half a second, the roll a little after the light.
+        Assert.True(rig.Test.RunUntil(() => !rig.System.Flashing, 0.5));
+        Assert.Equal(sky, rig.Env.skyTopColour);
+        Assert.True(rig.Test.RunUntil(() => thunder.IsPlaying, 1.5));
+
+        // No flashes from a system told to have none; the rolls go on.
+        var dark = new WeatherRig(w => { w.thunderClips = [Signals.Level(0.3f, 0.5, "thunder")]; w.lightning = 0f; });
+        dark.Manager.ChangeWeather(WeatherType.Rain, 0f);
+        var rolled = dark.System.weatherSounds.Single(s => s.Owner.Name == "Thunder Sound");
+        Assert.True(dark.Test.RunUntil(() => rolled.IsPlaying || dark.System.Flashing, 12));
+        Assert.False(dark.System.Flashing);
+    }
 }

@@ -14,18 +14,29 @@ namespace DorvaneTour.Scenes.Tests.Autoplay;
 [Collection(nameof(MonkeyTests))]
 public sealed class MonkeyTests
 {
-    public static TheoryData<string> BuiltScenes()
+    /// <summary>
+    /// Every built scene in each variant. The headset starts at its own main menu and its scene 1 is built
+    /// from the bare scene string, so the desktop's start menu and scene 1 are left to the desktop.
+    /// </summary>
+    public static TheoryData<string, TourVariant> BuiltScenes()
     {
-        var data = new TheoryData<string>();
+        var data = new TheoryData<string, TourVariant>();
         foreach (var scene in SceneCatalogueBuilder.BuildOrder)
-            if (SceneCatalogueBuilder.IsBuilt(scene)) data.Add(scene);
+        {
+            if (!SceneCatalogueBuilder.IsBuilt(scene)) continue;
+            data.Add(scene, TourVariant.Desktop);
+            if (scene is not (SceneStrings.StartMenu or SceneStrings.DesktopScene1)) data.Add(scene, TourVariant.Headset);
+        }
         return data;
     }
 
-    private static (TestWorld T, MonkeyPlayer Monkey) Start(string scene, int seed, double seconds, SceneCatalogue? catalogue = null)
+    private static (TestWorld T, MonkeyPlayer Monkey) Start(string scene, int seed, double seconds, SceneCatalogue? catalogue = null,
+        TourVariant variant = TourVariant.Desktop)
     {
         var t = new TestWorld(step: 1f / 30f);
-        t.World.Scenes.Catalogue = catalogue ?? SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        // The headset variant is played on the simulated headset, as the App does.
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = catalogue ?? SceneCatalogueBuilder.Create(variant);
         var monkey = new MonkeyPlayer(t.World, seed, seconds);
         t.World.Input.Source = monkey;
         t.World.Scenes.Load(scene);
@@ -35,9 +46,9 @@ public sealed class MonkeyTests
 
     [Theory]
     [MemberData(nameof(BuiltScenes))]
-    public void After_random_input_the_autoplay_finishes_and_no_check_broke(string scene)
+    public void After_random_input_the_autoplay_finishes_and_no_check_broke(string scene, TourVariant variant)
     {
-        var (t, monkey) = Start(scene, seed: 20261223, seconds: 20);
+        var (t, monkey) = Start(scene, seed: 20261223, seconds: 20, variant: variant);
 
         Assert.True(t.RunUntil(() => monkey.IsFinished, 400), monkey.Autoplay?.Step ?? "still the random input");
 

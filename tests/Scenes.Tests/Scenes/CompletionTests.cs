@@ -101,6 +101,9 @@ public class CompletionTests
         Assert.True(scene.Arrow.ActiveSelf);
         Assert.False(skip.ActiveSelf);
         Assert.Equal(0, c.audioPlayed); // skipped: the story was not heard
+        // The guide calls from its second place, with its bubble, as after the story.
+        Assert.False(scene.Dorvane1.ActiveSelf);
+        Assert.True(scene.CallBubble.ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Scene6;
 using DorvaneTour.Scenes.Tests.Kit;
 using DorvaneTour.Tour;
 
@@ -8,11 +9,13 @@ namespace DorvaneTour.Scenes.Tests.Scenes;
 public class LastScenesTests
 {
     [Theory]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene7)]
-    public void The_guide_calls_only_after_the_story_and_both_signs(string path)
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void The_guide_calls_only_after_the_story_and_both_signs_once_the_last_card_is_closed(string path, TourVariant variant)
     {
-        var (tour, scene) = NarratedSceneTests.Load(path);
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
         var c = scene.Controller;
         tour.ClickCollider(scene.Dorvane1);
         Assert.True(c.dialogActive);
@@ -25,10 +28,34 @@ public class LastScenesTests
         Assert.False(scene.Arrow.ActiveSelf);
 
         scene.Signs[1].Open();
+        // The call waits while the card is read: its subtitle band would lie over the card and its Close button.
+        tour.T.RunFor(4);
+        Assert.False(c.dorvane2.ActiveSelf);
+        Assert.False(c.subsBG.ActiveSelf);
+        Assert.False(scene.Source2.IsPlaying);
         tour.Press(Key.E);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
         Assert.True(c.dorvane2.ActiveSelf);
         Assert.Equal(ChecklistPanels.ProgressText(2, 2), scene.Rig.Checklist.Find("Artifact Counter/InfoSign")!.GetComponent<RichTextLabel>()!.text);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene6, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void Clicking_the_guide_counts_on_the_checklist_and_the_hints_stop_asking_for_it(string path, TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
+        var helper = tour.World.FindComponent<Helper>()!;
+        tour.ClickCollider(scene.Dorvane1);
+        tour.T.Frames(2);
+        Assert.True(scene.Narration.dialogActive);
+        Assert.True(helper.DorvaneClicked);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
+        Assert.Equal(ChecklistPanels.ProgressText(1, 1), scene.Rig.Checklist.Find("Artifact Counter/TalkDorvane")!.GetComponent<RichTextLabel>()!.text);
         Assert.Empty(tour.Problems);
     }
 
@@ -52,12 +79,20 @@ public class LastScenesTests
         Assert.Same(WeatherType.Rain, weather.Target);
         Assert.True(weather.RainRate > 0.9f);
 
+        // While the sky clears the guide is silent, but nothing asks for it to be clicked.
+        Assert.True(tour.T.RunUntil(() => weather.Target == WeatherType.Cloudy, 20));
+        tour.T.RunFor(1);
+        Assert.False(c.dialogActive);
+        Assert.False(scene.Rig.Hint.ActiveInHierarchy);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 20));
         Assert.Same(WeatherType.Cloudy, weather.Target);
         Assert.False(c.figure.ActiveSelf);
         // The birds have gone quiet with the forest.
         tour.T.RunFor(5);
         Assert.Equal(0f, scene.Ambience.volume);
+        // The arrow prompt said, the hint at the top shows the one task left.
+        Assert.True(scene.Rig.Hint.ActiveInHierarchy);
+        Assert.Equal(AcidRainScene.Hints.FollowArrow, scene.Rig.HintText.text);
         Assert.Empty(tour.Problems);
     }
 

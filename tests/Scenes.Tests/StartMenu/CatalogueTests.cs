@@ -1,5 +1,4 @@
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.StartMenu;
@@ -68,21 +67,10 @@ public class CatalogueTests
         Assert.Equal(SceneStrings.ScenesMainMenu, catalogue.Find(SceneStrings.MainMenu)!.Path);
     }
 
-    [Theory]
-    [InlineData(SceneStrings.ExploreMode)]
-    public void Every_placeholder_offers_the_way_back_to_the_start_menu(string scene)
-    {
-        var tour = new TourWorld(scene);
-        tour.Click(PlaceholderScene.Of(tour.World)!.Back);
-        tour.T.Frames(1);
-        Assert.Equal(SceneStrings.StartMenu, tour.ActiveScene);
-    }
-
     [Fact]
-    public void A_menu_placeholder_has_no_way_on()
+    public void Every_scene_string_of_the_tour_has_its_own_builder()
     {
-        var tour = new TourWorld(SceneStrings.ExploreMode);
-        Assert.Null(PlaceholderScene.Of(tour.World)!.Next);
+        Assert.All(SceneCatalogueBuilder.BuildOrder, scene => Assert.True(SceneCatalogueBuilder.IsBuilt(scene), scene));
     }
 }
 

@@ -158,7 +158,7 @@ public class StartMenuTests
         Assert.Equal(UiColours.ButtonHover, menu.Quit.GetComponent<Image>()!.colour);
 
         tour.Press(Key.Up);
-        Assert.Same(menu.ChapterList, keys.Focused);
+        Assert.Same(menu.Slideshow, keys.Focused);
         Assert.Equal(UiColours.ButtonFace, menu.Quit.GetComponent<Image>()!.colour);
     }
 

@@ -14,13 +14,15 @@ namespace DorvaneTour.Scenes.Tests.Ui;
 /// </summary>
 public class ActivationFeedbackTests
 {
-    public enum How { Mouse, Keys }
+    public enum How { Mouse, Keys, Controller }
 
     public static TheoryData<string, How> Activations()
     {
         var data = new TheoryData<string, How>();
-        foreach (var what in new[] { "guide", "sign", "sign close", "help button", "pause subtitles", "arrow" })
-            foreach (var how in Enum.GetValues<How>()) data.Add(what, how);
+        foreach (var what in new[] { "guide", "sign", "sign close", "help button", "pause subtitles", "arrow", "rock" })
+            foreach (var how in new[] { How.Mouse, How.Keys }) data.Add(what, how);
+        // The headset has no help button, and its pause menu is its own (a button like any other world button).
+        foreach (var what in new[] { "guide", "sign", "sign's information point", "sign close", "arrow", "rock" }) data.Add(what, How.Controller);
         return data;
     }
 
@@ -37,35 +39,63 @@ public class ActivationFeedbackTests
     [MemberData(nameof(Activations))]
     public void Every_activation_sounds(string what, How how)
     {
-        var tour = new TourWorld(SceneStrings.Scene3);
+        var headset = how == How.Controller;
+        var tour = new TourWorld(what == "rock" ? SceneStrings.Scene2 : SceneStrings.Scene3, headset ? TourVariant.Headset : TourVariant.Desktop);
         var kit = NarratedScene.Of(tour.World)!;
-        var hud = ((DesktopRig)kit.Rig).Hud;
         var ui = Listen(tour.World);
-        var focus = tour.World.Query<SceneFocus>()[0];
+        var focus = tour.World.Query<SceneFocus>().FirstOrDefault();
+        var hand = headset ? ((HeadsetRig)kit.Rig).Xr.Controller(XRHand.Right).GetComponent<HapticImpulsePlayer>() : null;
+        var pulses = 0;
 
         void Focus(SceneObject target)
         {
+            Assert.NotNull(focus);
             for (var i = 0; i <= focus.Targets.Count && !(focus.Focused is Component c && c.Owner == target); i++) tour.Press(SceneFocus.NextKey);
             Assert.True(focus.Focused is Component f && f.Owner == target, $"F never reached {target.Name}");
         }
         void Quiet() => Assert.True(tour.T.RunUntil(() => !ui.IsPlaying, 3));
-        void Act(SceneObject target, Action byMouse, bool menuItem = false)
+        // The controller's trigger, pressed and let go inside one frame, or its grip held for a moment.
+        void Controller(ScreenTarget target, bool grip = false)
+        {
+            Assert.True(ScreenTargets.TryFindPoint(tour.World, target, out var point), $"the {what} can be pointed at");
+            tour.T.Input.Pointer = point;
+            tour.T.Frames(3);
+            Quiet();
+            pulses = hand!.Sent.Count; // pointing may pulse on a hover; the press must add its own
+            if (grip)
+            {
+                tour.T.Input.Hold(SimulatedHeadset.GripKey);
+                tour.T.Frames(3);
+                tour.T.Input.Release(SimulatedHeadset.GripKey);
+            }
+            else tour.T.Input.QuickTap(MouseButton.Left);
+            tour.T.Frames(2);
+        }
+        void Act(SceneObject target, Action byMouse, bool menuItem = false, Collider? collider = null)
         {
             Quiet();
-            if (how == How.Mouse) byMouse();
-            else
+            switch (how)
             {
-                if (!menuItem) Focus(target);
-                tour.Press(Key.Enter);
+                case How.Mouse: byMouse(); break;
+                case How.Keys:
+                    if (!menuItem) Focus(target);
+                    tour.Press(Key.Enter);
+                    break;
+                case How.Controller:
+                    Controller(collider is not null ? ScreenTarget.OfCollider(what, collider) : ScreenTarget.OfControl(what, target));
+                    break;
             }
+        }
+        static Collider ColliderOf(SceneObject o) => o.GetComponentInChildren<Collider>()!;
+        void Talk()
+        {
+            if (headset) kit.TalkButton.Click();
+            else ((IColliderMouseListener)kit.Guide.Trigger).OnMouseButtonDown();
+            Assert.True(tour.T.RunUntil(() => kit.Narration.audioPlayed > 0 && !kit.Narration.dialogActive, 120));
         }
 
         // Reach the moment the activation belongs to.
-        if (what is "sign" or "sign close" or "arrow")
-        {
-            ((IColliderMouseListener)kit.Guide.Trigger).OnMouseButtonDown();
-            Assert.True(tour.T.RunUntil(() => kit.Narration.audioPlayed > 0 && !kit.Narration.dialogActive, 120));
-        }
+        if (what is "sign" or "sign's information point" or "sign close" or "arrow" or "rock") Talk();
         var sign = kit.Signs[0];
         if (what is "sign close" or "arrow") sign.Open();
         if (what == "arrow")
@@ -77,22 +107,37 @@ public class ActivationFeedbackTests
 
         switch (what)
         {
-            case "guide": Act(kit.Dorvane1, () => tour.ClickCollider(kit.Dorvane1)); break;
-            case "sign": Act(sign.Owner, () => tour.ClickCollider(sign.Owner)); break;
+            case "guide": Act(kit.Dorvane1, () => tour.ClickCollider(kit.Dorvane1), collider: ColliderOf(kit.Dorvane1)); break;
+            case "sign": Act(sign.Owner, () => tour.ClickCollider(sign.Owner), collider: ColliderOf(sign.Owner)); break;
+            case "sign's information point":
+                var point = tour.World.Query<InfoPointLink>().First(l => l.sign == sign.Owner).Owner;
+                Act(point, () => { }, collider: ColliderOf(point));
+                break;
             case "sign close": Act(kit.SignCloseButtons[0].Owner, () => tour.Click(kit.SignCloseButtons[0]), menuItem: true); break;
             case "help button":
-                var help = hud.Overlay.Find("Help Button")!;
+                var help = ((DesktopRig)kit.Rig).Hud.Overlay.Find("Help Button")!;
                 Act(help, () => tour.Click(help.GetComponent<Button>()!));
                 break;
             case "pause subtitles":
                 tour.Press(Key.P);
-                var subs = hud.PauseMenu.Find("Panel/Subtitles")!;
+                var subs = ((DesktopRig)kit.Rig).Hud.PauseMenu.Find("Panel/Subtitles")!;
                 if (how == How.Keys) tour.Press(Key.Down);
                 Act(subs, () => tour.Click(subs.GetComponent<Button>()!), menuItem: true);
                 break;
-            case "arrow": Act(kit.Arrow, () => tour.ClickCollider(kit.Arrow)); break;
+            case "arrow": Act(kit.Arrow, () => tour.ClickCollider(kit.Arrow), collider: ColliderOf(kit.Arrow)); break;
+            case "rock" when headset:
+                var grab = tour.World.Query<GrabInteractable>().First(g => g.Owner.GetComponent<ReturnRock>() is not null);
+                Assert.True(tour.T.RunUntil(() => grab.IsActiveAndEnabled, 30), "the rocks never became grabbable");
+                Quiet();
+                Controller(ScreenTarget.OfCollider(what, ColliderOf(grab.Owner)), grip: true);
+                break;
+            case "rock":
+                var rock = tour.World.Query<RockInteract>()[0].Owner;
+                Act(rock, () => tour.ClickCollider(rock), collider: ColliderOf(rock));
+                break;
         }
         Assert.True(ui.IsPlaying, $"no click sound for the {what} by {how}");
+        if (hand is not null) Assert.True(hand.Sent.Count > pulses, $"no pulse on the controller that pressed the {what}");
     }
 
     [Fact]

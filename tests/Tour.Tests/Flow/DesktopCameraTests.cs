@@ -90,4 +90,39 @@ public class DesktopCameraTests
         f.T.Frames(5);
         Assert.False(f.Camera.Enabled);
     }
+
+    // Found by the soak in scene 6: the guide goes while its clip still plays the arrow prompt, and nothing was
+    // left to switch the camera back on, so the view could never be turned again.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_guide_hidden_while_it_holds_the_camera_lets_it_go(bool clipPlaying, bool paused)
+    {
+        var f = new Fixture();
+        f.T.Frames(1);
+        if (clipPlaying) f.Source.Play();
+        if (paused) f.T.World.Time.TimeScale = 0f;
+        f.T.Frames(1);
+        Assert.False(f.Camera.Enabled);
+
+        f.Guide.Owner.SetActive(false);
+        f.T.World.Time.TimeScale = 1f;
+        f.T.Frames(2);
+
+        Assert.True(f.Camera.Enabled);
+    }
+
+    [Fact]
+    public void A_guide_hidden_while_a_sign_is_open_leaves_the_camera_to_the_sign()
+    {
+        var f = new Fixture();
+        f.T.Frames(1);
+        f.Guide.SignOpen();
+        f.Guide.Owner.SetActive(false);
+        f.T.Frames(1);
+        Assert.False(f.Camera.Enabled);
+
+        f.Guide.SignClose();
+        Assert.True(f.Camera.Enabled);
+    }
 }

@@ -351,6 +351,28 @@ public class TaskAndCompletionTests
         Assert.False(s.Shown("dorvane2"));
     }
 
+    [Fact]
+    public void Scene4_Skip_while_the_guide_tells_the_story_stops_the_story_so_the_call_back_is_not_said_over_it()
+    {
+        // Found by the soak: the story ran on under the call-back, two voices and two sets of subtitles at once.
+        var s = new SceneFixture<SubsScene4>();
+        var c = s.Controller;
+        c.StartTalking();
+        s.Test.RunFor(1);
+        Assert.True(c.source1.IsPlaying);
+
+        c.Skip();
+        var subtitleLines = s.Test.Log.Entries.Count(e => e.Message.Contains("Subtitle:"));
+        s.Test.RunFor(40);
+
+        Assert.False(c.source1.IsPlaying);
+        Assert.Equal(subtitleLines, s.Test.Log.Entries.Count(e => e.Message.Contains("Subtitle:")));
+        Assert.False(s.Test.Log.Contains("[TheSequence] Dorvane speaker icon hidden."));
+        Assert.True(c.arrowActive);
+        Assert.False(c.dialogActive);
+        Assert.True(s.Shown("ui"));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]

@@ -29,6 +29,8 @@ public partial class SubsScene4 : GuideCallBackController
     /// </summary>
     public bool callbackStarted;
 
+    private Routine? _story;
+
     protected override void OnStart()
     {
         if (dorvaneSpeakerIcon is null) return;
@@ -52,7 +54,7 @@ public partial class SubsScene4 : GuideCallBackController
             Log.Info("[StartTalking] Dorvane speaker icon shown.", this);
         }
         source1.Play();
-        StartRoutine(TheSequence(), nameof(TheSequence));
+        _story = StartRoutine(TheSequence(), nameof(TheSequence));
     }
 
     /// <summary>Every line is logged and shows the speaker icon.</summary>
@@ -113,6 +115,16 @@ public partial class SubsScene4 : GuideCallBackController
     {
         Log.Info("[Skip] Skipping to DorvaneOverHere sequence.", this);
         callbackStarted = true;
+        // Skipped while the guide tells the story: the story stops, or both would be said (and shown) at once.
+        if (_story is { IsRunning: true })
+        {
+            StopRoutine(_story);
+            source1.Stop();
+            Hide(pic1);
+            Hide(pic2);
+            ClearSubtitle();
+            Show(ui);
+        }
         StartRoutine(DorvaneOverHere(), nameof(DorvaneOverHere));
     }
 

@@ -21,6 +21,13 @@ public sealed class dorvane : GuideTalkTrigger, IColliderMouseListener
 
     protected override void OnStart() => CamMovementOn();
 
+    // Only this guide's frames give the camera back; a guide hidden while it holds it (scene 6's goes while its
+    // clip still plays) would keep the view frozen for good. An open sign gives it back when it closes.
+    protected override void OnDisable()
+    {
+        if (!sign) CamMovementOn();
+    }
+
     protected override void OnFrame()
     {
         // Re-evaluated every frame, so a sign closed while the clip still plays is overruled on the next frame.

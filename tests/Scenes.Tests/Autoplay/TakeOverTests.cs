@@ -1,0 +1,130 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Testing;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Autoplay;
+
+/// <summary>
+/// Scenes left the way the soak's random input left them, then played on: by the autoplay, which must finish,
+/// or by a visitor, who must still be able to do what the scene asks.
+/// </summary>
+public sealed class TakeOverTests
+{
+    private static TestWorld Load(string scene, TourVariant variant = TourVariant.Desktop)
+    {
+        var t = new TestWorld(step: 1f / 30f);
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        t.World.Scenes.Load(scene);
+        t.World.EndFrame();
+        t.Frames(2);
+        return t;
+    }
+
+    private static AutoplayPlayer Play(TestWorld t, Action<AutoplayPlayer>? set = null)
+    {
+        var player = new AutoplayPlayer(t.World) { StopAfterScenes = 1 };
+        set?.Invoke(player);
+        t.World.Input.Source = player;
+        return player;
+    }
+
+    [Fact]
+    public void A_rock_already_looked_at_and_left_in_the_hand_is_put_back_and_the_scene_finished()
+    {
+        // Found by the soak (scene 2, seed 20049): with the rock held the other three cannot be clicked, and a
+        // rock already counted was not one to pick up, so the autoplay waited for an arrow that never came.
+        var t = Load(SceneStrings.Scene2);
+        var coal = t.World.Query<RockInteract>().First(r => r.Owner.Name == "Coal");
+        coal.HoldRock();
+        coal.ReleaseRock();
+        coal.HoldRock();
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.False(coal.holding);
+        Assert.Equal(SceneStrings.Scene3, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
+    public void Scene_4_skipped_while_the_guide_tells_the_story_is_played_on_from_the_arrow()
+    {
+        // Found by the soak (scene 4, seed 5): the guide clicked and the story skipped before the take-over; the
+        // autoplay waited for a guide it could click and the story's end, neither of which comes.
+        var t = Load(SceneStrings.Scene4);
+        ((IColliderMouseListener)t.World.FindComponent<dorvane>()!).OnMouseButtonDown();
+        t.RunFor(3);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Skip" && b.IsInteractable).Click();
+        t.Frames(1);
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
+    public void On_the_headset_a_guide_found_before_and_since_looked_away_from_is_turned_back_to()
+    {
+        // Found by the soak (headset, main menu, seed 78): the guide was found, the head then turned up to the
+        // sky, and the autoplay aimed at the guide's button off screen until its stuck clock ran out.
+        var t = Load(SceneStrings.Scene1, TourVariant.Headset);
+        var tutorial = t.World.FindComponent<TutorialManagerVR>()!;
+        var headset = (SimulatedHeadset)t.World.XR.Device!;
+        for (var yaw = 0f; yaw < 360f && !tutorial.DorvaneFound; yaw += 10f)
+        {
+            headset.LookAt(yaw, 0f);
+            t.Frames(1);
+        }
+        Assert.True(tutorial.DorvaneFound);
+        headset.LookAt(headset.Yaw + 150f, -80f);
+        t.Frames(2);
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    /// <summary>The desktop scenes; each ends with the arrow to be found.</summary>
+    public static TheoryData<string> DesktopScenes => BuiltScenes.Desktop;
+
+    [Theory]
+    [MemberData(nameof(DesktopScenes))]
+    public void While_the_arrow_waits_the_view_can_be_turned_to_look_for_it(string scene)
+    {
+        // Found by the soak in scene 6: the guide went while its clip still played, leaving the view frozen, so
+        // an arrow out of view could never be found.
+        var t = Load(scene);
+        var player = Play(t, p => { p.PauseOnce = false; p.ClickGuideTwice = false; });
+        var controller = t.World.FindComponent<NarrationController>(includeInactive: true)!;
+        bool ArrowShown() => t.World.Query<SceneChanger>().Any(s => s.IsActiveAndEnabled && s.Owner.GetComponent<Collider>() is { IsActiveAndEnabled: true });
+        Assert.True(t.RunUntil(() => ArrowShown() && !controller.dialogActive && !t.World.Query<InfoSign>().Any(s => s.IsOpen), 400), $"{player.Step} {player.Outcome}");
+
+        // The visitor takes over from here: the arrow's clip is over, and a drag turns the view.
+        var hand = new ScriptedInput();
+        t.World.Input.Source = hand;
+        t.RunFor(3);
+        var look = t.World.FindComponent<FirstPersonCam>()!;
+        var before = look.Yaw;
+        hand.Pointer = new Vector2(t.World.Screen.Width * 0.5f, t.World.Screen.Height * 0.1f);
+        hand.Hold(MouseButton.Left);
+        for (var i = 0; i < 10; i++)
+        {
+            hand.MoveMouse(new Vector2(5f, 0f));
+            t.Frames(1);
+        }
+        hand.Release(MouseButton.Left);
+        t.Frames(1);
+
+        Assert.True(look.IsActiveAndEnabled);
+        Assert.NotEqual(before, look.Yaw);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Ui;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Kit;
+
+/// <summary>
+/// The "Need a hand?" panel, wherever it shows, leaves the guide clear: its figure, name tag, speech bubbles
+/// and talk button. Tried in every built scene at both window sizes, in the view the scene opens with and
+/// turned to face each figure of the guide, with every prompt row shown (the tallest the panel gets).
+/// </summary>
+public class HintPlacementTests
+{
+    public static TheoryData<string, TourVariant, int, int> ScenesAndSizes()
+    {
+        var data = new TheoryData<string, TourVariant, int, int>();
+        foreach (var p in BuiltScenes.Paths)
+            foreach (var v in Enum.GetValues<TourVariant>())
+                foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) })
+                    data.Add(p, v, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndSizes))]
+    public void The_hint_panel_covers_no_part_of_the_guide(string scene, TourVariant variant, int width, int height)
+    {
+        var tour = new TourWorld(scene, variant);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        tour.T.Frames(2);
+        var kit = NarratedScene.Of(tour.World)!;
+        var panel = tour.World.Query<Canvas>().Single(c => c.Owner.Name == "Helper Canvas").Owner.Find("Hints")!;
+        var covered = new List<string>();
+
+        void Check(string view)
+        {
+            panel.SetActive(false);
+            tour.T.Frames(1);
+            panel.SetActive(true);
+            foreach (var row in panel.Children) row.SetActive(true);
+            tour.T.Frames(2);
+            var camera = Camera.Main(tour.World)!;
+            // On the headset the panel hangs in the world in front of the head.
+            var shown = ScreenBoxes.OfRect(panel.GetComponent<RectTransform>()!, camera);
+            Assert.True(shown is not null, $"{view}: the panel is not in view");
+            var box = shown.Value;
+            foreach (var guide in kit.GuideRoots.Where(g => g.ActiveInHierarchy))
+            {
+                var parts = new List<(string, InterfaceRect?)> { ("figure", ScreenBoxes.OfCollider(guide.GetComponent<Collider>()!, camera)) };
+                foreach (var c in guide.GetComponentsInChildren<Canvas>().Where(c => c.Owner.ActiveInHierarchy))
+                    parts.Add((c.Owner.Name, ScreenBoxes.OfRect(c.GetComponent<RectTransform>()!, camera)));
+                foreach (var (name, part) in parts)
+                    if (part is { } p && ScreenBoxes.Overlap(box, p) > 0f)
+                        covered.Add($"{view}: the panel {box} at place {panel.GetComponent<HintPlacement>()?.Place} covers {guide.Name}/{name} {p}");
+            }
+        }
+
+        Check("as the scene opens");
+        // The guide stands at one place at a time.
+        foreach (var guide in kit.GuideRoots)
+        {
+            foreach (var g in kit.GuideRoots) g.SetActive(g == guide);
+            Face(tour, guide.GetComponent<Collider>()!);
+            Check($"facing {guide.Name}");
+        }
+
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    /// <summary>
+    /// Turns the view until the collider's middle is ahead: the desktop's with a mouse drag from a quiet spot,
+    /// the headset's head directly, after which the panels that follow the head catch up.
+    /// </summary>
+    private static void Face(TourWorld tour, Collider target)
+    {
+        var camera = Camera.Main(tour.World)!;
+        var b = target.WorldBounds;
+        var to = Vector3.Normalize((b.Min + b.Max) * 0.5f - camera.Transform.Position);
+        var yaw = MathX.Heading(to) - MathX.Heading(camera.Transform.Rotation);
+        yaw = (yaw % 360f + 540f) % 360f - 180f;
+        var down = -MathF.Asin(to.Y) * 180f / MathF.PI;
+        if (tour.World.XR.Device is SimulatedHeadset headset)
+        {
+            headset.LookAt(headset.Yaw + yaw, down);
+            tour.T.RunFor(3);
+            return;
+        }
+        var look = tour.World.FindComponent<FirstPersonCam>()!;
+        var pitch = down - look.Pitch;
+        tour.T.Input.Pointer = ScreenTargets.FindQuietPoint(tour.World) ?? Vector2.Zero;
+        tour.T.Input.Hold(MouseButton.Left);
+        tour.T.Frames(1);
+        tour.T.Input.MoveMouse(new Vector2(yaw / look.speedH, -pitch / look.speedV));
+        tour.T.Frames(1);
+        tour.T.Input.Release(MouseButton.Left);
+        tour.T.Frames(2);
+    }
+}
