@@ -1,6 +1,5 @@
 using System.Numerics;
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -17,21 +16,10 @@ public sealed partial class AutoplayPlayer
             Begin("wait for a scene");
             return WaitUntil(() => false);
         }
-        // A placeholder first: one stands for the final menu too, which has no Start button to find.
-        if (IsPlaceholder()) return PlaceholderPlan();
         if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
         if (IsExploreMode()) return ExplorePlan();
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
-    }
-
-    /// <summary>A scene that stands for one not built yet.</summary>
-    private bool IsPlaceholder() => _world.FindComponent<ScenePlaceholder>(includeInactive: true) is not null;
-
-    private IEnumerator<object?> PlaceholderPlan()
-    {
-        Finish(ExitDone, $"reached the placeholder scene '{SceneName}'");
-        yield break;
     }
 
     private bool IsMenu(SceneEntry scene) =>

@@ -10,7 +10,7 @@ namespace DorvaneTour.Scenes.Autoplay;
 /// input source, so every look, pointer move, click and key reaches the scene exactly as the mouse and
 /// keyboard would. Each frame it looks at the scene (the targets drawn on screen, the narration controller's
 /// progress) and decides what to do next. It finishes when the tour is back in the menu after a played
-/// scene or reaches a placeholder scene, and fails, naming the scene and the step, when one step has made no
+/// scene (or the scenes it was asked to play), and fails, naming the scene and the step, when one step has made no
 /// progress for <see cref="StuckSeconds"/> of game time.
 /// </summary>
 public sealed partial class AutoplayPlayer : IInputSource
