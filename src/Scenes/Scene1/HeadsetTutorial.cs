@@ -118,8 +118,13 @@ public static class HeadsetTutorial
         });
         controller.tutorial = manager;
         aimTrigger.Add(PointerEventKind.Enter, manager.AimDorvane);
-        // The click has been made: its prompt goes with the click rather than with the end of the story.
-        kit.onTalk.Add(() => click.SetActive(false));
+        // A press on the figure starts the story from the aim stage on; the tutorial is brought into step with it.
+        // Once the click has been made its prompt goes with it, rather than with the end of the story.
+        kit.onTalk.Add(() =>
+        {
+            if (controller.dialogActive) manager.StoryStarted();
+            click.SetActive(false);
+        });
         // The story's end moves the tutorial on to the info button; opening the sign, to the pause; pausing, to the arrow.
         // The info button can be used from the stage that shows it, in its place by the sign.
         kit.Controls.Owner.AddComponent<OnceWhen>(w =>

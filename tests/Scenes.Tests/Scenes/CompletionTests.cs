@@ -88,6 +88,43 @@ public class CompletionTests
     }
 
     [Fact]
+    public void Scene_1_on_the_headset_a_press_on_the_guide_itself_during_the_aim_prompt_keeps_the_tutorial_in_step()
+    {
+        // Found by the soak: the figure takes the trigger from the aim stage on, so the story could start a stage
+        // early; its end then brought the click prompt back, and the stages after it never reached the arrow.
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene1, TourVariant.Headset);
+        var c = (SubsScene1)scene.Controller;
+        var tutorial = Assert.IsType<TutorialManagerVR>(c.tutorial);
+        var headset = (SimulatedHeadset)tour.World.XR.Device!;
+        for (var yaw = 0f; yaw < 360f && !tutorial.DorvaneFound; yaw += 10f)
+        {
+            headset.LookAt(yaw, 0f);
+            tour.T.Frames(1);
+        }
+        tour.T.RunFor(2);
+        Assert.True(tutorial.aimCanvas.ActiveSelf);
+        Assert.True(scene.Figure1.Collider.Enabled);
+
+        foreach (var press in scene.Figure1.Root.GetComponent<DorvaneTour.Scenes.Ui.ColliderClick>()!.onClick) press();
+        Assert.True(c.dialogActive);
+        tour.T.RunFor(2);
+        Assert.False(tutorial.aimCanvas.ActiveSelf || tutorial.clickCanvas.ActiveSelf);
+
+        Assert.True(tour.T.RunUntil(() => c.audioPlayed > 0, 50));
+        Assert.True(tour.T.RunUntil(() => tutorial.infoIconCanvas.ActiveSelf, 2));
+        Assert.False(tutorial.clickCanvas.ActiveSelf);
+        scene.Signs[0].Open();
+        tour.Press(Key.E);
+        Assert.True(tour.T.RunUntil(() => tutorial.pauseCanvas.ActiveSelf, 2));
+        tour.Press(Key.P);
+        tour.Press(Key.P);
+        Assert.True(tour.T.RunUntil(() => c.signSeen == 1, 25));
+        tour.T.Frames(2);
+        Assert.True(scene.Arrow.ActiveSelf);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
     public void Scene_4_skip_calls_the_player_on_at_once_and_the_button_goes()
     {
         var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene4);
