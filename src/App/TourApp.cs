@@ -121,7 +121,7 @@ public static class TourApp
         ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     private static string State(string scene) =>
-        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : SceneCatalogueBuilder.IsBuilt(scene) ? "built" : "placeholder";
+        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : "built";
 
     private static void ListScenes(TextWriter stdout, TourVariant variant)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -17,21 +16,10 @@ public sealed partial class AutoplayPlayer
             Begin("wait for a scene");
             return WaitUntil(() => false);
         }
-        // A placeholder first: one stands for the final menu too, which has no Start button to find.
-        if (IsPlaceholder()) return PlaceholderPlan();
         if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
         if (IsExploreMode()) return ExplorePlan();
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
-    }
-
-    /// <summary>A scene that stands for one not built yet.</summary>
-    private bool IsPlaceholder() => _world.FindComponent<ScenePlaceholder>(includeInactive: true) is not null;
-
-    private IEnumerator<object?> PlaceholderPlan()
-    {
-        Finish(ExitDone, $"reached the placeholder scene '{SceneName}'");
-        yield break;
     }
 
     private bool IsMenu(SceneEntry scene) =>
@@ -425,7 +413,10 @@ public sealed partial class AutoplayPlayer
             Begin("find the button " + button);
             yield return WaitUntil(() => FindButton(button, tutorial.Tutorial_UI) is not null || FindGuide(notYetTalking: true) is not null);
             if (FindButton(button, tutorial.Tutorial_UI) is null) break;
-            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI));
+            // A lesson begun before this player took over may bring the guide in (and the panel goes) meanwhile.
+            var guideIn = () => FindGuide(notYetTalking: true) is not null;
+            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI), unless: guideIn);
+            if (guideIn()) break;
             Begin($"follow the lesson '{button}'");
             var shownAt = Now;
             yield return WaitUntil(() => last.ActiveSelf || Now - shownAt > 30);

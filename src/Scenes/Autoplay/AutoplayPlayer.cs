@@ -10,7 +10,7 @@ namespace DorvaneTour.Scenes.Autoplay;
 /// input source, so every look, pointer move, click and key reaches the scene exactly as the mouse and
 /// keyboard would. Each frame it looks at the scene (the targets drawn on screen, the narration controller's
 /// progress) and decides what to do next. It finishes when the tour is back in the menu after a played
-/// scene or reaches a placeholder scene, and fails, naming the scene and the step, when one step has made no
+/// scene (or the scenes it was asked to play), and fails, naming the scene and the step, when one step has made no
 /// progress for <see cref="StuckSeconds"/> of game time.
 /// </summary>
 public sealed partial class AutoplayPlayer : IInputSource
@@ -204,14 +204,16 @@ public sealed partial class AutoplayPlayer : IInputSource
 
     /// <summary>
     /// Finds the target, turns the view towards it when it is off screen or near an edge, moves the pointer
-    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached.
+    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached;
+    /// with <paramref name="unless"/>, gives up once that holds (what the click was for came about otherwise).
     /// </summary>
-    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click")
+    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click", Func<bool>? unless = null)
     {
         Begin($"find the {what}");
         var turns = 0;
         while (true)
         {
+            if (unless?.Invoke() == true) yield break;
             var target = find();
             if (target is null)
             {

@@ -44,7 +44,7 @@ public static class ExploreModeScene
         "<color=#DEB638><b>Places (T)</b></color> takes you to another place or back to the start menu; so does the " +
         "pause menu (P or Esc).";
 
-    public static readonly Vector2 CardSize = new(900f, 900f);
+    public static readonly Vector2 CardSize = new(900f, 860f);
 
     public static readonly ExplorePlace[] Places =
     [
@@ -59,7 +59,7 @@ public static class ExploreModeScene
             var p = Trailhead.Build(world, null);
             return new(p.PlayerSpot, p.Guide1Spot, [(p.Sign, Scene2.TrailheadScene.Board)], [.. Trailhead.Pieces.Select(piece => p.Props[piece.Name])]);
         }),
-        new("The broken bridge", "The Quill Line bridge", world =>
+        new("The broken bridge", "The broken bridge", world =>
         {
             var v = BridgeValley.Build(world, null);
             return new(v.PlayerSpot, v.Guide1Spot, [(v.Sign, Scene3.BrokenBridgeScene.Sign)],
@@ -156,16 +156,18 @@ public static class ExploreModeScene
     /// <summary>The card's title, the place buttons (the current one marked and not usable), the way to the menu and Close.</summary>
     private static (IReadOnlyList<Button> Places, Button Menu, Button Close) FillCard(World world, SceneObject card, int current, string menuLabel)
     {
-        var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(820f, 70f), new Vector2(0.5f, 0f));
+        var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(820f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>Places to explore</color>", 56f, TextAlignment.Top, UiColours.DarkText, bold: true);
-        var size = new Vector2(700f, 64f);
+        var at = UiKit.Rect(world, "Here", card, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(820f, 44f), new Vector2(0.5f, 0f));
+        UiKit.Rich(at, "You are at <b>" + Places[current].Name + "</b>", 30f, TextAlignment.Top, UiColours.DarkText);
+        var size = new Vector2(700f, 62f);
         var buttons = new List<Button>();
         var items = new List<InterfaceControl>();
         for (var i = 0; i < Places.Length; i++)
         {
             var here = i == current;
-            var b = UiKit.ImageButton(world, Places[i].Name, card, here ? Places[i].Name + " (you are here)" : Places[i].Name,
-                new Vector2(0.5f, 0f), new Vector2(0f, 120f + i * 76f), size, textSize: 32f, pivot: new Vector2(0.5f, 0f));
+            var b = UiKit.ImageButton(world, Places[i].Name, card, Places[i].Name,
+                new Vector2(0.5f, 0f), new Vector2(0f, 152f + i * 72f), size, textSize: 32f, pivot: new Vector2(0.5f, 0f));
             if (here)
             {
                 b.Button.interactable = false;
@@ -174,9 +176,9 @@ public static class ExploreModeScene
             buttons.Add(b.Button);
             items.Add(b.Button);
         }
-        var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 120f + Places.Length * 76f + 16f),
+        var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 152f + Places.Length * 72f + 14f),
             size, textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button;
-        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(320f, 70f),
+        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 70f),
             textSize: 32f, pivot: new Vector2(0.5f, 1f)).Button;
         items.Add(menu);
         items.Add(close);

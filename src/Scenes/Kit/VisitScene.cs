@@ -41,17 +41,7 @@ public sealed class VisitScene
         rig.Place(world, playerSpot, 0f, GuideArt.SpeakerIcon);
         rig.WithoutStory(helpText);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
-            s.loop = true;
-            s.volume = 0.35f;
-        });
+        var nature = SceneSounds.InterfaceAndAmbience(world, 0.35f, ambience);
         // The key handler comes before the signs and cards, so the Esc that closes one is not also a pause.
         var controls = rig.CreateControls(world);
 
@@ -90,7 +80,7 @@ public sealed class VisitScene
     /// <summary>A sign to read, with the panel the story's scenes show for it; nothing is counted.</summary>
     public InfoSign Sign(SceneObject board, SignContent content)
     {
-        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Rig.HoldLook(true), () => Rig.HoldLook(false), out _);
+        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Reading(true), () => Reading(false), out _);
         _signs.Add(sign);
         return sign;
     }
@@ -114,9 +104,9 @@ public sealed class VisitScene
         shown.SetActive(false);
         var holder = World.CreateObject(name);
         var sign = holder.AddComponent<InfoSign>(s => s.panel = shown);
-        sign.onOpened.Add(() => Rig.HoldLook(true));
+        sign.onOpened.Add(() => Reading(true));
         sign.onOpened.Add(Controls.SignOpen);
-        sign.onClosed.Add(() => Rig.HoldLook(false));
+        sign.onClosed.Add(() => Reading(false));
         sign.onClosed.Add(Controls.SignClose);
         open.AddClick(sign.Open);
         // Made after the controls, so the key that opens it is read after the pause has had its look.
@@ -127,6 +117,16 @@ public sealed class VisitScene
         });
         opener = sign;
         return card;
+    }
+
+    /// <summary>
+    /// While a card is open the view holds still and the task hint steps aside: on the headset it is drawn over
+    /// every panel, and would hide the card's lowest button.
+    /// </summary>
+    private void Reading(bool open)
+    {
+        Rig.HoldLook(open);
+        Rig.Hint.SetActive(!open);
     }
 
     /// <summary>The controls wired to the scene's sounds and guide, with nothing to count.</summary>

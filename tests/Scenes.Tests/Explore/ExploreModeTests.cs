@@ -118,6 +118,35 @@ public class ExploreModeTests
         _ => throw new ArgumentOutOfRangeException(nameof(place)),
     };
 
+    public static TheoryData<int, int, int> EveryPlaceAndSize
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            for (var i = 0; i < ExploreModeScene.Places.Length; i++)
+                foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) }) data.Add(i, w, h);
+            return data;
+        }
+    }
+
+    private static readonly TrueTypeMetrics Font = TrueTypeMetrics.DejaVu(AssetPaths.Root);
+
+    [Theory]
+    [MemberData(nameof(EveryPlaceAndSize))]
+    public void At_every_place_the_places_card_and_the_hint_fit_their_boxes(int place, int width, int height)
+    {
+        var (tour, built) = Visit(place, TourVariant.Desktop);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        built.Card.Open();
+        tour.T.Frames(2);
+        var problems = LayoutCheck.Problems(tour.World, Font, built.Card.panel);
+        built.Card.Close();
+        tour.T.Frames(2);
+        problems.AddRange(LayoutCheck.Problems(tour.World, Font, built.Visit.Rig.Hint));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void A_desktop_rock_is_picked_up_turned_and_put_back_where_it_lay_and_reports_nothing()
     {
@@ -187,6 +216,7 @@ public class ExploreModeTests
 
         ClickControl(tour, sign.panel!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "Close Sign"));
         Assert.False(sign.IsOpen);
+        Assert.True(built.Visit.Rig.Hint.ActiveSelf, "the hint is back");
         Assert.Empty(tour.Problems);
     }
 
@@ -199,6 +229,8 @@ public class ExploreModeTests
 
         ClickControl(tour, built.Open);
         Assert.True(built.Card.IsOpen);
+        // The hint, drawn over the panels on the headset, steps aside while the card is open.
+        Assert.False(built.Visit.Rig.Hint.ActiveSelf);
         ClickControl(tour, built.PlaceButtons[4]);
         Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 4 }, 5));
         var there = ExploreModeScene.Of(tour.World)!;
@@ -267,6 +299,18 @@ public class ExploreModeTests
         tour.T.Frames(1);
         Assert.Equal(3, ExploreModeScene.Of(tour.World)!.Place);
         Assert.Equal(1f, tour.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_desktop_start_menu_opens_explore_mode_from_under_the_chapters()
+    {
+        var tour = new TourWorld(SceneStrings.StartMenu);
+        var menu = DorvaneTour.Scenes.StartMenu.StartMenuScene.Of(tour.World)!;
+        tour.Click(menu.ChapterList);
+        tour.Click(menu.Explore);
+        tour.T.Frames(1);
+        Assert.Equal(SceneStrings.ExploreMode, tour.ActiveScene);
+        Assert.IsType<DesktopRig>(ExploreModeScene.Of(tour.World)!.Visit.Rig);
     }
 
     [Fact]
