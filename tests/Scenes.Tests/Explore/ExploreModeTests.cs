@@ -272,6 +272,20 @@ public class ExploreModeTests
     }
 
     [Fact]
+    public void With_the_keys_alone_the_ring_reaches_the_places_button_and_the_card_goes_to_the_next_place()
+    {
+        var (tour, built) = Visit(0, TourVariant.Desktop);
+        var focus = tour.World.FindComponent<SceneFocus>()!;
+        for (var i = 0; i < focus.Targets.Count && focus.Focused != built.Open; i++) tour.Press(SceneFocus.NextKey);
+        Assert.Same(built.Open, focus.Focused);
+        tour.Press(Key.Enter);
+        Assert.True(built.Card.IsOpen);
+        // The card's ring starts on the next place.
+        tour.Press(Key.Enter);
+        Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 1 }, 5));
+    }
+
+    [Fact]
     public void The_pause_menu_closes_up_over_the_rows_a_place_without_a_story_hides_and_its_keys_step_over_them()
     {
         var (tour, built) = Visit(0, TourVariant.Desktop);
