@@ -413,7 +413,10 @@ public sealed partial class AutoplayPlayer
             Begin("find the button " + button);
             yield return WaitUntil(() => FindButton(button, tutorial.Tutorial_UI) is not null || FindGuide(notYetTalking: true) is not null);
             if (FindButton(button, tutorial.Tutorial_UI) is null) break;
-            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI));
+            // A lesson begun before this player took over may bring the guide in (and the panel goes) meanwhile.
+            var guideIn = () => FindGuide(notYetTalking: true) is not null;
+            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI), unless: guideIn);
+            if (guideIn()) break;
             Begin($"follow the lesson '{button}'");
             var shownAt = Now;
             yield return WaitUntil(() => last.ActiveSelf || Now - shownAt > 30);

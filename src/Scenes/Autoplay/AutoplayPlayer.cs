@@ -204,14 +204,16 @@ public sealed partial class AutoplayPlayer : IInputSource
 
     /// <summary>
     /// Finds the target, turns the view towards it when it is off screen or near an edge, moves the pointer
-    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached.
+    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached;
+    /// with <paramref name="unless"/>, gives up once that holds (what the click was for came about otherwise).
     /// </summary>
-    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click")
+    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click", Func<bool>? unless = null)
     {
         Begin($"find the {what}");
         var turns = 0;
         while (true)
         {
+            if (unless?.Invoke() == true) yield break;
             var target = find();
             if (target is null)
             {

@@ -52,6 +52,24 @@ public sealed class TakeOverTests
     }
 
     [Fact]
+    public void Scene_1s_guide_coming_in_while_a_lesson_button_is_aimed_at_ends_the_lessons()
+    {
+        // Found by the soak (scene 1, seed 30125): a lesson the monkey had begun brought the guide in while the
+        // autoplay moved onto "Getting help"; the panel went with its button, and the autoplay waited for it.
+        var t = Load(SceneStrings.DesktopScene1);
+        var tutorial = t.World.FindComponent<TutorialManager>()!;
+        var player = Play(t);
+        Assert.True(t.RunUntil(() => player.Step == "click the button " + Scene1.DesktopTutorial.GettingHelpButton, 120), player.Step);
+
+        // The end of the lesson someone else began: the guide's call-back.
+        tutorial.subscene1.StartRoutine(TutorialManager.CallBackRoutine);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
     public void Scene_4_skipped_while_the_guide_tells_the_story_is_played_on_from_the_arrow()
     {
         // Found by the soak (scene 4, seed 5): the guide clicked and the story skipped before the take-over; the
