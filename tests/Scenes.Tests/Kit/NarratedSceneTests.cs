@@ -55,6 +55,28 @@ public class NarratedSceneTests
 
     [Theory]
     [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void Each_signs_close_prompt_is_on_that_signs_card(string path, TourVariant variant)
+    {
+        var (tour, scene) = Load(path, variant);
+        var helper = tour.World.Query<Helper>().Single();
+        Assert.Equal(scene.Signs.Count, helper.closeHelpers.Length);
+        for (var i = 0; i < scene.Signs.Count; i++)
+        {
+            var prompt = helper.closeHelpers[i];
+            Assert.NotNull(prompt);
+            Assert.Same(scene.SignCards[i], prompt.Parent);
+            Assert.True(IsUnder(scene.SignCards[i], scene.Signs[i].panel!), $"sign {i}'s card is not in its panel");
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
     public void The_guide_the_controls_the_arrow_and_the_checklists_point_at_the_scene_objects(string path, TourVariant variant)
     {
         var (_, scene) = Load(path, variant);
