@@ -593,8 +593,8 @@ public sealed partial class AutoplayPlayer
             var aim = Target("guide's button", button.Owner);
             if (turns < 3 && NearEdge(aim) && CanTurn())
             {
-                turns++;
                 yield return TurnTowards(aim);
+                if (!_turnCut) turns++;
                 continue;
             }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.

@@ -70,6 +70,48 @@ public sealed class TakeOverTests
     }
 
     [Fact]
+    public void A_turn_cut_short_by_a_lesson_freezing_the_view_is_not_counted_among_the_tries()
+    {
+        // Found by the soak (scene 1, seed 40222): lessons clicked many times run side by side, each freezing the
+        // view as it starts; three turns towards the guide were cut short, and with its tries spent the autoplay
+        // waited for a guide out of view.
+        var t = Load(SceneStrings.DesktopScene1);
+        var tutorial = t.World.FindComponent<TutorialManager>()!;
+        t.RunFor(20);
+        tutorial.subscene1.StartRoutine(TutorialManager.CallBackRoutine);
+        var hand = new ScriptedInput();
+        t.World.Input.Source = hand;
+        hand.Pointer = new Vector2(t.World.Screen.Width * 0.5f, t.World.Screen.Height * 0.45f);
+        hand.Hold(MouseButton.Left);
+        for (var i = 0; i < 30; i++)
+        {
+            hand.MoveMouse(new Vector2(6f, -2f));
+            t.Frames(1);
+        }
+        hand.Release(MouseButton.Left);
+        t.Frames(2);
+
+        var player = Play(t);
+        var look = t.World.FindComponent<FirstPersonCam>()!;
+        var freezes = 0;
+        for (var i = 0; i < 30 * 400 && !player.IsFinished; i++)
+        {
+            // Each turn towards the guide, as it starts, meets a lesson that freezes the view.
+            if (freezes < 3 && player.Step == "find the guide" && look.IsActiveAndEnabled && t.World.Input.GetMouseButton(MouseButton.Left))
+            {
+                tutorial.Exploring();
+                freezes++;
+            }
+            t.Frames(1);
+        }
+
+        Assert.Equal(3, freezes);
+        Assert.True(player.IsFinished, player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
     public void Scene_4_skipped_while_the_guide_tells_the_story_is_played_on_from_the_arrow()
     {
         // Found by the soak (scene 4, seed 5): the guide clicked and the story skipped before the take-over; the
