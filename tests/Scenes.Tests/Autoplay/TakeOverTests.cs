@@ -153,6 +153,30 @@ public sealed class TakeOverTests
         Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
     }
 
+    [Fact]
+    public void On_the_headset_a_sign_whose_information_point_a_panel_covers_is_opened_by_its_board()
+    {
+        // Found by the soak (headset scene 7, seed 40437): looked up at, a sign's point sat behind the checklist,
+        // which rides above the view, and the autoplay turned to it and aimed at it until its stuck clock ran out.
+        var t = Load(SceneStrings.Scene7, TourVariant.Headset);
+        var eye = t.World.XR.Origin!.camera!.Transform.Position;
+        foreach (var point in t.World.Query<DorvaneTour.Scenes.Rigs.InfoPointLink>())
+        {
+            var at = point.Owner.GetComponent<Collider>()!.WorldBounds;
+            var towards = (at.Min + at.Max) * 0.5f - eye;
+            var cover = UiKit.WorldCanvas(t.World, "Cover", null, new Vector2(400f, 400f), 0.002f);
+            cover.Transform.Position = eye + towards * 0.4f;
+            cover.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(towards), Vector3.UnitY);
+            UiKit.Fill(UiKit.Stretched(t.World, "Panel", cover), Colour.White);
+        }
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.All(t.World.Query<InfoSign>(), s => Assert.True(s.timesOpened > 0));
+    }
+
     /// <summary>The desktop scenes; each ends with the arrow to be found.</summary>
     public static TheoryData<string> DesktopScenes => BuiltScenes.Desktop;
 
