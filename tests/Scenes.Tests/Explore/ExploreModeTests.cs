@@ -272,7 +272,21 @@ public class ExploreModeTests
     }
 
     [Fact]
-    public void The_pause_menu_s_keys_step_over_the_rows_a_place_without_a_story_hides()
+    public void With_the_keys_alone_the_ring_reaches_the_places_button_and_the_card_goes_to_the_next_place()
+    {
+        var (tour, built) = Visit(0, TourVariant.Desktop);
+        var focus = tour.World.FindComponent<SceneFocus>()!;
+        for (var i = 0; i < focus.Targets.Count && focus.Focused != built.Open; i++) tour.Press(SceneFocus.NextKey);
+        Assert.Same(built.Open, focus.Focused);
+        tour.Press(Key.Enter);
+        Assert.True(built.Card.IsOpen);
+        // The card's ring starts on the next place.
+        tour.Press(Key.Enter);
+        Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 1 }, 5));
+    }
+
+    [Fact]
+    public void The_pause_menu_closes_up_over_the_rows_a_place_without_a_story_hides_and_its_keys_step_over_them()
     {
         var (tour, built) = Visit(0, TourVariant.Desktop);
         tour.Press(Key.Escape);
@@ -282,6 +296,14 @@ public class ExploreModeTests
             tour.Press(Key.Down);
             Assert.True(keyboard.Focused!.Owner.ActiveInHierarchy, $"the ring is on a shown row, not '{keyboard.Focused.Owner.Name}'");
         }
+
+        // The rows close up (in canvas pixels): no shown row stands further below the one before it than the
+        // volume slider below its label, and the panel ends under its last row.
+        var rows = keyboard.items.Where(i => i.Owner.ActiveInHierarchy).Select(i => i.GetComponent<RectTransform>()!.GetCanvasRect()).ToList();
+        var gaps = rows.Zip(rows.Skip(1), (a, b) => b.Y - (a.Y + a.Height)).ToList();
+        Assert.True(gaps.Max() < 80f, $"gaps between the rows: {string.Join(", ", gaps.Select(g => g.ToString("0")))}");
+        var panel = keyboard.Owner.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(panel.Y + panel.Height - (rows[^1].Y + rows[^1].Height) < 80f, "the panel ends under its last row");
     }
 
     [Fact]
