@@ -44,6 +44,9 @@ public static class ExploreModeScene
         "<color=#DEB638><b>Places (T)</b></color> takes you to another place or back to the start menu; so does the " +
         "pause menu (P or Esc).";
 
+    /// <summary>What the guide says when clicked: its stories are told on the tour.</summary>
+    public const string StoryHint = "My stories are\non the <b>tour</b>!";
+
     public static readonly Vector2 CardSize = new(900f, 860f);
 
     public static readonly ExplorePlace[] Places =
@@ -124,7 +127,7 @@ public static class ExploreModeScene
 
         var place = Places[index].Build(world);
         var visit = VisitScene.Begin(world, rig, place.PlayerSpot, HelpText);
-        visit.Guide(place.GuideSpot, $"<b>{Places[index].Short}</b>\nLook around!");
+        visit.Guide(place.GuideSpot, $"<b>{Places[index].Short}</b>\nLook around!", StoryHint);
         foreach (var (board, content) in place.Signs) visit.Sign(board, content);
         visit.PickUpRocks(place.Rocks);
         rig.Hint.SetActive(true);

@@ -195,6 +195,28 @@ public class ExploreModeTests
 
     [Theory]
     [MemberData(nameof(BothVariants))]
+    public void A_click_on_the_guide_only_turns_its_bubble_to_where_its_stories_are(TourVariant variant)
+    {
+        var (tour, _) = Visit(0, variant);
+        var guide = tour.World.Find("Dorvane")!;
+        var bubble = guide.Find("Bubble")!.GetComponentInChildren<RichTextLabel>()!;
+        var first = bubble.text;
+
+        PointAt(tour, ColliderCentre(guide));
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(ExploreModeScene.StoryHint, bubble.text);
+        Assert.Equal(0, tour.World.FindComponent<NarrationController>()!.audioPlayed);
+        Assert.False(tour.World.FindComponent<NarrationController>()!.dialogActive);
+
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(first, bubble.text);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothVariants))]
     public void A_sign_opens_on_a_click_holds_the_pause_back_and_closes_with_its_button(TourVariant variant)
     {
         var (tour, built) = Visit(0, variant);
