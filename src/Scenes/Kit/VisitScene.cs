@@ -117,6 +117,10 @@ public sealed class VisitScene
         sign.onOpened.Add(Controls.SignOpen);
         sign.onClosed.Add(() => Reading(false));
         sign.onClosed.Add(Controls.SignClose);
+        // The button steps aside while its card is open: on the headset it floats nearer than the card.
+        var button = open.Owner;
+        sign.onOpened.Add(() => button.SetActive(false));
+        sign.onClosed.Add(() => button.SetActive(true));
         open.AddClick(sign.Open);
         // Made after the controls, so the key that opens it is read after the pause has had its look.
         holder.AddComponent<KeyAction>(k =>

@@ -251,8 +251,9 @@ public class ExploreModeTests
 
         ClickControl(tour, built.Open);
         Assert.True(built.Card.IsOpen);
-        // The hint, drawn over the panels on the headset, steps aside while the card is open.
+        // The hint, drawn over the panels on the headset, and the button step aside while the card is open.
         Assert.False(built.Visit.Rig.Hint.ActiveSelf);
+        Assert.False(built.Open.Owner.ActiveInHierarchy);
         ClickControl(tour, built.PlaceButtons[4]);
         Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 4 }, 5));
         var there = ExploreModeScene.Of(tour.World)!;
