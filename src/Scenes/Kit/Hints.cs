@@ -13,9 +13,10 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
 {
     public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow];
 
+    // Story heard and signs read is the guide's call-back, which shows the arrow: never "click Dorvane" again.
     public (string Hint, string Bubble) For(bool narrated, bool signSeen, bool arrowActive) =>
-        arrowActive ? (FollowArrow, BubbleSign)
-        : narrated && !signSeen ? (ReadSign, BubbleSign)
+        arrowActive || (narrated && signSeen) ? (FollowArrow, BubbleSign)
+        : narrated ? (ReadSign, BubbleSign)
         : !narrated && signSeen ? (ListenFirst, BubbleHello)
         : (ClickGuide, BubbleHello);
 
