@@ -63,9 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far Low draws, as a share of the camera's own far plane; the fog closes in to match.</summary>
     public const float LowDrawDistance = 0.6f;
 
-    private readonly LitShader _perPixel = new();
-    private LitShader? _perVertex;
-    private LitShader _shader;
+    // [per vertex, textured]: made on first use of a quality.
+    private readonly LitShader?[,] _shaders = new LitShader?[2, 2];
+    private LitShader _plain, _textured;
     private readonly SkyShader _sky = new();
     private readonly GpuCache _gpu;
     private readonly List<Opaque> _opaque = new();
@@ -82,9 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
-        _shader = _perPixel;
+        (_plain, _textured) = ShadersFor(perVertex: false);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
@@ -92,12 +91,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>High lights per pixel over the camera's full distance; Low per vertex, over a shorter one.</summary>
     public GraphicsQuality Quality
     {
-        get => _shader.PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
-        set
-        {
-            _shader = value == GraphicsQuality.Low ? _perVertex ??= new LitShader(perVertex: true) : _perPixel;
-            _material.Shader = _shader.Shader;
-        }
+        get => _plain.PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
+        set => (_plain, _textured) = ShadersFor(perVertex: value == GraphicsQuality.Low);
+    }
+
+    private (LitShader Plain, LitShader Textured) ShadersFor(bool perVertex)
+    {
+        var v = perVertex ? 1 : 0;
+        return (_shaders[v, 0] ??= new LitShader(perVertex, textured: false), _shaders[v, 1] ??= new LitShader(perVertex, textured: true));
+    }
+
+    /// <summary>The program for a surface, made the material's for the next draw.</summary>
+    private LitShader Use(bool textured)
+    {
+        var shader = textured ? _textured : _plain;
+        _material.Shader = shader.Shader;
+        return shader;
     }
 
     /// <summary>Triangles drawn since the last <see cref="PrepareFrame"/> (meshes and sprites; not particles or text).</summary>
@@ -197,7 +206,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, Raylib.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(drawn)));
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        _shader.SetEnvironment(env, eye, fog);
+        _plain.SetEnvironment(env, eye, fog);
+        _textured.SetEnvironment(env, eye, fog);
 
         Span<Vector4> planes = stackalloc Vector4[6];
         ViewMath.FrustumPlanes(view * drawn, planes);
@@ -210,7 +220,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _visible.Add(o);
         }
         _visible.Sort(NearestFirst);
+        // Opaque surfaces replace what is behind them: without blending the renderer need not read it back.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
         _sky.Draw(view, drawn, env);
@@ -262,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.material;
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv, textured: m.texture is not null);
+        Use(m.texture is not null).SetSurface(m.unlit, m.emissive, LitShader.FullUv);
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
         Raylib.DrawMesh(_gpu.MeshOf(piece), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
@@ -273,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
-        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y), textured: s.sprite is not null);
+        Use(s.sprite is not null).SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
@@ -326,7 +340,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Fonts.Dispose();
         _gpu.Dispose();
         _sky.Dispose();
-        _perVertex?.Dispose();
-        _perPixel.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
     }
 }

@@ -43,7 +43,6 @@ public static class DyingForest
     {
         var root = world.CreateObject("Dying Forest", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
         Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
         var guide = OnGround(-1.8f, 6.5f);
@@ -58,38 +57,49 @@ public static class DyingForest
             return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
         }
 
-        var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
-        var zs = Terrain.GridLines(-120f, 340f, -10f, 60f, 1.5f, 8f);
-        var stream = Palette.Hex(0x5C8FA0);
-        Colour Alive(Vector3 p, Vector3 n)
+        // The meshes are made on the first visit and shared by later ones, as the other places' are.
+        var geometry = Outdoors.Once("dying forest", () =>
         {
-            var c = Colour.Lerp(Palette.Hex(0x5E8E3A), Palette.Hex(0x86A84A), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
-            c = Colour.Lerp(c, Palette.Hex(0x7E7462), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            return Colour.Lerp(c, stream, Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
-        }
-        Colour Dead(Vector3 p, Vector3 n)
-        {
-            var c = Colour.Lerp(Palette.Hex(0x6E6252), Palette.Hex(0x8E8270), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
-            c = Colour.Lerp(c, Palette.Hex(0x5E5A56), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            // The stream runs murky and orange with the metals.
-            return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
-        }
-        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("forest terrain", xs, zs, Height, Alive)).Owner;
-        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", Terrain.Grid("dead forest terrain", xs, zs, Height, Dead)).Owner;
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
+            var zs = Terrain.GridLines(-120f, 340f, -10f, 60f, 1.5f, 8f);
+            var stream = Palette.Hex(0x5C8FA0);
+            Colour Alive(Vector3 p, Vector3 n)
+            {
+                var c = Colour.Lerp(Palette.Hex(0x5E8E3A), Palette.Hex(0x86A84A), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
+                c = Colour.Lerp(c, Palette.Hex(0x7E7462), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                return Colour.Lerp(c, stream, Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
+            }
+            Colour Dead(Vector3 p, Vector3 n)
+            {
+                var c = Colour.Lerp(Palette.Hex(0x6E6252), Palette.Hex(0x8E8270), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
+                c = Colour.Lerp(c, Palette.Hex(0x5E5A56), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                // The stream runs murky and orange with the metals.
+                return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
+            }
+            geo.Add("Terrain", Terrain.Grid("forest terrain", xs, zs, Height, Alive));
+            geo.Add("Dead Terrain", Terrain.Grid("dead forest terrain", xs, zs, Height, Dead));
 
-        // The same spots for the living and the dead trees.
-        var alive = world.CreateObject("Alive Trees", root);
-        var dead = world.CreateObject("Dead Trees", root);
-        var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
-        Outdoors.AddMesh(world, alive, meshes, "Trees", living);
-        Outdoors.AddMesh(world, alive, meshes, "Grass", tufts, doubleSided: true);
-        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", bare);
-        Outdoors.AddMesh(world, root, meshes, "Plant", BuildDistantPlant(OnGround));
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(83, 40, d =>
-        {
-            var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
-            return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
-        }, Height, counts));
+            // The same spots for the living and the dead trees.
+            var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
+            geo.Add("Trees", living, group: "Alive Trees");
+            geo.Add("Grass", tufts, doubleSided: true, group: "Alive Trees");
+            geo.Add("Dead Trees", bare, group: "Dead Trees");
+            geo.Add("Plant", BuildDistantPlant(OnGround));
+            geo.Add("Rocks", Outdoors.Rocks(83, 40, d =>
+            {
+                var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
+                return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
+            }, Height, counts));
+            return geo;
+        });
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
+        var aliveTerrain = meshes["Terrain"].Owner;
+        var deadTerrain = meshes["Dead Terrain"].Owner;
+        var alive = root.Find("Alive Trees")!;
+        var dead = root.Find("Dead Trees")!;
         deadTerrain.SetActive(false);
         dead.SetActive(false);
 
