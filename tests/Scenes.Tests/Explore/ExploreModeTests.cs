@@ -195,6 +195,28 @@ public class ExploreModeTests
 
     [Theory]
     [MemberData(nameof(BothVariants))]
+    public void A_click_on_the_guide_only_turns_its_bubble_to_where_its_stories_are(TourVariant variant)
+    {
+        var (tour, _) = Visit(0, variant);
+        var guide = tour.World.Find("Dorvane")!;
+        var bubble = guide.Find("Bubble")!.GetComponentInChildren<RichTextLabel>()!;
+        var first = bubble.text;
+
+        PointAt(tour, ColliderCentre(guide));
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(ExploreModeScene.StoryHint, bubble.text);
+        Assert.Equal(0, tour.World.FindComponent<NarrationController>()!.audioPlayed);
+        Assert.False(tour.World.FindComponent<NarrationController>()!.dialogActive);
+
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(first, bubble.text);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothVariants))]
     public void A_sign_opens_on_a_click_holds_the_pause_back_and_closes_with_its_button(TourVariant variant)
     {
         var (tour, built) = Visit(0, variant);
@@ -229,8 +251,9 @@ public class ExploreModeTests
 
         ClickControl(tour, built.Open);
         Assert.True(built.Card.IsOpen);
-        // The hint, drawn over the panels on the headset, steps aside while the card is open.
+        // The hint, drawn over the panels on the headset, and the button step aside while the card is open.
         Assert.False(built.Visit.Rig.Hint.ActiveSelf);
+        Assert.False(built.Open.Owner.ActiveInHierarchy);
         ClickControl(tour, built.PlaceButtons[4]);
         Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 4 }, 5));
         var there = ExploreModeScene.Of(tour.World)!;
@@ -333,6 +356,14 @@ public class ExploreModeTests
         tour.T.Frames(1);
         Assert.Equal(SceneStrings.ExploreMode, tour.ActiveScene);
         Assert.IsType<DesktopRig>(ExploreModeScene.Of(tour.World)!.Visit.Rig);
+    }
+
+    [Fact]
+    public async Task Opening_explore_mode_makes_every_place_s_meshes_off_the_main_thread()
+    {
+        _ = new TourWorld(SceneStrings.ExploreMode);
+        await PlaceWarmUp.Running.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Empty(PlaceWarmUp.Failures);
     }
 
     [Fact]
