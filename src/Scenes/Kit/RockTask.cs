@@ -46,6 +46,9 @@ public sealed class RockTask
     /// <summary>The desktop's hold controls, shown while a rock is held; none on the headset.</summary>
     public SceneObject? HoldHint { get; init; }
 
+    /// <summary>Whether a rock is in the player's hand: lifted on the desktop, grabbed on the headset.</summary>
+    public bool Held => Rocks.Any(r => r.GetComponent<RockInteract>() is { holding: true } || r.GetComponent<GrabInteractable>() is { IsSelected: true });
+
     /// <summary>
     /// Makes <paramref name="rocks"/> inspectable for the kit's variant. <paramref name="inspected"/> runs with a
     /// rock's index when it is looked at: on the desktop once, when it is first put back; on the headset at every
