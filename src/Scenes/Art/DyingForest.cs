@@ -39,15 +39,23 @@ public static class DyingForest
         return h;
     }
 
-    public static DyingForestArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Dying Forest", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Made.Value;
 
-        var guide = OnGround(-1.8f, 6.5f);
-        var arrow = OnGround(2.6f, 11f);
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the guide and the arrow stand; the scatter keeps clear of them.
+    private static (Vector3 Guide, Vector3 Arrow) Spots() => (OnGround(-1.8f, 6.5f), OnGround(2.6f, 11f));
+
+    private sealed record Meshes(Mesh AliveTerrain, Mesh DeadTerrain, Mesh Living, Mesh Bare, Mesh Tufts, Mesh Plant, Mesh Rocks, Dictionary<string, int> Counts);
+
+    // Made once and shared by every build: the same seeds make the same place, and nothing changes the meshes.
+    private static readonly Lazy<Meshes> Made = new(Make);
+
+    private static Meshes Make()
+    {
+        var counts = new Dictionary<string, int>();
+        var (guide, arrow) = Spots();
         var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 6f), (new(guide.X, guide.Z), 3f), (new(arrow.X, arrow.Z), 3f) };
         bool Clear(float x, float z)
         {
@@ -74,22 +82,33 @@ public static class DyingForest
             // The stream runs murky and orange with the metals.
             return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
         }
-        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("forest terrain", xs, zs, Height, Alive)).Owner;
-        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", Terrain.Grid("dead forest terrain", xs, zs, Height, Dead)).Owner;
-
         // The same spots for the living and the dead trees.
-        var alive = world.CreateObject("Alive Trees", root);
-        var dead = world.CreateObject("Dead Trees", root);
         var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
-        Outdoors.AddMesh(world, alive, meshes, "Trees", living);
-        Outdoors.AddMesh(world, alive, meshes, "Grass", tufts, doubleSided: true);
-        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", bare);
-        Outdoors.AddMesh(world, root, meshes, "Plant", BuildDistantPlant(OnGround));
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(83, 40, d =>
+        var rocks = Outdoors.Rocks(83, 40, d =>
         {
             var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
             return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
-        }, Height, counts));
+        }, Height, counts);
+        return new Meshes(Terrain.Grid("forest terrain", xs, zs, Height, Alive), Terrain.Grid("dead forest terrain", xs, zs, Height, Dead),
+            living, bare, tufts, BuildDistantPlant(OnGround), rocks, counts);
+    }
+
+    public static DyingForestArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Dying Forest", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var made = Made.Value;
+        var counts = made.Counts;
+        var (guide, arrow) = Spots();
+        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", made.AliveTerrain).Owner;
+        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", made.DeadTerrain).Owner;
+        var alive = world.CreateObject("Alive Trees", root);
+        var dead = world.CreateObject("Dead Trees", root);
+        Outdoors.AddMesh(world, alive, meshes, "Trees", made.Living);
+        Outdoors.AddMesh(world, alive, meshes, "Grass", made.Tufts, doubleSided: true);
+        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", made.Bare);
+        Outdoors.AddMesh(world, root, meshes, "Plant", made.Plant);
+        Outdoors.AddMesh(world, root, meshes, "Rocks", made.Rocks);
         deadTerrain.SetActive(false);
         dead.SetActive(false);
 
