@@ -138,7 +138,7 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom);
+                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path);
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
             }
 
