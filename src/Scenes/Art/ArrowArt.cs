@@ -14,6 +14,41 @@ public static class ArrowArt
     /// <summary>How far above the ground the arrow floats.</summary>
     public const float Hover = 0.9f;
 
+    /// <summary>Nose up a little over level ground, so its face is seen from behind as well as from above.</summary>
+    public const float Pitch = -28f;
+
+    /// <summary>
+    /// The pitch that keeps the arrow <see cref="Pitch"/> nose up over the ground's slope along its heading: one
+    /// pointing down a hillside lies along it rather than with its tail in the hill.
+    /// </summary>
+    public static float PitchOver(Func<float, float, float> ground, Vector3 spot, float heading)
+    {
+        var along = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f)) * (Length / 2f);
+        var rise = ground(spot.X + along.X, spot.Z + along.Z) - ground(spot.X - along.X, spot.Z - along.Z);
+        // A positive pitch turns the nose down, so a downhill slope adds to it.
+        return Pitch - MathF.Atan2(rise, Length) * 180f / MathF.PI;
+    }
+
+    /// <summary>How far the arrow's lowest point is above <paramref name="ground"/> where it stands now.</summary>
+    public static float Clearance(SceneObject arrow, Func<float, float, float> ground)
+    {
+        var toWorld = arrow.Transform.WorldMatrix;
+        var lowest = float.MaxValue;
+        foreach (var v in Mesh.Positions)
+        {
+            var p = Vector3.Transform(v, toWorld);
+            lowest = MathF.Min(lowest, p.Y - ground(p.X, p.Z));
+        }
+        return lowest;
+    }
+
+    /// <summary>Raises the arrow until its lowest point is at least <paramref name="clearance"/> above the ground.</summary>
+    public static void LiftClear(SceneObject arrow, Func<float, float, float> ground, float clearance)
+    {
+        var missing = clearance - Clearance(arrow, ground);
+        if (missing > 0f) arrow.Transform.Position += new Vector3(0f, missing, 0f);
+    }
+
     private static readonly Lazy<Mesh> Shared = new(BuildMesh);
 
     /// <summary>The arrow's mesh, shared by every arrow.</summary>
@@ -23,12 +58,11 @@ public static class ArrowArt
     /// An arrow object over the ground point <paramref name="position"/>, pointing along <paramref name="heading"/>
     /// (degrees, 0 along +z), with a box collider around it for the pointer.
     /// </summary>
-    public static SceneObject Create(World world, SceneObject? parent, Vector3 position, float heading, string name = "Arrow")
+    public static SceneObject Create(World world, SceneObject? parent, Vector3 position, float heading, string name = "Arrow", float pitch = Pitch)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.Position = position + new Vector3(0f, Hover, 0f);
-        // Nose up a little, so its face is seen from behind as well as from above.
-        o.Transform.Rotation = MathX.Euler(-28f, heading, 0f);
+        o.Transform.Rotation = MathX.Euler(pitch, heading, 0f);
         o.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Mesh;

@@ -45,6 +45,7 @@ public static class KettlebackMountain
     private static (Vector3 Guide1, Vector3 GrassSign, Vector3 LifeSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
         (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.2f, 11f), OnGround(-1.4f, 13.5f));
 
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
     private static MeshSet Geometry()
     {
         var (guide1, grassSign, lifeSign, arrow, guide2) = Spots();
@@ -60,7 +61,7 @@ public static class KettlebackMountain
             return true;
         }
 
-        return Outdoors.Once("kettleback", () =>
+        return Outdoors.Once("kettleback mountain", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;

@@ -211,6 +211,15 @@ public sealed class DesktopHud
             rect.anchoredPosition = rect.anchoredPosition with { X = rect.anchoredPosition.X + slot };
         }
         _checklistButton.SetActive(false);
+        // The rows under the replays move up into their place, and the pause panel closes up behind them.
+        var line = ReplayLineButton.GetComponent<RectTransform>()!;
+        var up = _menuButton.GetComponent<RectTransform>()!.anchoredPosition.Y - line.anchoredPosition.Y;
+        foreach (var b in new[] { _menuButton, _quitButton })
+        {
+            var rect = b.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = rect.anchoredPosition with { Y = rect.anchoredPosition.Y - up };
+        }
+        if (_menuButton.Owner.Parent?.GetComponent<RectTransform>() is { } panel) panel.size = panel.size with { Y = panel.size.Y - up };
         ReplayLineButton.Owner.SetActive(false);
         ReplayNarrationButton.Owner.SetActive(false);
         _helpBody.text = helpText;

@@ -31,7 +31,7 @@ public sealed class RockTask
         "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
         "Let go of the <b>grip</b> to put it back.",
         "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>.",
-        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b> to pick it up.",
+        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>: look at it.",
         null);
 
     /// <summary>The words for the player's variant.</summary>

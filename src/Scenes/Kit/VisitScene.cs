@@ -69,10 +69,19 @@ public sealed class VisitScene
         };
     }
 
-    /// <summary>The guide standing at <paramref name="spot"/> with a speech bubble; it does not talk.</summary>
-    public GuideFigure Guide(Vector3 spot, string bubbleText)
+    /// <summary>
+    /// The guide standing at <paramref name="spot"/> with a speech bubble; it does not talk, but a click on it
+    /// turns its bubble through <paramref name="bubbleTexts"/> (the first is shown to start with).
+    /// </summary>
+    public GuideFigure Guide(Vector3 spot, params string[] bubbleTexts)
     {
-        var figure = NarratedScene.GuideWithBubble(World, PlayerSpot, "Dorvane", spot, bubbleText, out _);
+        var figure = NarratedScene.GuideWithBubble(World, PlayerSpot, "Dorvane", spot, bubbleTexts[0], out var bubble);
+        var shown = 0;
+        figure.Root.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(() =>
+        {
+            shown = (shown + 1) % bubbleTexts.Length;
+            bubble.text = bubbleTexts[shown];
+        });
         _guide = figure.Root;
         return figure;
     }
@@ -108,6 +117,10 @@ public sealed class VisitScene
         sign.onOpened.Add(Controls.SignOpen);
         sign.onClosed.Add(() => Reading(false));
         sign.onClosed.Add(Controls.SignClose);
+        // The button steps aside while its card is open: on the headset it floats nearer than the card.
+        var button = open.Owner;
+        sign.onOpened.Add(() => button.SetActive(false));
+        sign.onClosed.Add(() => button.SetActive(true));
         open.AddClick(sign.Open);
         // Made after the controls, so the key that opens it is read after the pause has had its look.
         holder.AddComponent<KeyAction>(k =>

@@ -36,7 +36,7 @@ public static class TrailheadScene
     {
         var place = Trailhead.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f, Ground = place.GroundAt },
             SubsScene2.ButtonPath);
 
         var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
