@@ -45,7 +45,9 @@ public static class TourApp
         }
 
         var world = new World();
-        world.Audio.DecodeAhead = true; // the run will play its clips: decode them on the other cores meanwhile
+        // A windowed run will play its clips: decode them on the other cores meanwhile. A headless one outruns
+        // real time, and the part of a clip not decoded yet would be played, and written, as silence.
+        world.Audio.DecodeAhead = !options.Headless;
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null)

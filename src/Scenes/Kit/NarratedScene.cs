@@ -408,8 +408,7 @@ public sealed class NarratedScene
             });
 
         // In the headset a sign's card opens in the world, where the hint and the prompts would lie over it.
-        if (Rig is HeadsetRig)
-            Controls.Owner.AddComponent<QuietWhileReading>(q => { q.reading = () => Reading; q.targets = [Rig.Hint, .. _promptHosts]; });
+        if (Rig is HeadsetRig) QuietWhileReading.Add(Controls.Owner, () => Reading, [Rig.Hint, .. _promptHosts]);
 
         foreach (var a in onFinish) a(controller);
         Rig.Subtitles.FollowNarration(controller);
@@ -530,30 +529,31 @@ public sealed class TaskHints : Component
 }
 
 /// <summary>
-/// Hides its targets while <see cref="reading"/> holds and shows again those it hid once it no longer does;
-/// one shown meanwhile is hidden too.
+/// Fades its targets out while <see cref="reading"/> holds, and back in once it no longer does, through an
+/// opacity group of its own on each: what the scene shows or hides of them meanwhile is left as it is.
 /// </summary>
 public sealed class QuietWhileReading : Component
 {
     public Func<bool>? reading;
-    public SceneObject[] targets = [];
-    private readonly HashSet<SceneObject> _hidden = new();
+    public OpacityGroup[] groups = [];
+
+    /// <summary>Puts a group that hides and lets the pointer through on each target, off until reading begins.</summary>
+    public static QuietWhileReading Add(SceneObject owner, Func<bool> reading, IEnumerable<SceneObject> targets)
+    {
+        var groups = targets.Select(t =>
+        {
+            var g = t.AddComponent<OpacityGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksPointer = false; });
+            g.Enabled = false;
+            return g;
+        }).ToArray();
+        return owner.AddComponent<QuietWhileReading>(q => { q.reading = reading; q.groups = groups; });
+    }
 
     protected override void OnAfterFrame()
     {
         if (reading is null) return;
-        if (reading())
-        {
-            foreach (var t in targets)
-                if (t.ActiveSelf)
-                {
-                    t.SetActive(false);
-                    _hidden.Add(t);
-                }
-            return;
-        }
-        if (_hidden.Count == 0) return;
-        foreach (var t in _hidden) t.SetActive(true);
-        _hidden.Clear();
+        var quiet = reading();
+        foreach (var g in groups)
+            if (g.Enabled != quiet) g.Enabled = quiet;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using DorvaneTour.Platform;
+using DorvaneTour.Testing;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
@@ -65,14 +66,8 @@ public class NarratedSceneTests
             var prompt = helper.closeHelpers[i];
             Assert.NotNull(prompt);
             Assert.Same(scene.SignCards[i], prompt.Parent);
-            Assert.True(IsUnder(scene.SignCards[i], scene.Signs[i].panel!), $"sign {i}'s card is not in its panel");
+            Assert.True(LayoutCheck.IsUnder(scene.SignCards[i], scene.Signs[i].panel!), $"sign {i}'s card is not in its panel");
         }
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
-    {
-        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
-        return false;
     }
 
     [Theory]

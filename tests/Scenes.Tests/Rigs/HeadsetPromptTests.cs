@@ -15,19 +15,23 @@ public sealed class HeadsetPromptTests
     public void While_a_sign_is_open_the_hint_and_the_prompts_keep_quiet_and_come_back_after(string path)
     {
         var (tour, scene) = NarratedSceneTests.Load(path, TourVariant.Headset);
-        // The hint as the scene shows it once the guide is silent and nothing else holds it back.
-        scene.Rig.Hint.SetActive(true);
-        tour.T.Frames(2);
-        var before = scene.PromptHosts.Append(scene.Rig.Hint).Where(o => o.ActiveSelf).ToList();
+        var quiet = scene.PromptHosts.Append(scene.Rig.Hint).ToList();
+        static bool Shown(SceneObject o) => o.ActiveInHierarchy && OpacityGroup.AlphaAt(o) > 0f;
         foreach (var sign in scene.Signs)
         {
+            // The hint as the scene shows it once the guide is silent and nothing else holds it back.
+            scene.Rig.Hint.SetActive(true);
+            tour.T.Frames(2);
+            var before = quiet.Where(Shown).ToList();
+            Assert.NotEmpty(before);
             sign.Open();
             tour.T.Frames(3);
             Assert.True(scene.Reading);
-            Assert.All(scene.PromptHosts.Append(scene.Rig.Hint), o => Assert.False(o.ActiveInHierarchy, o.Name + " is shown over the open sign"));
+            Assert.All(quiet, o => Assert.False(Shown(o), o.Name + " is shown over the open sign"));
+            Assert.All(quiet, o => Assert.False(OpacityGroup.InteractableAt(o), o.Name + " can be pressed through the open sign"));
             sign.Close();
             tour.T.Frames(3);
-            Assert.All(before, o => Assert.True(o.ActiveSelf, o.Name + " did not come back"));
+            Assert.All(before, o => Assert.True(Shown(o), o.Name + " did not come back"));
         }
         Assert.Empty(tour.Problems);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Testing;
 using DorvaneTour.Scenes.Autoplay;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Scene1;
@@ -153,7 +154,7 @@ public class CompletionTests
         {
             var commands = new List<InterfaceDrawCommand>();
             InterfaceDrawList.Collect(tour.World, MonospaceFontMetrics.Default, commands);
-            return commands.Where(d => d.Kind == InterfaceDrawKind.Rect && IsUnder(d.Source, menu))
+            return commands.Where(d => d.Kind == InterfaceDrawKind.Rect && LayoutCheck.IsUnder(d.Source, menu))
                 .Select(d => (d.Source.Name, d.Rect, d.IsOverlay)).ToList();
         }
         tour.Press(Key.P);
@@ -176,12 +177,6 @@ public class CompletionTests
         Assert.False(menu.ActiveSelf);
         Assert.Equal(1f, tour.World.Time.TimeScale);
         Assert.Empty(tour.Problems);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
-    {
-        for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
-        return false;
     }
 
     [Fact]
