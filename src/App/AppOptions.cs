@@ -89,7 +89,8 @@ public sealed class AppOptions
                                    quit at the menu after the last scene (or after explore mode)
           --quality high|low       the graphics quality, kept as the setting (default the stored one,
                                    else low on a software renderer and high otherwise)
-          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
+          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel; on the
+                                   headset also head turns, the grip and the hand switch) for
                                    --seconds S, through the same path as a person's; then the
                                    autoplay finishes the scene. Needs --seconds; checks that no error
                                    is logged and that every menu and panel can be left

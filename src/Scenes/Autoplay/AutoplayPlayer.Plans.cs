@@ -381,12 +381,18 @@ public sealed partial class AutoplayPlayer
     private ScreenTarget? SignTarget(InfoSign sign)
     {
         if (!sign.IsActiveAndEnabled) return null;
-        // A headset sign's floating information point is what a visitor presses.
+        var board = EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+        // A headset sign's floating information point is what a visitor presses; where a panel floats in front
+        // of it (the checklist rides above the view, where the point is when looked up at), the board itself.
         var points = _world.Query<Rigs.InfoPointLink>();
         for (var i = 0; i < points.Count; i++)
             if (points[i].sign == sign.Owner && points[i].IsActiveAndEnabled && EnabledCollider(points[i].Owner) is { } p)
-                return Target("sign's information point", p);
-        return EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+            {
+                var point = Target("sign's information point", p);
+                if (board is not null && !ScreenTargets.TryFindPoint(_world, point, out _) && ScreenTargets.TryFindPoint(_world, board, out _)) return board;
+                return point;
+            }
+        return board;
     }
 
     // ------------------------------------------------------------------ the desktop tutorial
@@ -593,8 +599,8 @@ public sealed partial class AutoplayPlayer
             var aim = Target("guide's button", button.Owner);
             if (turns < 3 && NearEdge(aim) && CanTurn())
             {
-                turns++;
                 yield return TurnTowards(aim);
+                if (!_turnCut) turns++;
                 continue;
             }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.

@@ -223,8 +223,8 @@ public sealed partial class AutoplayPlayer : IInputSource
             var reachable = ScreenTargets.TryFindPoint(_world, target, out var point);
             if (turns < 3 && (!reachable || NearEdge(target)) && CanTurn())
             {
-                turns++;
                 yield return TurnTowards(target);
+                if (!_turnCut) turns++;
                 continue;
             }
             if (!reachable)
@@ -331,6 +331,7 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// </summary>
     private IEnumerator<object?> TurnTowards(ScreenTarget target)
     {
+        _turnCut = false;
         if (ScreenTargets.WorldCentre(target) is not { } centre) yield break;
         yield return Turn(look =>
         {
@@ -355,6 +356,7 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// </summary>
     private IEnumerator<object?> Turn(Func<ViewLook, Vector2?> goal, string why)
     {
+        _turnCut = false;
         var look = Look();
         if (look is null) yield break;
         if (look.PressesWhileTurning)
@@ -364,8 +366,13 @@ public sealed partial class AutoplayPlayer : IInputSource
         }
         _input.Hold(look.Button);
         var until = Now + 6;
-        while (Now < until && look.IsLive)
+        while (Now < until)
         {
+            if (!look.IsLive)
+            {
+                _turnCut = true;
+                break;
+            }
             if (goal(look) is not { } want) break;
             // By the shorter way round: the head's heading wraps at 360, the desktop's count does not.
             var turn = new Vector2(MathX.DeltaAngle(look.Yaw, want.X), Math.Clamp(want.Y, -80f, 80f) - look.Pitch);
@@ -381,6 +388,12 @@ public sealed partial class AutoplayPlayer : IInputSource
         Say(string.Create(CultureInfo.InvariantCulture,
             $"turn {why}: heading {MathX.Repeat360(look.Yaw):0}°, pitch {look.Pitch:0}°"));
     }
+
+    /// <summary>
+    /// The last turn was cut short because the view froze (a lesson or a panel holds it); such a turn is not
+    /// counted among a target's tries, since it never got to look.
+    /// </summary>
+    private bool _turnCut;
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? 1e-4f : v;
 }
