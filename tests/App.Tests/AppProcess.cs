@@ -37,12 +37,28 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>A copy of the built program and its assets in a new folder, for runs with damaged assets.</summary>
-    public static string CopyOfApp()
+    /// <summary>
+    /// A copy of the built program and its assets in a new folder, for runs with damaged assets; the folder goes
+    /// when the copy is disposed. Left behind, each run of these tests left 26 MB a copy, and a shared
+    /// machine's disk filled up.
+    /// </summary>
+    public static AppCopy CopyOfApp()
     {
         var to = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "app-" + Guid.NewGuid().ToString("N"));
         Copy(new DirectoryInfo(AppContext.BaseDirectory), to);
-        return to;
+        return new AppCopy(to);
+    }
+
+    public sealed class AppCopy(string folder) : IDisposable
+    {
+        public string Folder { get; } = folder;
+
+        public static implicit operator string(AppCopy copy) => copy.Folder;
+
+        public void Dispose()
+        {
+            if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+        }
     }
 
     private static void Copy(DirectoryInfo from, string to)
