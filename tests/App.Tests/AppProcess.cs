@@ -38,9 +38,8 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// A copy of the built program and its assets in a new folder, for runs with damaged assets; the folder goes
-    /// when the copy is disposed. Left behind, each run of these tests left 26 MB a copy, and a shared
-    /// machine's disk filled up.
+    /// A copy of the built program and its assets in a new folder, for runs with damaged assets; disposing it
+    /// deletes the folder (each copy is some 26 MB, and left behind they filled the disk).
     /// </summary>
     public static AppCopy CopyOfApp()
     {
@@ -53,11 +52,11 @@ internal static class AppProcess
     {
         public string Folder { get; } = folder;
 
-        public static implicit operator string(AppCopy copy) => copy.Folder;
-
         public void Dispose()
         {
-            if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -85,8 +85,13 @@ internal sealed class LitShader : IDisposable
         }
         void finish(vec4 c)
         {
+        #ifdef OPAQUE
+            finalColor = vec4(mix(c.rgb, fogColour, fogAt(fragOffset)), 1.0);
+        #else
             finalColor = vec4(mix(c.rgb, fogColour, fogAt(fragOffset)), c.a);
+        #endif
         }
+
         """;
 
     // The colour under ambient light (with its alpha) and the colour the full sun adds.
@@ -141,11 +146,12 @@ internal sealed class LitShader : IDisposable
     private Vector3 _sunLight, _ambientLight;
     private bool? _unlit;
 
-    public LitShader(bool perVertex = false, bool textured = false)
+    /// <param name="opaque">For surfaces drawn without blending: the alpha is left out.</param>
+    public LitShader(bool perVertex = false, bool textured = false, bool opaque = false)
     {
         PerVertex = perVertex;
         Textured = textured;
-        var head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (opaque ? "#define OPAQUE\n" : "");
         Shader = Raylib.LoadShaderFromMemory(
             head + (perVertex ? PerVertexVertex : PerPixelVertex), head + (perVertex ? PerVertexFragment : PerPixelFragment));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");

@@ -39,14 +39,19 @@ public static class DyingForest
         return h;
     }
 
-    public static DyingForestArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Dying Forest", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide = OnGround(-1.8f, 6.5f);
-        var arrow = OnGround(2.6f, 11f);
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide, Vector3 Arrow) Spots() =>
+        (OnGround(-1.8f, 6.5f), OnGround(2.6f, 11f));
+
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
+    {
+        var (guide, arrow) = Spots();
         var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 6f), (new(guide.X, guide.Z), 3f), (new(arrow.X, arrow.Z), 3f) };
         bool Clear(float x, float z)
         {
@@ -57,8 +62,7 @@ public static class DyingForest
             return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
         }
 
-        // The meshes are made on the first visit and shared by later ones, as the other places' are.
-        var geometry = Outdoors.Once("dying forest", () =>
+        return Outdoors.Once("dying forest", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -94,6 +98,14 @@ public static class DyingForest
             }, Height, counts));
             return geo;
         });
+    }
+
+    public static DyingForestArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Dying Forest", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide, arrow) = Spots();
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
         var aliveTerrain = meshes["Terrain"].Owner;

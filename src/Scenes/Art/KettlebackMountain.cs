@@ -36,17 +36,19 @@ public static class KettlebackMountain
     public static float Green(float x, float z, float y) =>
         Math.Clamp(Terrain.SmoothStep(42f, 14f, y + 16f * (PixelCanvas.Noise(x / 22f, z / 22f, 93) - 0.5f)), 0f, 1f);
 
-    public static PlaceArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Kettleback Mountain", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide1 = OnGround(-1.6f, 6.5f);
-        var grassSign = OnGround(-4.4f, 7.6f);
-        var lifeSign = OnGround(4.4f, 7.8f);
-        var arrow = OnGround(1.2f, 11f);
-        var guide2 = OnGround(-1.4f, 13.5f);
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide1, Vector3 GrassSign, Vector3 LifeSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.2f, 11f), OnGround(-1.4f, 13.5f));
+
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
+    {
+        var (guide1, grassSign, lifeSign, arrow, guide2) = Spots();
         var keepClear = new (Vector2 At, float Radius)[]
         {
             (Vector2.Zero, 5f), (new(guide1.X, guide1.Z), 2.5f), (new(grassSign.X, grassSign.Z), 2.5f), (new(lifeSign.X, lifeSign.Z), 2.5f),
@@ -59,8 +61,7 @@ public static class KettlebackMountain
             return true;
         }
 
-        // The meshes are made on the first visit and shared by later ones, as the other places' are.
-        var geometry = Outdoors.Once("kettleback mountain", () =>
+        return Outdoors.Once("kettleback mountain", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -100,6 +101,14 @@ public static class KettlebackMountain
             }, Height, counts));
             return geo;
         });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Kettleback Mountain", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide1, grassSign, lifeSign, arrow, guide2) = Spots();
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
 

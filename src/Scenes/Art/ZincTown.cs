@@ -25,20 +25,19 @@ public static class ZincTown
         return h;
     }
 
-    public static PlaceArt Build(World world, SceneObject? parent)
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
+
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand.
+    private static (Vector3 Guide1, Vector3 PlantSign, Vector3 TownSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.4f, 10.5f), OnGround(-1.2f, 13f));
+
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
     {
-        var root = world.CreateObject("Zinc Town", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
-
-        var guide1 = OnGround(-1.6f, 6.5f);
-        var plantSign = OnGround(-4.4f, 7.6f);
-        var townSign = OnGround(4.4f, 7.8f);
-        var arrow = OnGround(1.4f, 10.5f);
-        var guide2 = OnGround(-1.2f, 13f);
-
-        // The meshes are made on the first visit and shared by later ones, as the other places' are.
-        var geometry = Outdoors.Once("zinc town", () =>
+        return Outdoors.Once("zinc town", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -74,6 +73,14 @@ public static class ZincTown
                 Palette.Hex(0x6A7E3E), Palette.Hex(0xB0B466), Palette.Hex(0xCFC07A), counts), doubleSided: true);
             return geo;
         });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Zinc Town", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide1, plantSign, townSign, arrow, guide2) = Spots();
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
 

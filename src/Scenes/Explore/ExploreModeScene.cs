@@ -136,7 +136,7 @@ public static class ExploreModeScene
 
         var switcher = world.CreateObject("Place Switch").AddComponent<PlaceSwitch>(s => s.cover = visit.Cover);
         var card = visit.ChoiceCard("Places", PlacesLabel, PlacesKey, CardSize, out var opener, out var open);
-        var (buttons, menu, close) = FillCard(world, card, index, rig.MenuScene == SceneStrings.StartMenu ? "Back to the start menu" : "Back to the main menu");
+        var (buttons, menu, close) = FillCard(world, card, index, rig.BackToMenuLabel);
         for (var i = 0; i < buttons.Count; i++)
         {
             var to = i;

@@ -71,6 +71,7 @@ public class DesktopRig : PlayerRig
         PanelCard(world, "Sign Panel", cardSize, out shown);
 
     public override string MenuScene => SceneStrings.StartMenu;
+    public override string BackToMenuLabel => DesktopHud.BackToMenuLabel;
 
     /// <summary>A card over a darkened screen, above the HUD and under the subtitles.</summary>
     public override SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown)

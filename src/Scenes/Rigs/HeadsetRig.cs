@@ -126,6 +126,7 @@ public sealed class HeadsetRig : PlayerRig
     }
 
     public override string MenuScene => SceneStrings.ScenesMainMenu;
+    public override string BackToMenuLabel => HeadsetPauseMenu.BackToMenuLabel;
 
     /// <summary>
     /// A card in the world that opens in front of the head, facing the player; a narrow card is drawn larger, so
