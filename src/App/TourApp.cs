@@ -72,6 +72,7 @@ public static class TourApp
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
         var art = ArtPreparation.Start(world);
+        if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
