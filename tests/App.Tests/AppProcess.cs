@@ -38,8 +38,8 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// A copy of the built program and its assets in a new folder, for runs with damaged assets. Dispose it at
-    /// the end of the test: each is some 26 MB, and left behind they filled the machine's disk.
+    /// A copy of the built program and its assets in a new folder, for runs with damaged assets; disposing it
+    /// deletes the folder (each copy is some 26 MB, and left behind they filled the disk).
     /// </summary>
     public static AppCopy CopyOfApp()
     {

@@ -17,18 +17,6 @@ public static class ArrowArt
     /// <summary>Nose up a little over level ground, so its face is seen from behind as well as from above.</summary>
     public const float Pitch = -28f;
 
-    /// <summary>
-    /// The pitch that keeps the arrow <see cref="Pitch"/> nose up over the ground's slope along its heading: one
-    /// pointing down a hillside lies along it rather than with its tail in the hill.
-    /// </summary>
-    public static float PitchOver(Func<float, float, float> ground, Vector3 spot, float heading)
-    {
-        var along = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f)) * (Length / 2f);
-        var rise = ground(spot.X + along.X, spot.Z + along.Z) - ground(spot.X - along.X, spot.Z - along.Z);
-        // A positive pitch turns the nose down, so a downhill slope adds to it.
-        return Pitch - MathF.Atan2(rise, Length) * 180f / MathF.PI;
-    }
-
     /// <summary>How far the arrow's lowest point is above <paramref name="ground"/> where it stands now.</summary>
     public static float Clearance(SceneObject arrow, Func<float, float, float> ground)
     {
@@ -58,11 +46,11 @@ public static class ArrowArt
     /// An arrow object over the ground point <paramref name="position"/>, pointing along <paramref name="heading"/>
     /// (degrees, 0 along +z), with a box collider around it for the pointer.
     /// </summary>
-    public static SceneObject Create(World world, SceneObject? parent, Vector3 position, float heading, string name = "Arrow", float pitch = Pitch)
+    public static SceneObject Create(World world, SceneObject? parent, Vector3 position, float heading, string name = "Arrow")
     {
         var o = world.CreateObject(name, parent);
         o.Transform.Position = position + new Vector3(0f, Hover, 0f);
-        o.Transform.Rotation = MathX.Euler(pitch, heading, 0f);
+        o.Transform.Rotation = MathX.Euler(Pitch, heading, 0f);
         o.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Mesh;

@@ -17,8 +17,8 @@ public sealed record ScenePlace(Vector3 PlayerSpot, Vector3 Guide1Spot, Vector3 
     public float ArrowScale { get; init; } = 1.6f;
 
     /// <summary>
-    /// The height of the place's ground: where given, the arrow lies along the slope it points down and floats
-    /// high enough that no part of it dips into the ground as it bobs.
+    /// The height of the place's ground: where given, the arrow floats high enough that no part of it dips into
+    /// the ground as it bobs (one pointing down a slope, nose up to face the player, would have its tail in the hill).
     /// </summary>
     public Func<float, float, float>? Ground { get; init; }
 }
@@ -217,8 +217,7 @@ public sealed class NarratedScene
         // The arrow to the next scene, behind the fade.
         var (coverCanvas, cover) = UiKit.FadeCover(world, startAlpha: 1f);
         coverCanvas.AddComponent<Fade>();
-        var pitch = place.Ground is { } slope ? ArrowArt.PitchOver(slope, place.ArrowSpot, place.ArrowHeading) : ArrowArt.Pitch;
-        var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading, pitch: pitch);
+        var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading);
         arrow.Transform.LocalScale = new Vector3(place.ArrowScale);
         var bob = arrow.AddComponent<Bob>();
         if (place.Ground is { } ground) ArrowArt.LiftClear(arrow, ground, bob.height + 0.05f);
@@ -411,6 +410,8 @@ public sealed class NarratedScene
         if (Rig is HeadsetRig) QuietWhileReading.Add(Controls.Owner, () => Reading, [Rig.Hint, .. _promptHosts]);
 
         foreach (var a in onFinish) a(controller);
+        // Whatever the scene added to the screen (a second checklist, tip cards) stays behind help and pause.
+        if (Rig is DesktopRig desktop) desktop.Hud.KeepSheetsInFront();
         Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
     }

@@ -106,6 +106,8 @@ public static class TrailheadScene
         {
             if (controller.arrowActive) return (TaskHintTexts.Arrow, TaskHintTexts.ReadTheSign);
             return controller.audioPlayed == 0 ? (TalkFirst, TaskHintTexts.Hello) : (rockTask.Words.Hint, BubblePickUp);
-        }, [TalkFirst, rockTask.Words.Hint, TaskHintTexts.Arrow], hideHintWhileTalking: true);
+        }, [TalkFirst, rockTask.Words.Hint, TaskHintTexts.Arrow], hideHintWhileTalking: true,
+            // A rock in hand is being looked at: the hint to pick one up would lie over it.
+            hintWaits: () => rockTask.Held);
     }
 }

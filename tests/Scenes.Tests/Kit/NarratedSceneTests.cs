@@ -55,6 +55,24 @@ public class NarratedSceneTests
     }
 
     [Theory]
+    [InlineData(TourVariant.Desktop)]
+    [InlineData(TourVariant.Headset)]
+    public void The_band_shown_through_a_silent_step_is_not_drawn_empty(TourVariant variant)
+    {
+        var (tour, scene) = Load(SceneStrings.Scene4, variant);
+        var c = scene.Narration;
+        c.dialogActive = true; // the per-frame rule shows the band while the guide talks
+        c.subs.text = "";
+        tour.T.Frames(2);
+        Assert.True(c.subsBG.ActiveInHierarchy);
+        Assert.Equal(0f, OpacityGroup.AlphaAt(c.subs.Owner));
+
+        c.subs.text = "Follow me!";
+        tour.T.Frames(1);
+        Assert.Equal(1f, OpacityGroup.AlphaAt(c.subs.Owner));
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
     public void Each_signs_close_prompt_is_on_that_signs_card(string path, TourVariant variant)
     {
