@@ -39,25 +39,33 @@ public static class DyingForest
         return h;
     }
 
-    public static DyingForestArt Build(World world, SceneObject? parent)
+    /// <summary>Makes the forest's meshes now (they are made once per process and shared by every build).</summary>
+    public static void Prepare() => _ = Made.Value;
+
+    private sealed record ForestMeshes(Mesh AliveTerrain, Mesh DeadTerrain, Mesh Living, Mesh Bare, Mesh Tufts, Mesh Plant, Mesh Rocks,
+        IReadOnlyDictionary<string, int> Counts);
+
+    private static readonly Vector3 GuideSpot = OnGround(-1.8f, 6.5f);
+    private static readonly Vector3 ArrowSpot = OnGround(2.6f, 11f);
+
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    private static bool Clear(float x, float z)
     {
-        var root = world.CreateObject("Dying Forest", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
+        var keepClear = (ReadOnlySpan<(Vector2 At, float Radius)>)[(Vector2.Zero, 6f), (new(GuideSpot.X, GuideSpot.Z), 3f), (new(ArrowSpot.X, ArrowSpot.Z), 3f)];
+        foreach (var (at, r) in keepClear)
+            if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
+        // The view down the valley to the plant stays open.
+        if (z > 14f && MathF.Abs(x - z * PlantAt.X / PlantAt.Z) < 6f + z * 0.18f) return false;
+        return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
+    }
+
+    // The meshes take longer to make than the rest of the scene together; nothing changes them once made.
+    private static readonly Lazy<ForestMeshes> Made = new(MakeMeshes);
+
+    private static ForestMeshes MakeMeshes()
+    {
         var counts = new Dictionary<string, int>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
-
-        var guide = OnGround(-1.8f, 6.5f);
-        var arrow = OnGround(2.6f, 11f);
-        var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 6f), (new(guide.X, guide.Z), 3f), (new(arrow.X, arrow.Z), 3f) };
-        bool Clear(float x, float z)
-        {
-            foreach (var (at, r) in keepClear)
-                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-            // The view down the valley to the plant stays open.
-            if (z > 14f && MathF.Abs(x - z * PlantAt.X / PlantAt.Z) < 6f + z * 0.18f) return false;
-            return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
-        }
-
         var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
         var zs = Terrain.GridLines(-120f, 340f, -10f, 60f, 1.5f, 8f);
         var stream = Palette.Hex(0x5C8FA0);
@@ -74,22 +82,37 @@ public static class DyingForest
             // The stream runs murky and orange with the metals.
             return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
         }
-        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("forest terrain", xs, zs, Height, Alive)).Owner;
-        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", Terrain.Grid("dead forest terrain", xs, zs, Height, Dead)).Owner;
+        var aliveTerrain = Terrain.Grid("forest terrain", xs, zs, Height, Alive);
+        var deadTerrain = Terrain.Grid("dead forest terrain", xs, zs, Height, Dead);
+        var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
+        var rocks = Outdoors.Rocks(83, 40, d =>
+        {
+            var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
+            return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
+        }, Height, counts);
+        return new ForestMeshes(aliveTerrain, deadTerrain, living, bare, tufts, BuildDistantPlant(OnGround), rocks, counts);
+    }
+
+    public static DyingForestArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Dying Forest", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var made = Made.Value;
+        var counts = new Dictionary<string, int>(made.Counts);
+        var guide = GuideSpot;
+        var arrow = ArrowSpot;
+
+        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", made.AliveTerrain).Owner;
+        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", made.DeadTerrain).Owner;
 
         // The same spots for the living and the dead trees.
         var alive = world.CreateObject("Alive Trees", root);
         var dead = world.CreateObject("Dead Trees", root);
-        var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
-        Outdoors.AddMesh(world, alive, meshes, "Trees", living);
-        Outdoors.AddMesh(world, alive, meshes, "Grass", tufts, doubleSided: true);
-        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", bare);
-        Outdoors.AddMesh(world, root, meshes, "Plant", BuildDistantPlant(OnGround));
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(83, 40, d =>
-        {
-            var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
-            return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
-        }, Height, counts));
+        Outdoors.AddMesh(world, alive, meshes, "Trees", made.Living);
+        Outdoors.AddMesh(world, alive, meshes, "Grass", made.Tufts, doubleSided: true);
+        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", made.Bare);
+        Outdoors.AddMesh(world, root, meshes, "Plant", made.Plant);
+        Outdoors.AddMesh(world, root, meshes, "Rocks", made.Rocks);
         deadTerrain.SetActive(false);
         dead.SetActive(false);
 
