@@ -87,12 +87,15 @@ foreach (var (name, renderer) in valley.Meshes)
 }
 var eye = valley.PlayerSpot * new Vector3(1, 1, -1);
 var camera = new Camera3D(eye, eye - Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+using var fragments = DorvaneTour.App.Rendering.FragmentCounter.Create();
+var fragmentRuns = new List<double>();
 TimeSpan cpu0 = default;
 long wall0 = 0;
 for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
 {
     if (frame == WarmUp) (cpu0, wall0) = (Process.GetCurrentProcess().TotalProcessorTime, Stopwatch.GetTimestamp());
     Raylib.BeginDrawing();
+    fragments?.Begin();
     Raylib.ClearBackground(new Color(219, 222, 209, 255));
     Raylib.BeginMode3D(camera);
     Rlgl.SetClipPlanes(0.1, 400.0);
@@ -103,6 +106,11 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         Raylib.DrawMesh(mesh, material, model);
     }
     Raylib.EndMode3D();
+    if (fragments is not null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        fragmentRuns.Add(fragments.End() / (double)(width * height));
+    }
     if (screenshot is not null && frame == frames - 1)
     {
         var image = Raylib.LoadImageFromScreen();
@@ -115,8 +123,9 @@ var n = Math.Max(1, frames - WarmUp);
 var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / n;
 var wall = Stopwatch.GetElapsedTime(wall0).TotalMilliseconds / n;
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-    "baseline: {0} meshes, {1} triangles, {2}x{3}{4}; cpu {5:0.00} ms of processor time per frame in steady state (all threads), {6:0.00} ms wall",
-    meshes.Count, triangles, width, height, msaa ? ", 4x multisampling" : "", cpu, wall));
+    "baseline: {0} meshes, {1} triangles, {2}x{3}{4}; cpu {5:0.00} ms of processor time per frame in steady state (all threads), {6:0.00} ms wall; fragment shader runs per pixel {7}",
+    meshes.Count, triangles, width, height, msaa ? ", 4x multisampling" : "", cpu, wall,
+    fragmentRuns.Count > 0 ? fragmentRuns.Order().ElementAt(fragmentRuns.Count / 2).ToString("0.00", CultureInfo.InvariantCulture) : "(not countable)"));
 Raylib.CloseWindow();
 return 0;
 

@@ -61,7 +61,7 @@ public sealed class AppOptions
           --help                   show this text and exit
           --version                show the version and exit
           --list-scenes            list every scene string with its build index and whether it is
-                                   built, a placeholder or a preview for authors, and exit
+                                   built or a preview for authors, and exit
           --variant desktop|headset
                                    the variant of the tour (default desktop)
           --scene SCENE            the start scene: its path, bare name or build index (default the
@@ -86,10 +86,11 @@ public sealed class AppOptions
           --stereo                 headset: draw the two eyes side by side, as a headset's mirror
                                    window shows them
           --autoplay               play the scenes as a visitor would (look, point, click, keys) and
-                                   quit at the menu after the last scene or at a placeholder scene
+                                   quit at the menu after the last scene (or after explore mode)
           --quality high|low       the graphics quality, kept as the setting (default the stored one,
                                    else low on a software renderer and high otherwise)
-          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel) for
+          --monkey SEED            random input from the seed (clicks, drags, keys, the wheel; on the
+                                   headset also head turns, the grip and the hand switch) for
                                    --seconds S, through the same path as a person's; then the
                                    autoplay finishes the scene. Needs --seconds; checks that no error
                                    is logged and that every menu and panel can be left

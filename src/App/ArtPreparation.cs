@@ -16,7 +16,13 @@ internal sealed class ArtPreparation
     {
         _task = Task.Run(() =>
         {
-            try { ArtKit.Prepare(p => Volatile.Write(ref _progress, MathF.Max(Volatile.Read(ref _progress), p))); }
+            try
+            {
+                // The other places go on being made behind the first scene; a build that needs one first waits for it.
+                ArtKit.Prepare(p => Volatile.Write(ref _progress, MathF.Max(Volatile.Read(ref _progress), p)))
+                    .ContinueWith(t => world.Log.Error($"Preparing the places' meshes failed: {t.Exception?.InnerException?.Message}"),
+                        TaskContinuationOptions.OnlyOnFaulted);
+            }
             catch (AggregateException e)
             {
                 // The build then makes what it needs itself, or reports what it could not.

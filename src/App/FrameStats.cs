@@ -98,12 +98,20 @@ public sealed class FrameStats
         _work++;
     }
 
-    /// <summary>The time between the last frame presented before a scene change and the first one after it.</summary>
-    public void SceneChange(long ticks)
+    /// <summary>
+    /// The time between the last frame presented before a scene change and the first one after it, and how
+    /// much of it went to drawing that first frame (meshes and pictures sent to the graphics card on first sight).
+    /// </summary>
+    public void SceneChange(long ticks, long drawTicks, string? scene)
     {
         _sceneChanges++;
-        _longestChange = Math.Max(_longestChange, ticks * 1000.0 / Stopwatch.Frequency);
+        var ms = ticks * 1000.0 / Stopwatch.Frequency;
+        _longestChange = Math.Max(_longestChange, ms);
+        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (drawing {2:0.0})",
+            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency));
     }
+
+    private readonly List<string> _changes = new();
 
     public string Report(double gameSeconds, bool rendered)
     {
@@ -119,7 +127,10 @@ public sealed class FrameStats
             w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
                 first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
         if (_sceneChanges > 0)
+        {
             w.WriteLine(string.Format(inv, "  scenes     {0} changes; longest time between the frames either side of one {1:0.0} ms", _sceneChanges, _longestChange));
+            w.WriteLine("             " + string.Join("; ", _changes));
+        }
         w.WriteLine("  update ms  " + Percentiles(_update));
         w.WriteLine(rendered ? "  render ms  " + Percentiles(_render) : "  render ms  (headless: nothing drawn)");
         if (SteadyFrames(_count) is > 0 and var n)

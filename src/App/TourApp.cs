@@ -45,7 +45,9 @@ public static class TourApp
         }
 
         var world = new World();
-        world.Audio.DecodeAhead = true; // the run will play its clips: decode them on the other cores meanwhile
+        // A windowed run will play its clips: decode them on the other cores meanwhile. A headless one outruns
+        // real time, and the part of a clip not decoded yet would be played, and written, as silence.
+        world.Audio.DecodeAhead = !options.Headless;
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null)
@@ -121,7 +123,7 @@ public static class TourApp
         ?? typeof(TourApp).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     private static string State(string scene) =>
-        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : SceneCatalogueBuilder.IsBuilt(scene) ? "built" : "placeholder";
+        !SceneCatalogueBuilder.IsTourScene(scene) ? "preview" : "built";
 
     private static void ListScenes(TextWriter stdout, TourVariant variant)
     {

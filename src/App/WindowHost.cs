@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using DorvaneTour.App.Rendering;
-using System.Runtime.InteropServices;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes;
 using DorvaneTour.Tour;
@@ -22,21 +21,16 @@ internal static class WindowHost
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is chosen when the window opens. Without a choice, open without it, ask what renders,
-        // and open again with it unless that is a software renderer (which would pay 2-3 times the work for it).
+        // High multisamples into a frame of our own, so the window opens the same for both qualities and a
+        // change in the options takes effect at once. Without a choice, ask what renders: a software renderer
+        // would pay 2-3 times the work for High.
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
-        var size = WindowSize(world, options);
-        if (!OpenWindow(size, options, multisample: quality == GraphicsQuality.High)) return null;
+        if (!OpenWindow(WindowSize(world, options), options)) return null;
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
             quality = GlInfo.IsSoftware(renderer) ? GraphicsQuality.Low : GraphicsQuality.High;
             world.Log.Info($"Graphics quality {quality.Value.ToString().ToLowerInvariant()} for the renderer '{renderer ?? "unknown"}'.");
-            if (quality == GraphicsQuality.High)
-            {
-                Raylib.CloseWindow();
-                if (!OpenWindow(size, options, multisample: true)) return null;
-            }
         }
         if (GraphicsSettings.Read(world.Settings) != quality) GraphicsSettings.Write(world.Settings, quality.Value);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the tour (pause), not to closing the window
@@ -78,18 +72,14 @@ internal static class WindowHost
         options.WindowGiven ? (options.Width, options.Height)
         : WindowSettings.Read(world.Settings, AppOptions.MaxWidth, AppOptions.MaxHeight) ?? (options.Width, options.Height);
 
-    private static bool OpenWindow((int Width, int Height) size, AppOptions options, bool multisample)
+    private static bool OpenWindow((int Width, int Height) size, AppOptions options)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size.Width, size.Height, Title);
-        _multisampled = multisample;
         return Raylib.IsWindowReady();
     }
-
-    private static bool _multisampled;
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
     {
@@ -100,6 +90,8 @@ internal static class WindowHost
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
         using var fragments = stats is null ? null : FragmentCounter.Create();
+        using var multisample = MultisampleTarget.Create();
+        if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
         while (true)
         {
             // A close from the window still gets one last frame, so --screenshot has something to save.
@@ -124,7 +116,10 @@ internal static class WindowHost
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
             fragments?.Begin();
+            var smooth = renderer.Quality == GraphicsQuality.High && multisample is not null
+                && multisample.Begin(world.Screen.Width, world.Screen.Height);
             HeadsetView.Draw(renderer, world);
+            if (smooth) multisample!.Resolve();
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
             if (stats is not null)
@@ -143,7 +138,7 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom);
+                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path);
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
             }
 
@@ -176,34 +171,11 @@ internal static class WindowHost
         Raylib.DrawTriangleLines(tip, left, right, Color.Black);
     }
 
-    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlColourBufferBit = 0x4000;
-
-    /// <summary>
-    /// Saves the finished frame (before it is presented) as a PNG. A multisampled frame is resolved first, by
-    /// copying it into a plain one as the window's own presentation does, so the PNG has the window's smooth edges.
-    /// </summary>
+    /// <summary>Saves the finished frame (before it is presented) as a PNG, as the window shows it.</summary>
     private static void Save(World world, string path)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Raylib_cs.Image image;
-        if (_multisampled)
-        {
-            var resolved = Raylib.LoadRenderTexture(w, h);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, resolved.Id);
-            rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColourBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
-            image = Raylib.LoadImageFromTexture(resolved.Texture);
-            Raylib.ImageFlipVertical(ref image); // textures run bottom-up
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the frame's alpha is not the picture's
-            Raylib.UnloadRenderTexture(resolved);
-        }
-        else image = Raylib.LoadImageFromScreen();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Ui;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Scene3;
 using DorvaneTour.Scenes.Showcase;
@@ -18,7 +17,7 @@ public static class SceneCatalogueBuilder
 {
     /// <summary>
     /// The build order. The final menu is registered under its path; its bare name, which the last scene
-    /// loads, finds it. Scenes not built yet get their placeholder.
+    /// loads, finds it. Every scene string here has its own builder.
     /// </summary>
     public static readonly string[] BuildOrder =
     [
@@ -70,7 +69,7 @@ public static class SceneCatalogueBuilder
         NarrationSidecars.CheckScene(world);
     };
 
-    /// <summary>Whether the scene string has its own builder (not the placeholder).</summary>
+    /// <summary>Whether the scene string has its own builder; a tour scene without one fails the catalogue at once.</summary>
     public static bool IsBuilt(string scene) => !BuildOrder.Contains(scene) || OwnBuilder(scene, TourVariant.Desktop) is not null;
 
     /// <summary>A scene of the tour itself, as opposed to a preview for authors (the showcase, the art).</summary>
@@ -81,7 +80,7 @@ public static class SceneCatalogueBuilder
     /// new player rig of the variant's kind for each build and asks it for everything that differs.
     /// </summary>
     private static Action<World> Builder(string scene, TourVariant variant) =>
-        OwnBuilder(scene, variant) ?? (world => PlaceholderScene.Build(world, scene));
+        OwnBuilder(scene, variant) ?? throw new InvalidOperationException($"The scene '{scene}' of the build order has no builder.");
 
     private static Action<World>? OwnBuilder(string scene, TourVariant variant) => scene switch
     {

@@ -37,12 +37,27 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>A copy of the built program and its assets in a new folder, for runs with damaged assets.</summary>
-    public static string CopyOfApp()
+    /// <summary>
+    /// A copy of the built program and its assets in a new folder, for runs with damaged assets; disposing it
+    /// deletes the folder (each copy is some 26 MB, and left behind they filled the disk).
+    /// </summary>
+    public static AppCopy CopyOfApp()
     {
         var to = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "app-" + Guid.NewGuid().ToString("N"));
         Copy(new DirectoryInfo(AppContext.BaseDirectory), to);
-        return to;
+        return new AppCopy(to);
+    }
+
+    public sealed class AppCopy(string folder) : IDisposable
+    {
+        public string Folder { get; } = folder;
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static void Copy(DirectoryInfo from, string to)

@@ -54,5 +54,9 @@ public class CardScreenRenderTests(CardScreenShots shots) : IClassFixture<CardSc
         var up = shots.Up.In(0, 0, CardScreenShots.Width, CardScreenShots.Height).Average(Luma);
         Assert.True(up > 80, $"the screen once up has a mean luma of {up:0}");
         Assert.True(rising > 0.15 * up && rising < 0.75 * up, $"a fifth of a second in, the mean luma is {rising:0} against {up:0} once up");
+        // The way out is not faded with the rest: the Leave button (half of 1920x1080's 1480..1860, 19..91) reads the same.
+        var leaveRising = shots.Rising.In(745, 14, 925, 42).Average(Luma);
+        var leaveUp = shots.Up.In(745, 14, 925, 42).Average(Luma);
+        Assert.True(Math.Abs(leaveRising - leaveUp) < 0.1 * leaveUp, $"the Leave button's mean luma is {leaveRising:0} rising against {leaveUp:0} once up");
     }
 }

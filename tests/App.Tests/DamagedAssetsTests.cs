@@ -38,7 +38,8 @@ public class DamagedAssetsTests
     [MemberData(nameof(Wordings))]
     public void A_damaged_wording_file_refuses_the_scene_once_and_the_player_lands_in_the_menu(string how, string problem)
     {
-        var app = AppProcess.CopyOfApp();
+        using var copy = AppProcess.CopyOfApp();
+        var app = copy.Folder;
         var wording = Path.Combine(app, "assets", "narration", "en", "scene3.txt");
         File.WriteAllBytes(wording, Damage(File.ReadAllBytes(wording), how));
 
@@ -64,7 +65,8 @@ public class DamagedAssetsTests
     [InlineData("DejaVuSans.ttf", "flipped", "is damaged (its table 'glyf' fails its checksum); text uses the built-in font")]
     public void A_missing_or_damaged_font_is_one_line_naming_it_and_the_text_falls_back(string font, string how, string line)
     {
-        var app = AppProcess.CopyOfApp();
+        using var copy = AppProcess.CopyOfApp();
+        var app = copy.Folder;
         var path = Path.Combine(app, "assets", "fonts", font);
         if (how == "missing") File.Delete(path);
         else if (how == "damaged") File.WriteAllBytes(path, File.ReadAllBytes(path)[..3000]);   // cut off after its first tables

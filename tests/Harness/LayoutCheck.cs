@@ -77,7 +77,8 @@ public static class LayoutCheck
 
     private static bool IsInButton(SceneObject o) => o.GetComponent<Button>() is not null || o.Parent?.GetComponent<Button>() is not null;
 
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    /// <summary>Whether <paramref name="o"/> is <paramref name="ancestor"/> or below it.</summary>
+    public static bool IsUnder(SceneObject o, SceneObject ancestor)
     {
         for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
         return false;

@@ -32,17 +32,9 @@ internal sealed unsafe class FragmentCounter : IDisposable
     /// <summary>A counter for the current GL context, or null where the query or its functions are missing.</summary>
     public static FragmentCounter? Create()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
-        if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)) return null;
-        var get = (delegate* unmanaged<byte*, IntPtr>)getProc;
-        IntPtr Proc(string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return get(p);
-        }
-        IntPtr gen = Proc("glGenQueries"), begin = Proc("glBeginQuery"), end = Proc("glEndQuery"),
-            result = Proc("glGetQueryObjectui64v"), delete = Proc("glDeleteQueries"),
-            getStringi = Proc("glGetStringi"), getIntegerv = Proc("glGetIntegerv");
+        IntPtr gen = GlFunctions.Proc("glGenQueries"), begin = GlFunctions.Proc("glBeginQuery"), end = GlFunctions.Proc("glEndQuery"),
+            result = GlFunctions.Proc("glGetQueryObjectui64v"), delete = GlFunctions.Proc("glDeleteQueries"),
+            getStringi = GlFunctions.Proc("glGetStringi"), getIntegerv = GlFunctions.Proc("glGetIntegerv");
         if (gen == 0 || begin == 0 || end == 0 || result == 0 || delete == 0 || getStringi == 0 || getIntegerv == 0) return null;
 
         int count;

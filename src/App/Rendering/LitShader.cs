@@ -11,6 +11,13 @@ namespace DorvaneTour.App.Rendering;
 /// the corners and blended across; fog stays per pixel, as large ground triangles would show it): the
 /// low-poly meshes are flat-shaded, so that looks nearly the same for less work per pixel.
 /// </summary>
+/// <remarks>
+/// A software renderer pays for every step of the pixel stage on every pixel, both sides of a branch and
+/// each value read from a uniform included. So the pixel stage has no branch and does nothing that could
+/// be done once per corner: textured and untextured surfaces are separate programs, the corners carry their
+/// colour already multiplied by the ambient light and by the sun (and, untextured, with the emission
+/// added), an unlit surface is one under white light with no sun, and no fog is a fog scale of 0.
+/// </remarks>
 internal sealed class LitShader : IDisposable
 {
     private const string Uniforms = """
@@ -21,20 +28,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColour;
         uniform vec2 fogRange;
-        uniform int fogOn;
-        uniform int unlit;
-        uniform int textured;
-        float fogAt(vec3 p)
+        // Fog from the offset to the eye, with the range as a start and 1 / its depth.
+        float fogAt(vec3 offset)
         {
-            if (fogOn != 1) return 0.0;
-            float d = length(p - viewPosition);
-            return clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            return clamp((length(offset) - fogRange.x) * fogRange.y, 0.0, 1.0);
         }
         """;
 
-    // What both vertex stages share: the inputs, the corner's place, picture coordinate and colour.
+    // What both vertex stages share: the inputs, the corner's offset from the eye, picture coordinate and colour.
     private const string VertexCommon = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -43,94 +45,115 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvRect;
-        out vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        """ + Uniforms + """
+        out vec3 fragOffset;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        vec4 colour;
         vec3 corner()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
-            fragColor = vertexColor;
+            colour = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             return normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         }
+        // Without a picture the emission is the same at every pixel, so it joins the corner's light.
+        #ifdef TEXTURED
+        const float cornerEmission = 0.0;
+        #else
+        const float cornerEmission = 1.0;
+        #endif
+
         """;
 
+    private const string FragmentCommon = """
+        in vec3 fragOffset;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        """ + Uniforms + """
+        out vec4 finalColor;
+        // The picture's colour over the light worked out so far.
+        vec4 surface(vec4 light)
+        {
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragTexCoord);
+            return vec4(t.rgb * light.rgb + emissive, t.a * light.a);
+        #else
+            return light;
+        #endif
+        }
+        void finish(vec4 c)
+        {
+        #ifdef OPAQUE
+            finalColor = vec4(mix(c.rgb, fogColour, fogAt(fragOffset)), 1.0);
+        #else
+            finalColor = vec4(mix(c.rgb, fogColour, fogAt(fragOffset)), c.a);
+        #endif
+        }
+
+        """;
+
+    // The colour under ambient light (with its alpha) and the colour the full sun adds.
     private const string PerPixelVertex = VertexCommon + """
         out vec3 fragNormal;
+        out vec4 fragAmbient;
+        out vec3 fragSun;
         void main()
         {
             fragNormal = corner();
+            fragAmbient = vec4(colour.rgb * ambientColour + emissive * cornerEmission, colour.a);
+            fragSun = colour.rgb * sunColour;
         }
         """;
 
-    private const string PerPixelFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    private const string PerPixelFragment = FragmentCommon + """
         in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        """ + Uniforms + """
-        out vec4 finalColor;
+        in vec4 fragAmbient;
+        in vec3 fragSun;
         void main()
         {
-            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float lambert = max(dot(n, towardSun), 0.0);
-                c = base.rgb * (ambientColour + sunColour * lambert);
-            }
-            c += emissive;
-            c = mix(c, fogColour, fogAt(fragPosition));
-            finalColor = vec4(c, base.a);
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(gl_FrontFacing ? n : -n, towardSun), 0.0);
+            finish(surface(vec4(fragAmbient.rgb + fragSun * lambert, fragAmbient.a)));
         }
         """;
 
     // Light for both sides of the face, so double-sided surfaces are lit on their back as per pixel.
-    private const string PerVertexVertex = VertexCommon + Uniforms + """
-        out vec3 frontLight;
-        out vec3 backLight;
+    private const string PerVertexVertex = VertexCommon + """
+        out vec4 frontLight;
+        out vec4 backLight;
         void main()
         {
             vec3 n = corner();
             float d = dot(n, towardSun);
-            frontLight = unlit == 0 ? ambientColour + sunColour * max(d, 0.0) : vec3(1.0);
-            backLight = unlit == 0 ? ambientColour + sunColour * max(-d, 0.0) : vec3(1.0);
+            vec3 glow = emissive * cornerEmission;
+            frontLight = vec4(colour.rgb * (ambientColour + sunColour * max(d, 0.0)) + glow, colour.a);
+            backLight = vec4(colour.rgb * (ambientColour + sunColour * max(-d, 0.0)) + glow, colour.a);
         }
         """;
 
-    private const string PerVertexFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 frontLight;
-        in vec3 backLight;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        """ + Uniforms + """
-        out vec4 finalColor;
+    private const string PerVertexFragment = FragmentCommon + """
+        in vec4 frontLight;
+        in vec4 backLight;
         void main()
         {
-            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
-            vec3 c = base.rgb * (gl_FrontFacing ? frontLight : backLight) + emissive;
-            finalColor = vec4(mix(c, fogColour, fogAt(fragPosition)), base.a);
+            finish(surface(gl_FrontFacing ? frontLight : backLight));
         }
         """;
 
-    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _fogOn, _unlit, _uvRect, _textured;
+    private readonly int _towardSun, _sunColour, _ambient, _emissive, _viewPos, _fogColour, _fogRange, _uvRect;
+    private Vector3 _sunLight, _ambientLight;
+    private bool? _unlit;
 
-    public LitShader(bool perVertex = false)
+    /// <param name="opaque">For surfaces drawn without blending: the alpha is left out.</param>
+    public LitShader(bool perVertex = false, bool textured = false, bool opaque = false)
     {
         PerVertex = perVertex;
-        Shader = perVertex
-            ? Raylib.LoadShaderFromMemory(PerVertexVertex, PerVertexFragment)
-            : Raylib.LoadShaderFromMemory(PerPixelVertex, PerPixelFragment);
+        Textured = textured;
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (opaque ? "#define OPAQUE\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(
+            head + (perVertex ? PerVertexVertex : PerPixelVertex), head + (perVertex ? PerVertexFragment : PerPixelFragment));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
         _towardSun = Raylib.GetShaderLocation(Shader, "towardSun");
         _sunColour = Raylib.GetShaderLocation(Shader, "sunColour");
@@ -139,34 +162,41 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColour = Raylib.GetShaderLocation(Shader, "fogColour");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
-        _textured = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     public Shader Shader { get; }
     public bool PerVertex { get; }
+    public bool Textured { get; }
 
     /// <summary>The light and air for a view; <paramref name="fogRange"/> is where fog starts and where it hides all.</summary>
     public void SetEnvironment(SceneEnvironment env, Vector3 viewPosition, Vector2 fogRange)
     {
         var sun = env.sunColour;
         var k = MathF.Max(0f, env.sunIntensity);
+        _sunLight = new Vector3(sun.R * k, sun.G * k, sun.B * k);
+        _ambientLight = Rgb(env.ambientColour);
+        _unlit = null;
         Raylib.SetShaderValue(Shader, _towardSun, env.TowardSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColour, new Vector3(sun.R * k, sun.G * k, sun.B * k), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(env.ambientColour), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColour, Rgb(env.fogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _fogOn, env.fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _fogRange, FogUniform(env.fog, fogRange), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The surface of the next draw; an untextured one skips the picture lookup, the costliest step per pixel on a software renderer.</summary>
-    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect, bool textured)
+    /// <summary>The fog's start and 1 / its depth; a scale of 0, no fog at all, when it is off.</summary>
+    internal static Vector2 FogUniform(bool on, Vector2 range) =>
+        on ? new Vector2(range.X, 1f / MathF.Max(range.Y - range.X, 1e-4f)) : Vector2.Zero;
+
+    /// <summary>The surface of the next draw.</summary>
+    public void SetSurface(bool unlit, Colour emissive, Vector4 uvRect)
     {
-        Raylib.SetShaderValue(Shader, _textured, textured ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (_unlit != unlit)
+        {
+            // Unlit: the surface's own colour, as under white light with no sun.
+            Raylib.SetShaderValue(Shader, _ambient, unlit ? Vector3.One : _ambientLight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColour, unlit ? Vector3.Zero : _sunLight, ShaderUniformDataType.Vec3);
+            _unlit = unlit;
+        }
         Raylib.SetShaderValue(Shader, _emissive, Rgb(emissive), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);
     }

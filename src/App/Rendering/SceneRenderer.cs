@@ -63,9 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far Low draws, as a share of the camera's own far plane; the fog closes in to match.</summary>
     public const float LowDrawDistance = 0.6f;
 
-    private readonly LitShader _perPixel = new();
-    private LitShader? _perVertex;
-    private LitShader _shader;
+    // Per vertex or per pixel, each as [textured * 2 + opaque]: made on first use of a quality.
+    private readonly LitShader[]?[] _shaders = new LitShader[]?[2];
+    private LitShader[] _current;
     private readonly SkyShader _sky = new();
     private readonly GpuCache _gpu;
     private readonly List<Opaque> _opaque = new();
@@ -82,9 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
-        _shader = _perPixel;
+        _current = ShadersFor(perVertex: false);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
@@ -92,12 +91,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>High lights per pixel over the camera's full distance; Low per vertex, over a shorter one.</summary>
     public GraphicsQuality Quality
     {
-        get => _shader.PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
-        set
-        {
-            _shader = value == GraphicsQuality.Low ? _perVertex ??= new LitShader(perVertex: true) : _perPixel;
-            _material.Shader = _shader.Shader;
-        }
+        get => _current[0].PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
+        set => _current = ShadersFor(perVertex: value == GraphicsQuality.Low);
+    }
+
+    private LitShader[] ShadersFor(bool perVertex) => _shaders[perVertex ? 1 : 0] ??=
+    [
+        new LitShader(perVertex, textured: false, opaque: false), new LitShader(perVertex, textured: false, opaque: true),
+        new LitShader(perVertex, textured: true, opaque: false), new LitShader(perVertex, textured: true, opaque: true),
+    ];
+
+    /// <summary>The program for a surface, made the material's for the next draw.</summary>
+    private LitShader Use(bool textured, bool opaque)
+    {
+        var shader = _current[(textured ? 2 : 0) + (opaque ? 1 : 0)];
+        _material.Shader = shader.Shader;
+        return shader;
     }
 
     /// <summary>Triangles drawn since the last <see cref="PrepareFrame"/> (meshes and sprites; not particles or text).</summary>
@@ -197,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, Raylib.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(drawn)));
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        _shader.SetEnvironment(env, eye, fog);
+        foreach (var shader in _current) shader.SetEnvironment(env, eye, fog);
 
         Span<Vector4> planes = stackalloc Vector4[6];
         ViewMath.FrustumPlanes(view * drawn, planes);
@@ -210,7 +219,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _visible.Add(o);
         }
         _visible.Sort(NearestFirst);
-        for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece);
+        // Opaque surfaces replace what is behind them: without blending the renderer need not read it back.
+        Rlgl.DisableColorBlend();
+        for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece, opaque: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
         _sky.Draw(view, drawn, env);
@@ -226,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
-            if (item.Kind == ItemKind.Mesh) DrawMesh((MeshRenderer)item.Renderer, item.Piece!);
+            if (item.Kind == ItemKind.Mesh) DrawMesh((MeshRenderer)item.Renderer, item.Piece!, opaque: false);
             else DrawSprite((SpriteRenderer)item.Renderer);
         }
         Rlgl.EnableDepthMask();
@@ -257,12 +270,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mesh in _stalePieces) _pieces.Remove(mesh);
     }
 
-    private void DrawMesh(MeshRenderer r, PlatformMesh piece)
+    private void DrawMesh(MeshRenderer r, PlatformMesh piece, bool opaque)
     {
         var m = r.material;
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        _shader.SetSurface(m.unlit, m.emissive, LitShader.FullUv, textured: m.texture is not null);
+        Use(m.texture is not null, opaque).SetSurface(m.unlit, m.emissive, LitShader.FullUv);
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
         Raylib.DrawMesh(_gpu.MeshOf(piece), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
@@ -273,7 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
-        _shader.SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y), textured: s.sprite is not null);
+        Use(s.sprite is not null, opaque: false).SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
@@ -326,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Fonts.Dispose();
         _gpu.Dispose();
         _sky.Dispose();
-        _perVertex?.Dispose();
-        _perPixel.Dispose();
+        foreach (var set in _shaders)
+            foreach (var shader in set ?? []) shader.Dispose();
     }
 }

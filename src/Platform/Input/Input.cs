@@ -86,7 +86,7 @@ public sealed class InputState
 /// The frame's input as components read it: held, pressed this frame and released this frame, for keys
 /// and mouse buttons; the mouse axes; scroll; the pointer; typed text. Presses and releases are latched:
 /// a press and release inside one frame read as pressed and held that frame and released the next, and a
-/// quick second tap waits for the frame after, so no tap is lost and every one is seen in order.
+/// quick second tap waits for the frame after (with every press made behind it), so no tap is lost and all are seen in order.
 /// </summary>
 public sealed class Input
 {
@@ -94,9 +94,9 @@ public sealed class Input
     private readonly bool[] _held = new bool[InputState.KeyCount + InputState.ButtonCount];
     private readonly bool[] _down = new bool[InputState.KeyCount + InputState.ButtonCount];
     private readonly bool[] _up = new bool[InputState.KeyCount + InputState.ButtonCount];
-    private readonly bool[] _blocked = new bool[InputState.KeyCount + InputState.ButtonCount];
     private readonly List<(int Index, bool Down)> _pending = new();
     private readonly List<(int Index, bool Down)> _queue = new();
+    private readonly List<Key> _pressedKeys = new();
     private string _text = "";
 
     /// <summary>Where input comes from; null means nothing is held and nothing moves.</summary>
@@ -106,7 +106,7 @@ public sealed class Input
     {
         Array.Clear(_down);
         Array.Clear(_up);
-        Array.Clear(_blocked);
+        _pressedKeys.Clear();
         _now.MouseDelta = Vector2.Zero;
         _now.Scroll = 0f;
         _now.Look = Vector2.Zero;
@@ -119,22 +119,33 @@ public sealed class Input
         _queue.AddRange(_now.Events);
         _pending.Clear();
         _now.Events.Clear();
+        // Once a key's event waits for the next frame, every later key event waits behind it, so presses of
+        // different keys are still seen in the order they were made (Down, Down, Enter chooses the second item
+        // down); the mouse buttons keep their own order the same way.
+        bool keysWait = false, buttonsWait = false;
         foreach (var e in _queue)
         {
             var i = e.Index;
-            if (_blocked[i]) { _pending.Add(e); continue; }
+            var isKey = i < InputState.KeyCount;
+            if (isKey ? keysWait : buttonsWait) { _pending.Add(e); continue; }
             if (e.Down)
             {
                 if (_held[i]) continue;
                 _held[i] = true;
                 _down[i] = true;
+                if (isKey) _pressedKeys.Add((Key)i);
             }
             else
             {
                 if (!_held[i]) continue;
                 // Released in the frame it went down: it stays held this frame and is released the next,
-                // after which anything queued behind it for the same key follows.
-                if (_down[i]) { _blocked[i] = true; _pending.Add(e); continue; }
+                // after which whatever was queued behind it follows.
+                if (_down[i])
+                {
+                    if (isKey) keysWait = true; else buttonsWait = true;
+                    _pending.Add(e);
+                    continue;
+                }
                 _held[i] = false;
                 _up[i] = true;
             }
@@ -146,6 +157,12 @@ public sealed class Input
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
+
+    /// <summary>
+    /// The keys that went down this frame, in the order they were pressed: a slow frame can hold a Down and
+    /// the Enter after it, and a menu must act on both, in that order.
+    /// </summary>
+    public IReadOnlyList<Key> KeysPressed => _pressedKeys;
 
     public bool GetMouseButton(MouseButton b) => _held[Of(b)];
     public bool GetMouseButtonDown(MouseButton b) => _down[Of(b)];

@@ -14,6 +14,29 @@ public static class ArrowArt
     /// <summary>How far above the ground the arrow floats.</summary>
     public const float Hover = 0.9f;
 
+    /// <summary>Nose up a little over level ground, so its face is seen from behind as well as from above.</summary>
+    public const float Pitch = -28f;
+
+    /// <summary>How far the arrow's lowest point is above <paramref name="ground"/> where it stands now.</summary>
+    public static float Clearance(SceneObject arrow, Func<float, float, float> ground)
+    {
+        var toWorld = arrow.Transform.WorldMatrix;
+        var lowest = float.MaxValue;
+        foreach (var v in Mesh.Positions)
+        {
+            var p = Vector3.Transform(v, toWorld);
+            lowest = MathF.Min(lowest, p.Y - ground(p.X, p.Z));
+        }
+        return lowest;
+    }
+
+    /// <summary>Raises the arrow until its lowest point is at least <paramref name="clearance"/> above the ground.</summary>
+    public static void LiftClear(SceneObject arrow, Func<float, float, float> ground, float clearance)
+    {
+        var missing = clearance - Clearance(arrow, ground);
+        if (missing > 0f) arrow.Transform.Position += new Vector3(0f, missing, 0f);
+    }
+
     private static readonly Lazy<Mesh> Shared = new(BuildMesh);
 
     /// <summary>The arrow's mesh, shared by every arrow.</summary>
@@ -27,8 +50,7 @@ public static class ArrowArt
     {
         var o = world.CreateObject(name, parent);
         o.Transform.Position = position + new Vector3(0f, Hover, 0f);
-        // Nose up a little, so its face is seen from behind as well as from above.
-        o.Transform.Rotation = MathX.Euler(-28f, heading, 0f);
+        o.Transform.Rotation = MathX.Euler(Pitch, heading, 0f);
         o.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Mesh;

@@ -39,80 +39,79 @@ public static class DyingForest
         return h;
     }
 
-    /// <summary>Makes the forest's meshes now (they are made once per process and shared by every build).</summary>
-    public static void Prepare() => _ = Made.Value;
-
-    private sealed record ForestMeshes(Mesh AliveTerrain, Mesh DeadTerrain, Mesh Living, Mesh Bare, Mesh Tufts, Mesh Plant, Mesh Rocks,
-        IReadOnlyDictionary<string, int> Counts);
-
-    private static readonly Vector3 GuideSpot = OnGround(-1.8f, 6.5f);
-    private static readonly Vector3 ArrowSpot = OnGround(2.6f, 11f);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
     private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
-    private static bool Clear(float x, float z)
-    {
-        var keepClear = (ReadOnlySpan<(Vector2 At, float Radius)>)[(Vector2.Zero, 6f), (new(GuideSpot.X, GuideSpot.Z), 3f), (new(ArrowSpot.X, ArrowSpot.Z), 3f)];
-        foreach (var (at, r) in keepClear)
-            if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
-        // The view down the valley to the plant stays open.
-        if (z > 14f && MathF.Abs(x - z * PlantAt.X / PlantAt.Z) < 6f + z * 0.18f) return false;
-        return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
-    }
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide, Vector3 Arrow) Spots() =>
+        (OnGround(-1.8f, 6.5f), OnGround(2.6f, 11f));
 
-    // The meshes take longer to make than the rest of the scene together; nothing changes them once made.
-    private static readonly Lazy<ForestMeshes> Made = new(MakeMeshes);
-
-    private static ForestMeshes MakeMeshes()
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
     {
-        var counts = new Dictionary<string, int>();
-        var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
-        var zs = Terrain.GridLines(-120f, 340f, -10f, 60f, 1.5f, 8f);
-        var stream = Palette.Hex(0x5C8FA0);
-        Colour Alive(Vector3 p, Vector3 n)
+        var (guide, arrow) = Spots();
+        var keepClear = new (Vector2 At, float Radius)[] { (Vector2.Zero, 6f), (new(guide.X, guide.Z), 3f), (new(arrow.X, arrow.Z), 3f) };
+        bool Clear(float x, float z)
         {
-            var c = Colour.Lerp(Palette.Hex(0x5E8E3A), Palette.Hex(0x86A84A), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
-            c = Colour.Lerp(c, Palette.Hex(0x7E7462), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            return Colour.Lerp(c, stream, Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
+            foreach (var (at, r) in keepClear)
+                if (Vector2.DistanceSquared(at, new Vector2(x, z)) < r * r) return false;
+            // The view down the valley to the plant stays open.
+            if (z > 14f && MathF.Abs(x - z * PlantAt.X / PlantAt.Z) < 6f + z * 0.18f) return false;
+            return Terrain.DistanceToLine(StreamLine, x, z) > 2.5f;
         }
-        Colour Dead(Vector3 p, Vector3 n)
+
+        return Outdoors.Once("dying forest", () =>
         {
-            var c = Colour.Lerp(Palette.Hex(0x6E6252), Palette.Hex(0x8E8270), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
-            c = Colour.Lerp(c, Palette.Hex(0x5E5A56), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            // The stream runs murky and orange with the metals.
-            return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
-        }
-        var aliveTerrain = Terrain.Grid("forest terrain", xs, zs, Height, Alive);
-        var deadTerrain = Terrain.Grid("dead forest terrain", xs, zs, Height, Dead);
-        var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
-        var rocks = Outdoors.Rocks(83, 40, d =>
-        {
-            var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
-            return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
-        }, Height, counts);
-        return new ForestMeshes(aliveTerrain, deadTerrain, living, bare, tufts, BuildDistantPlant(OnGround), rocks, counts);
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
+            var zs = Terrain.GridLines(-120f, 340f, -10f, 60f, 1.5f, 8f);
+            var stream = Palette.Hex(0x5C8FA0);
+            Colour Alive(Vector3 p, Vector3 n)
+            {
+                var c = Colour.Lerp(Palette.Hex(0x5E8E3A), Palette.Hex(0x86A84A), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
+                c = Colour.Lerp(c, Palette.Hex(0x7E7462), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                return Colour.Lerp(c, stream, Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
+            }
+            Colour Dead(Vector3 p, Vector3 n)
+            {
+                var c = Colour.Lerp(Palette.Hex(0x6E6252), Palette.Hex(0x8E8270), PixelCanvas.Noise(p.X / 10f, p.Z / 10f, 5));
+                c = Colour.Lerp(c, Palette.Hex(0x5E5A56), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                // The stream runs murky and orange with the metals.
+                return Colour.Lerp(c, Palette.Hex(0x8A6A44), Terrain.SmoothStep(2f, 0.8f, Terrain.DistanceToLine(StreamLine, p.X, p.Z)));
+            }
+            geo.Add("Terrain", Terrain.Grid("forest terrain", xs, zs, Height, Alive));
+            geo.Add("Dead Terrain", Terrain.Grid("dead forest terrain", xs, zs, Height, Dead));
+
+            // The same spots for the living and the dead trees.
+            var (living, bare, tufts) = BuildTrees(Clear, Height, counts);
+            geo.Add("Trees", living, group: "Alive Trees");
+            geo.Add("Grass", tufts, doubleSided: true, group: "Alive Trees");
+            geo.Add("Dead Trees", bare, group: "Dead Trees");
+            geo.Add("Plant", BuildDistantPlant(OnGround));
+            geo.Add("Rocks", Outdoors.Rocks(83, 40, d =>
+            {
+                var at = new Vector2(d.Range(-30f, 30f), d.Range(-12f, 20f));
+                return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.3f)) : null;
+            }, Height, counts));
+            return geo;
+        });
     }
 
     public static DyingForestArt Build(World world, SceneObject? parent)
     {
         var root = world.CreateObject("Dying Forest", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var made = Made.Value;
-        var counts = new Dictionary<string, int>(made.Counts);
-        var guide = GuideSpot;
-        var arrow = ArrowSpot;
-
-        var aliveTerrain = Outdoors.AddMesh(world, root, meshes, "Terrain", made.AliveTerrain).Owner;
-        var deadTerrain = Outdoors.AddMesh(world, root, meshes, "Dead Terrain", made.DeadTerrain).Owner;
-
-        // The same spots for the living and the dead trees.
-        var alive = world.CreateObject("Alive Trees", root);
-        var dead = world.CreateObject("Dead Trees", root);
-        Outdoors.AddMesh(world, alive, meshes, "Trees", made.Living);
-        Outdoors.AddMesh(world, alive, meshes, "Grass", made.Tufts, doubleSided: true);
-        Outdoors.AddMesh(world, dead, meshes, "Dead Trees", made.Bare);
-        Outdoors.AddMesh(world, root, meshes, "Plant", made.Plant);
-        Outdoors.AddMesh(world, root, meshes, "Rocks", made.Rocks);
+        var (guide, arrow) = Spots();
+        var geometry = Geometry();
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
+        var aliveTerrain = meshes["Terrain"].Owner;
+        var deadTerrain = meshes["Dead Terrain"].Owner;
+        var alive = root.Find("Alive Trees")!;
+        var dead = root.Find("Dead Trees")!;
         deadTerrain.SetActive(false);
         dead.SetActive(false);
 

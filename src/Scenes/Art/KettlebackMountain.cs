@@ -36,18 +36,19 @@ public static class KettlebackMountain
     public static float Green(float x, float z, float y) =>
         Math.Clamp(Terrain.SmoothStep(42f, 14f, y + 16f * (PixelCanvas.Noise(x / 22f, z / 22f, 93) - 0.5f)), 0f, 1f);
 
-    public static PlaceArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Kettleback Mountain", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide1 = OnGround(-1.6f, 6.5f);
-        var grassSign = OnGround(-4.4f, 7.6f);
-        var lifeSign = OnGround(4.4f, 7.8f);
-        var arrow = OnGround(1.2f, 11f);
-        var guide2 = OnGround(-1.4f, 13.5f);
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide1, Vector3 GrassSign, Vector3 LifeSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.2f, 11f), OnGround(-1.4f, 13.5f));
+
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
+    {
+        var (guide1, grassSign, lifeSign, arrow, guide2) = Spots();
         var keepClear = new (Vector2 At, float Radius)[]
         {
             (Vector2.Zero, 5f), (new(guide1.X, guide1.Z), 2.5f), (new(grassSign.X, grassSign.Z), 2.5f), (new(lifeSign.X, lifeSign.Z), 2.5f),
@@ -60,40 +61,56 @@ public static class KettlebackMountain
             return true;
         }
 
-        var xs = Terrain.GridLines(-260f, 260f, -30f, 30f, 2f, 8f);
-        var zs = Terrain.GridLines(-120f, 340f, -10f, 50f, 1.5f, 6f);
-        Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("mountain terrain", xs, zs, Height, (p, n) =>
+        return Outdoors.Once("kettleback mountain", () =>
         {
-            var bare = Colour.Lerp(Palette.Hex(0x9C968E), Palette.Hex(0x7E7870), PixelCanvas.Noise(p.X / 8f, p.Z / 8f, 94));
-            var grass = Colour.Lerp(Palette.Hex(0x7EAE46), Palette.Hex(0xA8BE5A), PixelCanvas.Noise(p.X / 12f, p.Z / 12f, 95));
-            var c = Colour.Lerp(bare, grass, Green(p.X, p.Z, p.Y));
-            c = Colour.Lerp(c, Palette.Hex(0x8A8478), Terrain.SmoothStep(0.35f, 0.55f, 1f - n.Y) * 0.6f);
-            return Colour.Lerp(c, Palette.Hex(0x6E8A4A), Terrain.SmoothStep(PondRadius + 1.5f, PondRadius, Vector2.Distance(new Vector2(p.X, p.Z), Pond)));
-        }));
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-260f, 260f, -30f, 30f, 2f, 8f);
+            var zs = Terrain.GridLines(-120f, 340f, -10f, 50f, 1.5f, 6f);
+            geo.Add("Terrain", Terrain.Grid("mountain terrain", xs, zs, Height, (p, n) =>
+            {
+                var bare = Colour.Lerp(Palette.Hex(0x9C968E), Palette.Hex(0x7E7870), PixelCanvas.Noise(p.X / 8f, p.Z / 8f, 94));
+                var grass = Colour.Lerp(Palette.Hex(0x7EAE46), Palette.Hex(0xA8BE5A), PixelCanvas.Noise(p.X / 12f, p.Z / 12f, 95));
+                var c = Colour.Lerp(bare, grass, Green(p.X, p.Z, p.Y));
+                c = Colour.Lerp(c, Palette.Hex(0x8A8478), Terrain.SmoothStep(0.35f, 0.55f, 1f - n.Y) * 0.6f);
+                return Colour.Lerp(c, Palette.Hex(0x6E8A4A), Terrain.SmoothStep(PondRadius + 1.5f, PondRadius, Vector2.Distance(new Vector2(p.X, p.Z), Pond)));
+            }));
 
-        var water = new MeshBuilder { Colour = Palette.Hex(0x5C9FC0) };
-        water.AddBox(new Vector3(Pond.X, -0.45f, Pond.Y), new Vector3(PondRadius * 2f, 0.05f, PondRadius * 1.6f));
-        Outdoors.AddMesh(world, root, meshes, "Pond", water.ToMesh("pond"), emissive: new Colour(0.03f, 0.06f, 0.08f));
+            var water = new MeshBuilder { Colour = Palette.Hex(0x5C9FC0) };
+            water.AddBox(new Vector3(Pond.X, -0.45f, Pond.Y), new Vector3(PondRadius * 2f, 0.05f, PondRadius * 1.6f));
+            geo.Add("Pond", water.ToMesh("pond"), emissive: new Colour(0.03f, 0.06f, 0.08f));
 
-        // Young trees spread up from the meadow; older woods stand on the far sides.
-        var trees = Outdoors.Trees(970, 16000, d => new Vector2(d.Range(-200f, 200f), d.Range(-60f, 260f)), (x, z, d) =>
-        {
-            if (!Clear(x, z)) return null;
-            var g = Green(x, z, Height(x, z));
-            if (g < 0.6f || d.Next() > (MathF.Abs(x) > 70f ? 0.4f : 0.14f * g)) return null;
-            return d.Next() < 0.5f ? LowPoly.TreeKind.Birch : d.Next() < 0.5f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
-        }, Height, (_, d) => d.Range(2.5f, 7f), counts, most: 900);
-        foreach (var (kind, mesh) in trees) Outdoors.AddMesh(world, root, meshes, "Trees " + kind, mesh);
+            // Young trees spread up from the meadow; older woods stand on the far sides.
+            var trees = Outdoors.Trees(970, 16000, d => new Vector2(d.Range(-200f, 200f), d.Range(-60f, 260f)), (x, z, d) =>
+            {
+                if (!Clear(x, z)) return null;
+                var g = Green(x, z, Height(x, z));
+                if (g < 0.6f || d.Next() > (MathF.Abs(x) > 70f ? 0.4f : 0.14f * g)) return null;
+                return d.Next() < 0.5f ? LowPoly.TreeKind.Birch : d.Next() < 0.5f ? LowPoly.TreeKind.Fir : LowPoly.TreeKind.Broadleaf;
+            }, Height, (_, d) => d.Range(2.5f, 7f), counts, most: 900);
+            foreach (var (kind, mesh) in trees) geo.Add("Trees " + kind, mesh);
 
-        Outdoors.AddMesh(world, root, meshes, "Grass", Outdoors.Tufts(971, 900, 6f, 50f, -10f, 30f,
-            (x, z) => Clear(x, z) || new Vector2(x, z).Length() < 4.5f, Height,
-            Palette.Hex(0x557E36), Palette.Hex(0x9CC45A), Palette.Hex(0xC8D478), counts), doubleSided: true);
-        Outdoors.AddMesh(world, root, meshes, "Glimmerbells", Glimmerbells(Clear, Height, counts));
-        Outdoors.AddMesh(world, root, meshes, "Rocks", Outdoors.Rocks(972, 40, d =>
-        {
-            var at = new Vector2(d.Range(-30f, 30f), d.Range(-10f, 30f));
-            return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.2f)) : null;
-        }, Height, counts));
+            geo.Add("Grass", Outdoors.Tufts(971, 900, 6f, 50f, -10f, 30f,
+                (x, z) => Clear(x, z) || new Vector2(x, z).Length() < 4.5f, Height,
+                Palette.Hex(0x557E36), Palette.Hex(0x9CC45A), Palette.Hex(0xC8D478), counts), doubleSided: true);
+            geo.Add("Glimmerbells", Glimmerbells(Clear, Height, counts));
+            geo.Add("Rocks", Outdoors.Rocks(972, 40, d =>
+            {
+                var at = new Vector2(d.Range(-30f, 30f), d.Range(-10f, 30f));
+                return Clear(at.X, at.Y) ? (at, d.Range(0.4f, 1.2f)) : null;
+            }, Height, counts));
+            return geo;
+        });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Kettleback Mountain", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide1, grassSign, lifeSign, arrow, guide2) = Spots();
+        var geometry = Geometry();
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
 
         var (grassSignObject, _) = SignArt.Build(world, parent, grassSign, MathX.Heading(grassSign with { Y = 0 }), Pictures.RecoveryMoonscapeSignFace.Sprite, "Regreening Sign");
         var (lifeSignObject, _) = SignArt.Build(world, parent, lifeSign, MathX.Heading(lifeSign with { Y = 0 }), Pictures.RecoveryWarblerSignFace.Sprite, "Wildlife Sign");

@@ -192,15 +192,23 @@ public sealed class KeepClear(Func<float, float, float> pathDistance, params (Ve
 /// <summary>The meshes of a place with their material flags, and the counts of what was scattered.</summary>
 public sealed class MeshSet
 {
-    private readonly List<(string Name, Mesh Mesh, bool DoubleSided, Colour? Emissive)> _meshes = new();
+    private readonly List<(string Name, Mesh Mesh, bool DoubleSided, Colour? Emissive, string? Group)> _meshes = new();
 
     public Dictionary<string, int> Counts { get; } = new();
 
-    public void Add(string name, Mesh mesh, bool doubleSided = false, Colour? emissive = null) => _meshes.Add((name, mesh, doubleSided, emissive));
+    /// <summary>A mesh of the place; with <paramref name="group"/>, under a child of the root of that name (a part the scene shows or hides).</summary>
+    public void Add(string name, Mesh mesh, bool doubleSided = false, Colour? emissive = null, string? group = null) =>
+        _meshes.Add((name, mesh, doubleSided, emissive, group));
 
-    /// <summary>Hangs every mesh under <paramref name="root"/>.</summary>
+    /// <summary>Hangs every mesh under <paramref name="root"/>, or under its group's object, made there once.</summary>
     public void Place(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes)
     {
-        foreach (var (name, mesh, doubleSided, emissive) in _meshes) Outdoors.AddMesh(world, root, meshes, name, mesh, doubleSided, emissive);
+        var groups = new Dictionary<string, SceneObject>();
+        foreach (var (name, mesh, doubleSided, emissive, group) in _meshes)
+        {
+            var parent = root;
+            if (group is not null && !groups.TryGetValue(group, out parent!)) parent = groups[group] = world.CreateObject(group, root);
+            Outdoors.AddMesh(world, parent, meshes, name, mesh, doubleSided, emissive);
+        }
     }
 }

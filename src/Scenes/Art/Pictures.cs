@@ -53,6 +53,7 @@ public static class Pictures
     public static readonly Picture RecoveryWarblerSignFace = new("recovery-warbler-sign-face", () => SignArt.DrawFace(RecoveryWarbler.Sprite));
     public static readonly Picture AcidRainClouds = new("cards-acid-rain", Cards.CardPictures.DrawAcidRainClouds);
     public static readonly Picture BareForest = new("cards-bare-forest", Cards.CardPictures.DrawBareForest);
+    public static readonly Picture ZincPieces = new("cards-zinc-pieces", Cards.CardPictures.DrawZincPieces);
 
     public static IReadOnlyList<Picture> All { get; } =
     [
@@ -62,7 +63,7 @@ public static class Pictures
         TownPlant, TownStreet, TownFurnaces, TownBathhouse, TownPlantSignFace, TownSignFace,
         RecoveryScientists, RecoverySoil, RecoveryPlanting, RecoverySeedPlane, RecoveryWarbler, RecoveryMoonscape,
         RecoveryMoonscapeSignFace, RecoveryWarblerSignFace,
-        AcidRainClouds, BareForest,
+        AcidRainClouds, BareForest, ZincPieces,
     ];
 
     /// <summary>Makes the given pictures side by side on the thread pool (they touch no world).</summary>

@@ -35,20 +35,22 @@ public static class Trailhead
 
     private static float TrailDistance(float x, float z) => Terrain.DistanceToLine(TrailLine, x, z);
 
-    public static PlaceArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Trailhead", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide1 = OnGround(-3.1f, 6.2f);
-        var board = OnGround(4.9f, 8.4f);
-        var arrow = OnGround(0.6f, 13.4f);
-        var guide2 = OnGround(-1.9f, 14.6f);
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide1, Vector3 Board, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-3.1f, 6.2f), OnGround(4.9f, 8.4f), OnGround(0.6f, 13.4f), OnGround(-1.9f, 14.6f));
+
+    private static MeshSet Geometry()
+    {
+        var (guide1, board, arrow, guide2) = Spots();
         var keep = new KeepClear(TrailDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (board, 3f), (arrow, 2.5f), (guide2, 2.5f));
         bool Clear(float x, float z, float trailMargin) => keep.Clear(x, z, trailMargin);
 
-        var geometry = Outdoors.Once("trailhead", () =>
+        return Outdoors.Once("trailhead", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -100,6 +102,14 @@ public static class Trailhead
                 Palette.Hex(0x4F6E2C), Palette.Hex(0x9DB056), Palette.Hex(0xC9B46A), counts), doubleSided: true);
             return geo;
         });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Trailhead", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide1, board, arrow, guide2) = Spots();
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
 

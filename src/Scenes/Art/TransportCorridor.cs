@@ -39,22 +39,23 @@ public static class TransportCorridor
 
     private static float PathDistance(float x, float z) => Terrain.DistanceToLine(PathLine, x, z);
 
-    public static PlaceArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Transport Corridor", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide1 = OnGround(-3.3f, 4.3f);
-        var sign = OnGround(4.4f, 4.6f);
-        var arrow = OnGround(-4.4f, 5.9f);
-        var guide2 = OnGround(-6.4f, 3.4f);
-        var down = PathLine[3] - PathLine[2];
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them.
+    private static (Vector3 Guide1, Vector3 Sign, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-3.3f, 4.3f), OnGround(4.4f, 4.6f), OnGround(-4.4f, 5.9f), OnGround(-6.4f, 3.4f));
+
+    private static MeshSet Geometry()
+    {
+        var (guide1, sign, arrow, guide2) = Spots();
         var keep = new KeepClear(PathDistance, (Vector3.Zero, 5f), (guide1, 2.5f), (sign, 2.5f), (arrow, 2.5f), (guide2, 2.5f));
         bool Clear(float x, float z) => keep.Clear(x, z, 1.6f);
         bool Flats(float x, float z) => z > 9.5f && z < TowpathZ + 2f;
 
-        var geometry = Outdoors.Once("corridor", () =>
+        return Outdoors.Once("corridor", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -104,6 +105,15 @@ public static class TransportCorridor
                 Palette.Hex(0x56803A), Palette.Hex(0xA6C75E), Palette.Hex(0xD8C878), counts), doubleSided: true);
             return geo;
         });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Transport Corridor", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide1, sign, arrow, guide2) = Spots();
+        var down = PathLine[3] - PathLine[2];
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
 

@@ -37,23 +37,23 @@ public static class WrenmoorHouse
     private static bool InHouseOrGarden(float x, float z, float margin) =>
         x > -2f - margin && x < 22f + margin && z > 15f - margin && z < 34f + margin;
 
-    public static PlaceArt Build(World world, SceneObject? parent)
-    {
-        var root = world.CreateObject("Wrenmoor House", parent);
-        var meshes = new Dictionary<string, MeshRenderer>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
 
-        var guide = OnGround(-3.2f, 6.2f);
-        var sign = OnGround(4.3f, 8.6f);
-        var guideAtSign = OnGround(2.4f, 8.2f);
-        // Left of the guide as the player sees it, so the guide never stands between the player and the arrow.
-        var arrow = OnGround(-9.6f, 11.2f);
-        var trailOn = TrailLine[3] - TrailLine[2];
-        var arrowHeading = MathX.Heading(new Vector3(trailOn.X, 0f, trailOn.Y));
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand; the scatter keeps clear of them. The arrow stands left of
+    // the guide as the player sees it, so the guide never stands between the player and the arrow.
+    private static (Vector3 Guide, Vector3 Sign, Vector3 GuideAtSign, Vector3 Arrow) Spots() =>
+        (OnGround(-3.2f, 6.2f), OnGround(4.3f, 8.6f), OnGround(2.4f, 8.2f), OnGround(-9.6f, 11.2f));
+
+    private static MeshSet Geometry()
+    {
+        var (guide, sign, guideAtSign, arrow) = Spots();
         var keep = new KeepClear(PathDistance, (Vector3.Zero, 6f), (guide, 2.5f), (sign, 2.5f), (guideAtSign, 2f), (arrow, 3f));
         bool Clear(float x, float z, float pathMargin) => keep.Clear(x, z, pathMargin);
 
-        var geometry = Outdoors.Once("wrenmoor", () =>
+        return Outdoors.Once("wrenmoor", () =>
         {
             var geo = new MeshSet();
             var counts = geo.Counts;
@@ -104,6 +104,16 @@ public static class WrenmoorHouse
                 (x, z, d) => d.Next() < 0.12f ? petals[d.Int(petals.Length)] : null), doubleSided: true);
             return geo;
         });
+    }
+
+    public static PlaceArt Build(World world, SceneObject? parent)
+    {
+        var root = world.CreateObject("Wrenmoor House", parent);
+        var meshes = new Dictionary<string, MeshRenderer>();
+        var (guide, sign, guideAtSign, arrow) = Spots();
+        var trailOn = TrailLine[3] - TrailLine[2];
+        var arrowHeading = MathX.Heading(new Vector3(trailOn.X, 0f, trailOn.Y));
+        var geometry = Geometry();
         geometry.Place(world, root, meshes);
         var counts = geometry.Counts;
 

@@ -25,49 +25,64 @@ public static class ZincTown
         return h;
     }
 
+    /// <summary>Makes the place's meshes ahead of its first build; they touch no world, so any thread may.</summary>
+    public static void Prepare() => _ = Geometry();
+
+    private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
+
+    // Where the scene's people and things stand.
+    private static (Vector3 Guide1, Vector3 PlantSign, Vector3 TownSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
+        (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.4f, 10.5f), OnGround(-1.2f, 13f));
+
+    // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
+    private static MeshSet Geometry()
+    {
+        return Outdoors.Once("zinc town", () =>
+        {
+            var geo = new MeshSet();
+            var counts = geo.Counts;
+            var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
+            var zs = Terrain.GridLines(-120f, 280f, -10f, 90f, 1.5f, 8f);
+            var grass = Palette.Hex(0x9BA85E);
+            var street = Palette.Hex(0x8C8678);
+            var slag = Palette.Hex(0x76746E);
+            geo.Add("Terrain", Terrain.Grid("town terrain", xs, zs, Height, (p, n) =>
+            {
+                var c = Colour.Lerp(grass, Palette.Hex(0xB3AE73), PixelCanvas.Noise(p.X / 14f, p.Z / 14f, 3) * 0.6f);
+                // Around the plant nothing grows: the ground is grey and bare.
+                c = Colour.Lerp(c, slag, Terrain.SmoothStep(48f, 66f, p.Z) * Terrain.SmoothStep(140f, 100f, p.Z));
+                c = Colour.Lerp(c, Palette.Hex(0x7E8C5A), Terrain.SmoothStep(120f, 160f, p.Z));
+                c = Colour.Lerp(c, Palette.Hex(0x8D8676), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
+                return Colour.Lerp(c, street, Terrain.SmoothStep(StreetHalf + 0.6f, StreetHalf, MathF.Abs(p.X)) * Terrain.SmoothStep(-4f, -1f, p.Z) * Terrain.SmoothStep(60f, 56f, p.Z));
+            }));
+
+            geo.Add("Town", BuildTown(OnGround));
+            geo.Add("Plant", BuildPlant(OnGround));
+
+            var trees = Outdoors.Trees(590, 9000, d => new Vector2(d.Range(-200f, 200f), d.Range(-60f, 230f)), (x, z, d) =>
+            {
+                if (z > 40f && z < 130f) return null;              // the plant's bare ground
+                if (MathF.Abs(x) < 40f && z > -12f && z < 56f) return null; // the town
+                if (d.Next() > (z > 130f ? 0.35f : 0.25f)) return null;
+                return d.Next() < 0.6f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Birch;
+            }, Height, (_, d) => d.Range(5f, 9f), counts);
+            foreach (var (kind, mesh) in trees) geo.Add("Trees " + kind, mesh);
+
+            geo.Add("Grass", Outdoors.Tufts(77, 500, 5f, 40f, -10f, 4f,
+                (x, z) => MathF.Abs(x) > StreetHalf + 0.4f, Height,
+                Palette.Hex(0x6A7E3E), Palette.Hex(0xB0B466), Palette.Hex(0xCFC07A), counts), doubleSided: true);
+            return geo;
+        });
+    }
+
     public static PlaceArt Build(World world, SceneObject? parent)
     {
         var root = world.CreateObject("Zinc Town", parent);
         var meshes = new Dictionary<string, MeshRenderer>();
-        var counts = new Dictionary<string, int>();
-        Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
-
-        var guide1 = OnGround(-1.6f, 6.5f);
-        var plantSign = OnGround(-4.4f, 7.6f);
-        var townSign = OnGround(4.4f, 7.8f);
-        var arrow = OnGround(1.4f, 10.5f);
-        var guide2 = OnGround(-1.2f, 13f);
-
-        var xs = Terrain.GridLines(-240f, 240f, -30f, 30f, 2f, 8f);
-        var zs = Terrain.GridLines(-120f, 280f, -10f, 90f, 1.5f, 8f);
-        var grass = Palette.Hex(0x9BA85E);
-        var street = Palette.Hex(0x8C8678);
-        var slag = Palette.Hex(0x76746E);
-        Outdoors.AddMesh(world, root, meshes, "Terrain", Terrain.Grid("town terrain", xs, zs, Height, (p, n) =>
-        {
-            var c = Colour.Lerp(grass, Palette.Hex(0xB3AE73), PixelCanvas.Noise(p.X / 14f, p.Z / 14f, 3) * 0.6f);
-            // Around the plant nothing grows: the ground is grey and bare.
-            c = Colour.Lerp(c, slag, Terrain.SmoothStep(48f, 66f, p.Z) * Terrain.SmoothStep(140f, 100f, p.Z));
-            c = Colour.Lerp(c, Palette.Hex(0x7E8C5A), Terrain.SmoothStep(120f, 160f, p.Z));
-            c = Colour.Lerp(c, Palette.Hex(0x8D8676), Terrain.SmoothStep(0.3f, 0.5f, 1f - n.Y));
-            return Colour.Lerp(c, street, Terrain.SmoothStep(StreetHalf + 0.6f, StreetHalf, MathF.Abs(p.X)) * Terrain.SmoothStep(-4f, -1f, p.Z) * Terrain.SmoothStep(60f, 56f, p.Z));
-        }));
-
-        Outdoors.AddMesh(world, root, meshes, "Town", BuildTown(OnGround));
-        Outdoors.AddMesh(world, root, meshes, "Plant", BuildPlant(OnGround));
-
-        var trees = Outdoors.Trees(590, 9000, d => new Vector2(d.Range(-200f, 200f), d.Range(-60f, 230f)), (x, z, d) =>
-        {
-            if (z > 40f && z < 130f) return null;              // the plant's bare ground
-            if (MathF.Abs(x) < 40f && z > -12f && z < 56f) return null; // the town
-            if (d.Next() > (z > 130f ? 0.35f : 0.25f)) return null;
-            return d.Next() < 0.6f ? LowPoly.TreeKind.Broadleaf : LowPoly.TreeKind.Birch;
-        }, Height, (_, d) => d.Range(5f, 9f), counts);
-        foreach (var (kind, mesh) in trees) Outdoors.AddMesh(world, root, meshes, "Trees " + kind, mesh);
-
-        Outdoors.AddMesh(world, root, meshes, "Grass", Outdoors.Tufts(77, 500, 5f, 40f, -10f, 4f,
-            (x, z) => MathF.Abs(x) > StreetHalf + 0.4f, Height,
-            Palette.Hex(0x6A7E3E), Palette.Hex(0xB0B466), Palette.Hex(0xCFC07A), counts), doubleSided: true);
+        var (guide1, plantSign, townSign, arrow, guide2) = Spots();
+        var geometry = Geometry();
+        geometry.Place(world, root, meshes);
+        var counts = geometry.Counts;
 
         var (plantSignObject, _) = SignArt.Build(world, parent, plantSign, MathX.Heading(plantSign with { Y = 0 }), Pictures.TownPlantSignFace.Sprite, "Plant Sign");
         var (townSignObject, _) = SignArt.Build(world, parent, townSign, MathX.Heading(townSign with { Y = 0 }), Pictures.TownSignFace.Sprite, "Town Sign");

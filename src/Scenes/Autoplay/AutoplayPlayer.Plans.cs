@@ -1,6 +1,5 @@
 using System.Numerics;
 using DorvaneTour.Platform;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -17,21 +16,10 @@ public sealed partial class AutoplayPlayer
             Begin("wait for a scene");
             return WaitUntil(() => false);
         }
-        // A placeholder first: one stands for the final menu too, which has no Start button to find.
-        if (IsPlaceholder()) return PlaceholderPlan();
         if (Cards.Slideshow.IsOn(_world)) return SlideshowPlan(scene);
         if (IsExploreMode()) return ExplorePlan();
         if (IsMenu(scene)) return MenuPlan();
         return NarratedScenePlan();
-    }
-
-    /// <summary>A scene that stands for one not built yet.</summary>
-    private bool IsPlaceholder() => _world.FindComponent<ScenePlaceholder>(includeInactive: true) is not null;
-
-    private IEnumerator<object?> PlaceholderPlan()
-    {
-        Finish(ExitDone, $"reached the placeholder scene '{SceneName}'");
-        yield break;
     }
 
     private bool IsMenu(SceneEntry scene) =>
@@ -393,12 +381,18 @@ public sealed partial class AutoplayPlayer
     private ScreenTarget? SignTarget(InfoSign sign)
     {
         if (!sign.IsActiveAndEnabled) return null;
-        // A headset sign's floating information point is what a visitor presses.
+        var board = EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+        // A headset sign's floating information point is what a visitor presses; where a panel floats in front
+        // of it (the checklist rides above the view, where the point is when looked up at), the board itself.
         var points = _world.Query<Rigs.InfoPointLink>();
         for (var i = 0; i < points.Count; i++)
             if (points[i].sign == sign.Owner && points[i].IsActiveAndEnabled && EnabledCollider(points[i].Owner) is { } p)
-                return Target("sign's information point", p);
-        return EnabledCollider(sign.Owner) is { } c ? Target("sign", c) : null;
+            {
+                var point = Target("sign's information point", p);
+                if (board is not null && !ScreenTargets.TryFindPoint(_world, point, out _) && ScreenTargets.TryFindPoint(_world, board, out _)) return board;
+                return point;
+            }
+        return board;
     }
 
     // ------------------------------------------------------------------ the desktop tutorial
@@ -425,7 +419,10 @@ public sealed partial class AutoplayPlayer
             Begin("find the button " + button);
             yield return WaitUntil(() => FindButton(button, tutorial.Tutorial_UI) is not null || FindGuide(notYetTalking: true) is not null);
             if (FindButton(button, tutorial.Tutorial_UI) is null) break;
-            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI));
+            // A lesson begun before this player took over may bring the guide in (and the panel goes) meanwhile.
+            var guideIn = () => FindGuide(notYetTalking: true) is not null;
+            yield return ClickOn("button " + button, () => FindButton(button, tutorial.Tutorial_UI), unless: guideIn);
+            if (guideIn()) break;
             Begin($"follow the lesson '{button}'");
             var shownAt = Now;
             yield return WaitUntil(() => last.ActiveSelf || Now - shownAt > 30);
@@ -602,8 +599,8 @@ public sealed partial class AutoplayPlayer
             var aim = Target("guide's button", button.Owner);
             if (turns < 3 && NearEdge(aim) && CanTurn())
             {
-                turns++;
                 yield return TurnTowards(aim);
+                if (!_turnCut) turns++;
                 continue;
             }
             // The pointer comes onto the button afresh each time: only an entering pointer counts as aiming.

@@ -10,7 +10,7 @@ namespace DorvaneTour.Scenes.Autoplay;
 /// input source, so every look, pointer move, click and key reaches the scene exactly as the mouse and
 /// keyboard would. Each frame it looks at the scene (the targets drawn on screen, the narration controller's
 /// progress) and decides what to do next. It finishes when the tour is back in the menu after a played
-/// scene or reaches a placeholder scene, and fails, naming the scene and the step, when one step has made no
+/// scene (or the scenes it was asked to play), and fails, naming the scene and the step, when one step has made no
 /// progress for <see cref="StuckSeconds"/> of game time.
 /// </summary>
 public sealed partial class AutoplayPlayer : IInputSource
@@ -204,14 +204,16 @@ public sealed partial class AutoplayPlayer : IInputSource
 
     /// <summary>
     /// Finds the target, turns the view towards it when it is off screen or near an edge, moves the pointer
-    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached.
+    /// onto it and clicks. Waits (the stuck clock running) while there is no such target or it cannot be reached;
+    /// with <paramref name="unless"/>, gives up once that holds (what the click was for came about otherwise).
     /// </summary>
-    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click")
+    private IEnumerator<object?> ClickOn(string what, Func<ScreenTarget?> find, string verb = "click", Func<bool>? unless = null)
     {
         Begin($"find the {what}");
         var turns = 0;
         while (true)
         {
+            if (unless?.Invoke() == true) yield break;
             var target = find();
             if (target is null)
             {
@@ -221,8 +223,8 @@ public sealed partial class AutoplayPlayer : IInputSource
             var reachable = ScreenTargets.TryFindPoint(_world, target, out var point);
             if (turns < 3 && (!reachable || NearEdge(target)) && CanTurn())
             {
-                turns++;
                 yield return TurnTowards(target);
+                if (!_turnCut) turns++;
                 continue;
             }
             if (!reachable)
@@ -329,6 +331,7 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// </summary>
     private IEnumerator<object?> TurnTowards(ScreenTarget target)
     {
+        _turnCut = false;
         if (ScreenTargets.WorldCentre(target) is not { } centre) yield break;
         yield return Turn(look =>
         {
@@ -353,6 +356,7 @@ public sealed partial class AutoplayPlayer : IInputSource
     /// </summary>
     private IEnumerator<object?> Turn(Func<ViewLook, Vector2?> goal, string why)
     {
+        _turnCut = false;
         var look = Look();
         if (look is null) yield break;
         if (look.PressesWhileTurning)
@@ -362,8 +366,13 @@ public sealed partial class AutoplayPlayer : IInputSource
         }
         _input.Hold(look.Button);
         var until = Now + 6;
-        while (Now < until && look.IsLive)
+        while (Now < until)
         {
+            if (!look.IsLive)
+            {
+                _turnCut = true;
+                break;
+            }
             if (goal(look) is not { } want) break;
             // By the shorter way round: the head's heading wraps at 360, the desktop's count does not.
             var turn = new Vector2(MathX.DeltaAngle(look.Yaw, want.X), Math.Clamp(want.Y, -80f, 80f) - look.Pitch);
@@ -379,6 +388,12 @@ public sealed partial class AutoplayPlayer : IInputSource
         Say(string.Create(CultureInfo.InvariantCulture,
             $"turn {why}: heading {MathX.Repeat360(look.Yaw):0}°, pitch {look.Pitch:0}°"));
     }
+
+    /// <summary>
+    /// The last turn was cut short because the view froze (a lesson or a panel holds it); such a turn is not
+    /// counted among a target's tries, since it never got to look.
+    /// </summary>
+    private bool _turnCut;
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? 1e-4f : v;
 }

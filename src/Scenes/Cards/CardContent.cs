@@ -61,7 +61,7 @@ public static class CardContent
     private static readonly IReadOnlyList<Card> Trailhead =
     [
         new("A shiny rock", $"{Key("Zinc")} is a metal found in nature, and pieces of it lie on the ground at the trailhead.",
-            Pictures.CoalIcon),
+            Pictures.ZincPieces),
         new("Left by people", $"Most zinc in the environment gets there through {Key("human activity")}, like mining and smelting ore to get metal.",
             Pictures.TrailZincPlant),
         new("Zinc, lead and cadmium", $"Smelting releases {Key("zinc")}, {Key("lead")} and {Key("cadmium")}. Steel making and even car tyres add some too.",

@@ -4,7 +4,7 @@ using DorvaneTour.Scenes.Art;
 
 namespace DorvaneTour.Scenes.Cards;
 
-/// <summary>Pictures for the acid rain cards, which no scene had yet: the storm over the plant, and the dead forest after it.</summary>
+/// <summary>Pictures for cards no scene had one for: zinc on the trail, the storm over the plant, and the dead forest after it.</summary>
 public static class CardPictures
 {
     private const int W = BridgePictures.Width, H = BridgePictures.Height;
@@ -72,6 +72,41 @@ public static class CardPictures
         }
         BridgePictures.Frame(c);
         return c.ToSprite("the bare forest");
+    }
+
+    /// <summary>Shiny pieces of zinc lying on the trail among the grass, one large in front.</summary>
+    public static Sprite DrawZincPieces()
+    {
+        var c = new PixelCanvas(W, H);
+        PictureStrokes.Sky(c, 0x8FB6D8, 0xE4ECEC, 150);
+        PictureStrokes.Hills(c, 150, 50, 17, 0x7FA36A);
+        c.Rect(0, 150, W, H, (_, y) => Colour.Lerp(Palette.Hex(0xB79F7A), Palette.Hex(0x8E7656), (y - 150) / 250f));
+        for (var k = 0; k < 40; k++)
+        {
+            var x = PixelCanvas.Hash(k, 1, 3) * W;
+            var y = 160 + PixelCanvas.Hash(k, 2, 3) * 230;
+            c.Polygon([new(x - 6, y), new(x - 1, y - 14 - 8 * PixelCanvas.Hash(k, 4, 3)), new(x + 4, y)], Palette.Hex(k % 3 == 0 ? 0x6E9A48u : 0x5C8A3Cu));
+        }
+        // Small pieces scattered over the ground.
+        for (var k = 0; k < 6; k++)
+            Nugget(c, 90 + k * 95 + 20 * PixelCanvas.Hash(k, 5, 3), 200 + 40 * PixelCanvas.Hash(k, 6, 3), 0.35f + 0.1f * (k % 2));
+        Nugget(c, 330, 300, 1.4f);
+        BridgePictures.Frame(c);
+        return c.ToSprite("zinc on the ground");
+    }
+
+    /// <summary>A lump of zinc: blue-grey faces, a bright edge and a glint.</summary>
+    private static void Nugget(PixelCanvas c, float x, float y, float s)
+    {
+        c.Ellipse(x + 4 * s, y + 34 * s, 62 * s, 12 * s, 0f, Palette.Hex(0x5E4C38).WithAlpha(0.5f));
+        c.Polygon([new(x - 60 * s, y + 30 * s), new(x - 40 * s, y - 20 * s), new(x + 10 * s, y - 38 * s), new(x + 58 * s, y - 8 * s), new(x + 50 * s, y + 34 * s)], Palette.Hex(0x8C96A2));
+        c.Polygon([new(x - 40 * s, y - 20 * s), new(x + 10 * s, y - 38 * s), new(x + 58 * s, y - 8 * s), new(x + 4 * s, y - 2 * s)], Palette.Hex(0xC6D0DA));
+        c.Polygon([new(x + 4 * s, y - 2 * s), new(x + 58 * s, y - 8 * s), new(x + 50 * s, y + 34 * s)], Palette.Hex(0x6E7884));
+        c.Line(x - 40 * s, y - 20 * s, x + 10 * s, y - 38 * s, 2.5f * s, Palette.Hex(0xF2F6FA));
+        c.Circle(x - 6 * s, y - 22 * s, 5 * s, Palette.Hex(0xFFFFFF).WithAlpha(0.9f));
+        // A sparkle on the glint: it is the shine that made Dorvane look twice.
+        c.Polygon([new(x - 6 * s, y - 36 * s), new(x - 4 * s, y - 24 * s), new(x + 8 * s, y - 22 * s), new(x - 4 * s, y - 20 * s),
+            new(x - 6 * s, y - 8 * s), new(x - 8 * s, y - 20 * s), new(x - 20 * s, y - 22 * s), new(x - 8 * s, y - 24 * s)], Palette.Hex(0xFFFFFF));
     }
 
     /// <summary>A leafless tree: a trunk and a few bare branches.</summary>

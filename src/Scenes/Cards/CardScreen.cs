@@ -43,6 +43,11 @@ public sealed class CardScreen
     {
         var content = CardContent.At(buildIndex) ?? throw new ArgumentException($"No card screen at build index {buildIndex}.", nameof(buildIndex));
         var root = UiKit.Overlay(world, "Card Screen", sortOrder: 30);
+        // Drawn in this order: the cards and the lower band, the black cover the screen fades through, and the
+        // top band last, so the way out stays in sight even while the screen is dark.
+        var body = UiKit.Stretched(world, "Body", root);
+        var coverObject = UiKit.Stretched(world, "Cover", root);
+        var cover = UiKit.Fill(coverObject, Colour.Black, pointerTarget: false);
 
         var top = UiKit.Panel(world, "Top Band", root, Vector2.Zero, Vector2.Zero, new Vector2(Screen.ReferenceWidth, TopBand), UiColours.Band, Vector2.Zero);
         top.GetComponent<Image>()!.pointerTarget = false;
@@ -51,7 +56,7 @@ public sealed class CardScreen
         var leaveButton = UiKit.ImageButton(world, "Leave Slideshow", top, "Leave slideshow", new Vector2(1f, 0.5f), new Vector2(-Margin, 0f),
             new Vector2(380f, 72f), () => leave(root), textSize: 32f, pivot: new Vector2(1f, 0.5f)).Button;
 
-        var bottom = UiKit.Panel(world, "Bottom Band", root, new Vector2(0f, 1f), Vector2.Zero, new Vector2(Screen.ReferenceWidth, BottomBand), UiColours.Band, new Vector2(0f, 1f));
+        var bottom = UiKit.Panel(world, "Bottom Band", body, new Vector2(0f, 1f), Vector2.Zero, new Vector2(Screen.ReferenceWidth, BottomBand), UiColours.Band, new Vector2(0f, 1f));
         bottom.GetComponent<Image>()!.pointerTarget = false;
         var keys = UiKit.Rect(world, "Keys", bottom, new Vector2(0f, 0.5f), new Vector2(Margin, 0f), new Vector2(1100f, 50f), new Vector2(0f, 0.5f));
         var deckKeys = content.Deck is null ? "" : "   <b>Left</b> / <b>Right</b> turn the pages,";
@@ -62,7 +67,7 @@ public sealed class CardScreen
         // The facts stand at the left, clear of the view; with a deck, the deck takes the left and the facts the right.
         var factsAnchor = content.Deck is null ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
         var factsAt = content.Deck is null ? new Vector2(Margin, CardTop) : new Vector2(-Margin, CardTop);
-        var factsHolder = UiKit.Rect(world, "Fact Cards", root, factsAnchor, factsAt, CardSize, factsAnchor);
+        var factsHolder = UiKit.Rect(world, "Fact Cards", body, factsAnchor, factsAt, CardSize, factsAnchor);
         var facts = content.Facts.Select((c, i) => CardObject(world, factsHolder, $"Fact {i + 1}", c, $"Card {i + 1} of {content.Facts.Count}")).ToList();
         // One card shows from the start; a held key draws the others.
         var first = world.Random.Range(0, facts.Count);
@@ -74,18 +79,18 @@ public sealed class CardScreen
         Button? forward = null, back = null;
         if (content.Deck is { } pages)
         {
-            var deckHolder = UiKit.Rect(world, "Deck", root, Vector2.Zero, new Vector2(Margin, CardTop), CardSize, Vector2.Zero);
+            var deckHolder = UiKit.Rect(world, "Deck", body, Vector2.Zero, new Vector2(Margin, CardTop), CardSize, Vector2.Zero);
             deckCards = pages.Select((c, i) => CardObject(world, deckHolder, i == 0 ? "Cover" : $"Page {i}", c)).ToArray();
             for (var i = 1; i < deckCards.Length; i++) deckCards[i].SetActive(false);
             var cards = deckCards;
             deck = root.AddComponent<CardsDeck>(d => d.cards = cards);
             var deckRef = deck;
             var below = CardTop + CardSize.Y + 18f;
-            back = UiKit.ImageButton(world, "Back", root, "Back", Vector2.Zero, new Vector2(Margin, below), new Vector2(240f, 64f),
+            back = UiKit.ImageButton(world, "Back", body, "Back", Vector2.Zero, new Vector2(Margin, below), new Vector2(240f, 64f),
                 deckRef.CardBACKWARD, textSize: 30f, pivot: Vector2.Zero).Button;
-            forward = UiKit.ImageButton(world, "Forward", root, "Forward", Vector2.Zero, new Vector2(Margin + CardSize.X - 240f, below), new Vector2(240f, 64f),
+            forward = UiKit.ImageButton(world, "Forward", body, "Forward", Vector2.Zero, new Vector2(Margin + CardSize.X - 240f, below), new Vector2(240f, 64f),
                 deckRef.CardFORWARD, textSize: 30f, pivot: Vector2.Zero).Button;
-            var pageObject = UiKit.Rect(world, "Page Number", root, Vector2.Zero, new Vector2(Margin + 260f, below), new Vector2(CardSize.X - 520f, 64f), Vector2.Zero);
+            var pageObject = UiKit.Rect(world, "Page Number", body, Vector2.Zero, new Vector2(Margin + 260f, below), new Vector2(CardSize.X - 520f, 64f), Vector2.Zero);
             var pageLabel = UiKit.Plain(pageObject, "", 30f, TextAlignment.Centre, bold: true);
             root.AddComponent<DeckPageLabel>(p => { p.deck = deckRef; p.label = pageLabel; });
         }
@@ -93,10 +98,6 @@ public sealed class CardScreen
         var next = CardShuffle.NextSceneIndex(buildIndex) is { } n ? CardContent.At(n)?.Heading : null;
         root.AddComponent<SlideshowCountdown>(c => { c.label = countdown; c.next = next ?? ""; });
         root.AddComponent<SlideshowKeys>(k => { k.deck = deck; k.leave = () => leave(root); });
-
-        // Last, so it lies over everything: the screen comes up out of black and, where it moves on, goes back into it.
-        var coverObject = UiKit.Stretched(world, "Cover", root);
-        var cover = UiKit.Fill(coverObject, Colour.Black, pointerTarget: false);
         root.AddComponent<SlideshowFade>(f => { f.cover = cover; f.fadesOut = next is not null; });
 
         var screen = new CardScreen

@@ -44,7 +44,10 @@ public static class ExploreModeScene
         "<color=#DEB638><b>Places (T)</b></color> takes you to another place or back to the start menu; so does the " +
         "pause menu (P or Esc).";
 
-    public static readonly Vector2 CardSize = new(900f, 900f);
+    /// <summary>What the guide says when clicked: its stories are told on the tour.</summary>
+    public const string StoryHint = "My stories are\non the <b>tour</b>!";
+
+    public static readonly Vector2 CardSize = new(900f, 860f);
 
     public static readonly ExplorePlace[] Places =
     [
@@ -59,7 +62,7 @@ public static class ExploreModeScene
             var p = Trailhead.Build(world, null);
             return new(p.PlayerSpot, p.Guide1Spot, [(p.Sign, Scene2.TrailheadScene.Board)], [.. Trailhead.Pieces.Select(piece => p.Props[piece.Name])]);
         }),
-        new("The broken bridge", "The Quill Line bridge", world =>
+        new("The broken bridge", "The broken bridge", world =>
         {
             var v = BridgeValley.Build(world, null);
             return new(v.PlayerSpot, v.Guide1Spot, [(v.Sign, Scene3.BrokenBridgeScene.Sign)],
@@ -123,8 +126,9 @@ public static class ExploreModeScene
         visitState.Next = null;
 
         var place = Places[index].Build(world);
+        PlaceWarmUp.Start();
         var visit = VisitScene.Begin(world, rig, place.PlayerSpot, HelpText);
-        visit.Guide(place.GuideSpot, $"<b>{Places[index].Short}</b>\nLook around!");
+        visit.Guide(place.GuideSpot, $"<b>{Places[index].Short}</b>\nLook around!", StoryHint);
         foreach (var (board, content) in place.Signs) visit.Sign(board, content);
         visit.PickUpRocks(place.Rocks);
         rig.Hint.SetActive(true);
@@ -132,7 +136,7 @@ public static class ExploreModeScene
 
         var switcher = world.CreateObject("Place Switch").AddComponent<PlaceSwitch>(s => s.cover = visit.Cover);
         var card = visit.ChoiceCard("Places", PlacesLabel, PlacesKey, CardSize, out var opener, out var open);
-        var (buttons, menu, close) = FillCard(world, card, index, rig.MenuScene == SceneStrings.StartMenu ? "Back to the start menu" : "Back to the main menu");
+        var (buttons, menu, close) = FillCard(world, card, index, rig.BackToMenuLabel);
         for (var i = 0; i < buttons.Count; i++)
         {
             var to = i;
@@ -156,16 +160,18 @@ public static class ExploreModeScene
     /// <summary>The card's title, the place buttons (the current one marked and not usable), the way to the menu and Close.</summary>
     private static (IReadOnlyList<Button> Places, Button Menu, Button Close) FillCard(World world, SceneObject card, int current, string menuLabel)
     {
-        var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(820f, 70f), new Vector2(0.5f, 0f));
+        var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(820f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>Places to explore</color>", 56f, TextAlignment.Top, UiColours.DarkText, bold: true);
-        var size = new Vector2(700f, 64f);
+        var at = UiKit.Rect(world, "Here", card, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(820f, 44f), new Vector2(0.5f, 0f));
+        UiKit.Rich(at, "You are at <b>" + Places[current].Name + "</b>", 30f, TextAlignment.Top, UiColours.DarkText);
+        var size = new Vector2(700f, 62f);
         var buttons = new List<Button>();
         var items = new List<InterfaceControl>();
         for (var i = 0; i < Places.Length; i++)
         {
             var here = i == current;
-            var b = UiKit.ImageButton(world, Places[i].Name, card, here ? Places[i].Name + " (you are here)" : Places[i].Name,
-                new Vector2(0.5f, 0f), new Vector2(0f, 120f + i * 76f), size, textSize: 32f, pivot: new Vector2(0.5f, 0f));
+            var b = UiKit.ImageButton(world, Places[i].Name, card, Places[i].Name,
+                new Vector2(0.5f, 0f), new Vector2(0f, 152f + i * 72f), size, textSize: 32f, pivot: new Vector2(0.5f, 0f));
             if (here)
             {
                 b.Button.interactable = false;
@@ -174,9 +180,9 @@ public static class ExploreModeScene
             buttons.Add(b.Button);
             items.Add(b.Button);
         }
-        var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 120f + Places.Length * 76f + 16f),
+        var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 152f + Places.Length * 72f + 14f),
             size, textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button;
-        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(320f, 70f),
+        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 70f),
             textSize: 32f, pivot: new Vector2(0.5f, 1f)).Button;
         items.Add(menu);
         items.Add(close);
@@ -245,5 +251,49 @@ public sealed class PlaceSwitch : Component
     {
         World.GetOrAddState(_ => new ExploreVisit()).Next = Going;
         World.Scenes.Load(ExploreModeScene.Path);
+    }
+}
+
+/// <summary>
+/// Makes the other places' shared meshes on the thread pool while the player is at the first, so that going to a
+/// place for the first time only hangs them, as a second visit does. Each place is built once into a world of its
+/// own that is then dropped; the meshes it made stay shared.
+/// </summary>
+public static class PlaceWarmUp
+{
+    private static readonly object Gate = new();
+    private static Task? _running;
+    private static readonly List<string> _failures = new();
+
+    /// <summary>The warm-up, once started: it ends when every place has been built.</summary>
+    public static Task Running
+    {
+        get { lock (Gate) return _running ?? Task.CompletedTask; }
+    }
+
+    /// <summary>The places that could not be built off the main thread, with why; each fails again, and says so, when visited.</summary>
+    public static IReadOnlyList<string> Failures
+    {
+        get { lock (Gate) return [.. _failures]; }
+    }
+
+    /// <summary>Starts the warm-up, once per process; later calls do nothing.</summary>
+    public static void Start()
+    {
+        lock (Gate)
+        {
+            if (_running is not null) return;
+            _running = Task.Run(() =>
+            {
+                foreach (var place in ExploreModeScene.Places)
+                {
+                    try { place.Build(new World(playing: false)); }
+                    catch (Exception e)
+                    {
+                        lock (Gate) _failures.Add($"{place.Name}: {e.Message}");
+                    }
+                }
+            });
+        }
     }
 }

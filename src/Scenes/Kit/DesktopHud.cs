@@ -41,6 +41,8 @@ public sealed class DesktopHud
         "<b>Gamepad:</b> right stick looks, d-pad moves the ring,\n" +
         "<b>A</b> clicks, <b>B</b> backs out, <b>Start</b> pauses";
 
+    public const string BackToMenuLabel = "Back to the start menu";
+
     /// <summary>Where the checklist sits, from the top-left corner.</summary>
     public static readonly Vector2 ChecklistPosition = new(28f, 28f);
 
@@ -183,7 +185,7 @@ public sealed class DesktopHud
         var (more, _) = Item("Subtitles And Sound", "Subtitles and sound", 110f + 3 * step + 20f);
         var (line, _) = Item("Replay Line", "Hear the last line again (L)", 110f + 4 * step + 20f);
         var (story, _) = Item("Replay Narration", "Hear the story again (N)", 110f + 5 * step + 20f);
-        var (menu, _) = Item("Back To Start Menu", "Back to the start menu", 110f + 6 * step + 20f);
+        var (menu, _) = Item("Back To Start Menu", BackToMenuLabel, 110f + 6 * step + 20f);
         var (quit, _) = Item("Quit", "Quit the tour", 110f + 7 * step + 20f);
 
         // A second page in the same backdrop; the pause menu always opens on its first page.
@@ -211,6 +213,15 @@ public sealed class DesktopHud
             rect.anchoredPosition = rect.anchoredPosition with { X = rect.anchoredPosition.X + slot };
         }
         _checklistButton.SetActive(false);
+        // The rows under the replays move up into their place, and the pause panel closes up behind them.
+        var line = ReplayLineButton.GetComponent<RectTransform>()!;
+        var up = _menuButton.GetComponent<RectTransform>()!.anchoredPosition.Y - line.anchoredPosition.Y;
+        foreach (var b in new[] { _menuButton, _quitButton })
+        {
+            var rect = b.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = rect.anchoredPosition with { Y = rect.anchoredPosition.Y - up };
+        }
+        if (_menuButton.Owner.Parent?.GetComponent<RectTransform>() is { } panel) panel.size = panel.size with { Y = panel.size.Y - up };
         ReplayLineButton.Owner.SetActive(false);
         ReplayNarrationButton.Owner.SetActive(false);
         _helpBody.text = helpText;

@@ -13,9 +13,10 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
 {
     public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow];
 
+    // Story heard and signs read is the guide's call-back, which shows the arrow: never "click Dorvane" again.
     public (string Hint, string Bubble) For(bool narrated, bool signSeen, bool arrowActive) =>
-        arrowActive ? (FollowArrow, BubbleSign)
-        : narrated && !signSeen ? (ReadSign, BubbleSign)
+        arrowActive || (narrated && signSeen) ? (FollowArrow, BubbleSign)
+        : narrated ? (ReadSign, BubbleSign)
         : !narrated && signSeen ? (ListenFirst, BubbleHello)
         : (ClickGuide, BubbleHello);
 
@@ -151,9 +152,8 @@ public static class HintPrompts
         foreach (var o in new[] { panel, talk, sign, rock, arrow }) o.SetActive(false);
 
         var closers = new List<SceneObject?>();
-        foreach (var s in kit.Signs)
+        foreach (var card in kit.SignCards)
         {
-            var card = s.panel!.Find("Card")!;
             var close = UiKit.Rect(world, "Close Help", card, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 44f), new Vector2(0.5f, 1f));
             UiKit.Rich(close, ClosePrompt, 30f, TextAlignment.Centre, UiColours.DarkText);
             close.SetActive(false);

@@ -15,6 +15,12 @@ public sealed record ScenePlace(Vector3 PlayerSpot, Vector3 Guide1Spot, Vector3 
 {
     /// <summary>The arrow's size; one far off is drawn larger so it still reads.</summary>
     public float ArrowScale { get; init; } = 1.6f;
+
+    /// <summary>
+    /// The height of the place's ground: where given, the arrow floats high enough that no part of it dips into
+    /// the ground as it bobs (one pointing down a slope, nose up to face the player, would have its tail in the hill).
+    /// </summary>
+    public Func<float, float, float>? Ground { get; init; }
 }
 
 /// <summary>What a scene's information sign shows when it is opened.</summary>
@@ -70,6 +76,8 @@ public sealed class NarratedScene
     public required GuideFigure Figure2 { get; init; }
     public required SceneObject CallBubble { get; init; }
     public required RichTextLabel CallBubbleLabel { get; init; }
+    /// <summary>What the guide's call bubble says.</summary>
+    public required string CallText { get; init; }
 
     public required DorvaneExpressionController Expressions { get; init; }
 
@@ -84,6 +92,9 @@ public sealed class NarratedScene
     /// <summary>The scene's signs in the order they were added.</summary>
     public IReadOnlyList<InfoSign> Signs => _signs;
     public IReadOnlyList<Button> SignCloseButtons => _signClose;
+
+    /// <summary>The card each sign's panel shows, in the order of <see cref="Signs"/>.</summary>
+    public IReadOnlyList<SceneObject> SignCards => _signCards;
 
     /// <summary>The scene's narration controller, once <see cref="Finish"/> has run; null in a scene without a call-back.</summary>
     public GuideCallBackController Controller { get; private set; } = null!;
@@ -109,6 +120,15 @@ public sealed class NarratedScene
     private readonly List<InfoSign> _signs = new();
     private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
+    private readonly List<SceneObject> _signCards = new();
+    private readonly List<SceneObject> _promptHosts = new();
+
+    /// <summary>The canvases made by <see cref="PromptHost"/> in the headset, which keep quiet while a sign is open.</summary>
+    public IReadOnlyList<SceneObject> PromptHosts => _promptHosts;
+
+    /// <summary>Whether one of the scene's signs is open.</summary>
+    public bool Reading => _signs.Any(s => s.panel is { ActiveSelf: true });
+
     private readonly List<SceneObject> _extraGuides = new();
 
     /// <summary>Every figure of the guide in the scene, shown or not: its name tag, bubbles and talk button are below each.</summary>
@@ -199,7 +219,8 @@ public sealed class NarratedScene
         coverCanvas.AddComponent<Fade>();
         var arrow = ArrowArt.Create(world, null, place.ArrowSpot, place.ArrowHeading);
         arrow.Transform.LocalScale = new Vector3(place.ArrowScale);
-        arrow.AddComponent<Bob>();
+        var bob = arrow.AddComponent<Bob>();
+        if (place.Ground is { } ground) ArrowArt.LiftClear(arrow, ground, bob.height + 0.05f);
         var changer = arrow.AddComponent<SceneChanger>(c => { c.current = sceneNumber; c.canvasGroup = cover; });
         var arrowClick = arrow.AddComponent<ColliderClick>();
         rig.WireArrow(changer, arrowClick);
@@ -210,7 +231,7 @@ public sealed class NarratedScene
             World = world, Rig = rig, SceneNumber = sceneNumber, TalkButtonPath = talkButtonPath, Place = place, Ambience = nature, Controls = controls, onTalk = onTalk,
             Dialog = dialog, Source1 = source1, Source2 = source2,
             Figure1 = figure1, Guide = guide, TalkButton = talkButton, TextBubble1 = textBubble1, Bubble1Label = bubbleLabel,
-            Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel,
+            Figure2 = figure2, CallBubble = callBubble, CallBubbleLabel = callLabel, CallText = callBubbleText,
             Expressions = expressions, Cover = cover, Arrow = arrow, Changer = changer, ArrowClick = arrowClick,
         };
     }
@@ -249,7 +270,12 @@ public sealed class NarratedScene
     /// the subtitles: on the desktop a screen overlay, on the headset a panel in the world that follows the
     /// view two metres off.
     /// </summary>
-    public SceneObject PromptHost(string name, int sortOrder = 9) => PromptCanvas(World, Rig, name, sortOrder);
+    public SceneObject PromptHost(string name, int sortOrder = 9)
+    {
+        var canvas = PromptCanvas(World, Rig, name, sortOrder);
+        if (Rig is HeadsetRig) _promptHosts.Add(canvas);
+        return canvas;
+    }
 
     /// <summary>The same for any scene of the rig.</summary>
     public static SceneObject PromptCanvas(World world, PlayerRig rig, string name, int sortOrder = 9)
@@ -266,11 +292,20 @@ public sealed class NarratedScene
         return UiKit.Overlay(world, name, sortOrder);
     }
 
-    /// <summary>Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.</summary>
+    /// <summary>
+    /// Shows the arrow once <paramref name="calledOn"/> holds, for the controllers whose call-back does not show it.
+    /// A guide that calls from where it told its story has no second figure to bring its call bubble: its own
+    /// bubble, hidden since it began to talk, shows the call.
+    /// </summary>
     public void ShowArrowWhen(Func<bool> calledOn)
     {
         var arrow = Arrow;
         Controls.Owner.AddComponent<ShowWhen>(s => { s.condition = calledOn; s.target = arrow; });
+        if (CallBubble != TextBubble1) return;
+        var bubble = CallBubble;
+        var label = CallBubbleLabel;
+        var text = CallText;
+        Controls.Owner.AddComponent<OnceWhen>(w => { w.condition = calledOn; w.action = () => { label.text = text; bubble.SetActive(true); }; });
     }
 
     /// <summary>
@@ -304,10 +339,11 @@ public sealed class NarratedScene
     public InfoSign Sign(SceneObject signObject, SignContent content, bool isTask = true)
     {
         if (isTask) TaskSigns++;
-        var sign = SignPanel.Make(World, Rig, Controls, signObject, content, Guide.SignOpen, Guide.SignClose, out var close);
+        var sign = SignPanel.Make(World, Rig, Controls, signObject, content, Guide.SignOpen, Guide.SignClose, out var close, out var card);
         _signs.Add(sign);
         _taskSign.Add(isTask);
         _signClose.Add(close);
+        _signCards.Add(card);
         return sign;
     }
 
@@ -339,10 +375,11 @@ public sealed class NarratedScene
 
     /// <summary>
     /// The wiring every scene shares: the narration wording, the rig's controls (pause, help, checklist, options)
-    /// with the scene's sounds, guide and arrow, and the task hints.
+    /// with the scene's sounds, guide and arrow, and the task hints. With <paramref name="hideHintWhileTalking"/>
+    /// the hint goes while the guide talks, while a sign is open and while <paramref name="hintWaits"/> holds.
     /// </summary>
     public void Finish(NarrationController controller, Func<(string Hint, string Bubble)>? hints = null, IReadOnlyList<string>? hintTexts = null,
-        bool hintsInBubble = true, bool scriptShowsSubtitles = false, bool hideHintWhileTalking = false)
+        bool hintsInBubble = true, bool scriptShowsSubtitles = false, bool hideHintWhileTalking = false, Func<bool>? hintWaits = null)
     {
         // The band itself shows only while the guide talks (the per-frame rule); its holder stays up unless the
         // scene's script shows it.
@@ -364,10 +401,13 @@ public sealed class NarratedScene
                 h.bubble = hintsInBubble ? Bubble1Label : null;
                 if (hideHintWhileTalking)
                 {
-                    h.talking = () => controller.dialogActive;
+                    h.talking = () => controller.dialogActive || Reading || hintWaits?.Invoke() == true;
                     h.hintPanel = Rig.Hint;
                 }
             });
+
+        // In the headset a sign's card opens in the world, where the hint and the prompts would lie over it.
+        if (Rig is HeadsetRig) QuietWhileReading.Add(Controls.Owner, () => Reading, [Rig.Hint, .. _promptHosts]);
 
         foreach (var a in onFinish) a(controller);
         Rig.Subtitles.FollowNarration(controller);
@@ -484,5 +524,35 @@ public sealed class TaskHints : Component
         var (hintText, bubbleText) = texts();
         if (hint is not null && hint.text != hintText) hint.text = hintText;
         if (bubble is not null && bubble.text != bubbleText) bubble.text = bubbleText;
+    }
+}
+
+/// <summary>
+/// Fades its targets out while <see cref="reading"/> holds, and back in once it no longer does, through an
+/// opacity group of its own on each: what the scene shows or hides of them meanwhile is left as it is.
+/// </summary>
+public sealed class QuietWhileReading : Component
+{
+    public Func<bool>? reading;
+    public OpacityGroup[] groups = [];
+
+    /// <summary>Puts a group that hides and lets the pointer through on each target, off until reading begins.</summary>
+    public static QuietWhileReading Add(SceneObject owner, Func<bool> reading, IEnumerable<SceneObject> targets)
+    {
+        var groups = targets.Select(t =>
+        {
+            var g = t.AddComponent<OpacityGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksPointer = false; });
+            g.Enabled = false;
+            return g;
+        }).ToArray();
+        return owner.AddComponent<QuietWhileReading>(q => { q.reading = reading; q.groups = groups; });
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (reading is null) return;
+        var quiet = reading();
+        foreach (var g in groups)
+            if (g.Enabled != quiet) g.Enabled = quiet;
     }
 }

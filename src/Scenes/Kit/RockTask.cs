@@ -28,10 +28,9 @@ public sealed class RockTask
         "<b>Mouse</b>: turn    <b>Wheel</b>: nearer / farther    <b>Click</b> or <b>A</b>: put back");
 
     public static readonly RockWords Headset = new(
-        "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
-        "Let go of the <b>grip</b> to put it back.",
+        "Point at a rock and hold the <b>grip</b>.\nTurn your hand to see every side.\nLet go of the <b>grip</b> to put it back.",
         "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>.",
-        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b> to pick it up.",
+        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>: look at it.",
         null);
 
     /// <summary>The words for the player's variant.</summary>
@@ -46,6 +45,9 @@ public sealed class RockTask
     /// <summary>The desktop's hold controls, shown while a rock is held; none on the headset.</summary>
     public SceneObject? HoldHint { get; init; }
 
+    /// <summary>Whether a rock is in the player's hand: lifted on the desktop, grabbed on the headset.</summary>
+    public bool Held => Rocks.Any(r => r.GetComponent<RockInteract>() is { holding: true } || r.GetComponent<GrabInteractable>() is { IsSelected: true });
+
     /// <summary>
     /// Makes <paramref name="rocks"/> inspectable for the kit's variant. <paramref name="inspected"/> runs with a
     /// rock's index when it is looked at: on the desktop once, when it is first put back; on the headset at every
@@ -58,7 +60,7 @@ public sealed class RockTask
         var world = kit.World;
         var words = WordsFor(kit.Rig);
         var prompts = kit.PromptHost("Rock Prompts");
-        var tutorial = TutorialPanel(world, prompts, words.Tutorial);
+        var tutorial = TutorialPanel(world, prompts, words.Tutorial, kit.Rig is HeadsetRig);
         var holdHint = words.HoldControls is { } hold ? HoldHintPanel(world, prompts, hold) : null;
 
         foreach (var rock in rocks)
@@ -156,18 +158,30 @@ public sealed class RockTask
         return holdHint;
     }
 
+    /// <summary>How the tutorial prompt is laid out: on the desktop's screen, or on the headset's panel two metres off.</summary>
+    private sealed record TutorialLayout(Vector2 Size, Vector2 Position, float Icon, float Title, float Body);
+
+    private static readonly TutorialLayout OnScreen = new(new Vector2(620f, 300f), new Vector2(-28f, -40f), 64f, 38f, 28f);
+
+    // The headset's panel is seen at about a third of the screen's size: larger type, nearer the middle of the view.
+    private static readonly TutorialLayout InWorld = new(new Vector2(1000f, 480f), new Vector2(-20f, -60f), 88f, 52f, 44f);
+
     /// <summary>The tutorial prompt, at the right of the view, clear of the guide and the subtitles.</summary>
-    private static SceneObject TutorialPanel(World world, SceneObject host, string text)
+    private static SceneObject TutorialPanel(World world, SceneObject host, string text, bool headset)
     {
-        var panel = UiKit.Panel(world, "Rock Tutorial", host, new Vector2(1f, 0.5f), new Vector2(-28f, -40f), new Vector2(620f, 300f),
-            UiColours.Panel, new Vector2(1f, 0.5f));
+        var l = headset ? InWorld : OnScreen;
+        var panel = UiKit.Panel(world, "Rock Tutorial", host, new Vector2(1f, 0.5f), l.Position, l.Size, UiColours.Panel, new Vector2(1f, 0.5f));
         panel.GetComponent<Image>()!.pointerTarget = false;
-        var icon = UiKit.Rect(world, "Icon", panel, new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(64f, 64f), Vector2.Zero);
+        var pad = l.Icon * 0.3f;
+        var icon = UiKit.Rect(world, "Icon", panel, new Vector2(0f, 0f), new Vector2(pad, pad * 0.8f), new Vector2(l.Icon, l.Icon), Vector2.Zero);
         UiKit.Fill(icon, Colour.White, Pictures.CoalIcon.Sprite, pointerTarget: false);
-        var title = UiKit.Rect(world, "Title", panel, new Vector2(0f, 0f), new Vector2(100f, 22f), new Vector2(500f, 50f), Vector2.Zero);
-        UiKit.Rich(title, TutorialTitle, 38f, TextAlignment.Left, bold: true);
-        var body = UiKit.Rect(world, "Text", panel, new Vector2(0f, 0f), new Vector2(24f, 96f), new Vector2(572f, 190f), Vector2.Zero);
-        UiKit.Rich(body, text, 28f, TextAlignment.TopLeft).lineSpacing = 1.1f;
+        var titleX = pad + l.Icon + pad;
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0f, 0f), new Vector2(titleX, pad * 0.8f + (l.Icon - l.Title * 1.3f) / 2f),
+            new Vector2(l.Size.X - titleX - pad, l.Title * 1.3f), Vector2.Zero);
+        UiKit.Rich(title, TutorialTitle, l.Title, TextAlignment.Left, bold: true);
+        var top = pad * 0.8f + l.Icon + pad;
+        var body = UiKit.Rect(world, "Text", panel, new Vector2(0f, 0f), new Vector2(pad + 4f, top), new Vector2(l.Size.X - 2f * (pad + 4f), l.Size.Y - top - pad), Vector2.Zero);
+        UiKit.Rich(body, text, l.Body, TextAlignment.TopLeft).lineSpacing = 1.1f;
         panel.SetActive(false);
         return panel;
     }

@@ -17,10 +17,15 @@ public static class SignPanel
     /// <paramref name="opened"/> / <paramref name="closed"/> hold and free the view.
     /// </summary>
     public static InfoSign Make(World world, PlayerRig rig, SceneControls controls, SceneObject signObject, SignContent content,
-        Action opened, Action closed, out Button close)
+        Action opened, Action closed, out Button close) =>
+        Make(world, rig, controls, signObject, content, opened, closed, out close, out _);
+
+    /// <summary>The same, with the card the panel shows.</summary>
+    public static InfoSign Make(World world, PlayerRig rig, SceneControls controls, SceneObject signObject, SignContent content,
+        Action opened, Action closed, out Button close, out SceneObject card)
     {
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
-        var card = rig.SignCard(world, signObject, CardSize, out var panel);
+        card = rig.SignCard(world, signObject, CardSize, out var panel);
         Fill(world, card, content, out close);
         var ring = FocusRing.Create(world, card);
         card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);

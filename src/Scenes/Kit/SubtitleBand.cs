@@ -115,6 +115,9 @@ public sealed class SubtitleBand
         var text = UiKit.Stretched(world, "Subs", band, TextMarginX, TextMarginY, TextMarginX, TextMarginY);
         var subtitle = UiKit.Rich(text, "", SubtitleSize, TextAlignment.Centre);
         subtitle.lineSpacing = 1.05f;
+        // The narration shows the band while the guide talks, silent steps included: an empty one is not drawn.
+        var group = band.AddComponent<OpacityGroup>();
+        band.AddComponent<BlankBandFades>(f => { f.group = group; f.subtitle = subtitle; });
         return (band, subtitle);
     }
 
@@ -159,5 +162,19 @@ public sealed class SubtitleBand
         Style.TrackGapIcon(icon.GetComponent<RectTransform>()!);
         icon.SetActive(false);
         return icon;
+    }
+}
+
+/// <summary>Keeps the subtitle band out of sight while it has no words to show.</summary>
+public sealed class BlankBandFades : Component
+{
+    public OpacityGroup? group;
+    public RichTextLabel? subtitle;
+
+    protected override void OnAfterFrame()
+    {
+        if (group is null || subtitle is null) return;
+        var alpha = string.IsNullOrWhiteSpace(subtitle.text) ? 0f : 1f;
+        if (group.alpha != alpha) group.alpha = alpha;
     }
 }

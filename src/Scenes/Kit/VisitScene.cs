@@ -41,17 +41,7 @@ public sealed class VisitScene
         rig.Place(world, playerSpot, 0f, GuideArt.SpeakerIcon);
         rig.WithoutStory(helpText);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
-            s.loop = true;
-            s.volume = 0.35f;
-        });
+        var nature = SceneSounds.InterfaceAndAmbience(world, 0.35f, ambience);
         // The key handler comes before the signs and cards, so the Esc that closes one is not also a pause.
         var controls = rig.CreateControls(world);
 
@@ -79,10 +69,19 @@ public sealed class VisitScene
         };
     }
 
-    /// <summary>The guide standing at <paramref name="spot"/> with a speech bubble; it does not talk.</summary>
-    public GuideFigure Guide(Vector3 spot, string bubbleText)
+    /// <summary>
+    /// The guide standing at <paramref name="spot"/> with a speech bubble; it does not talk, but a click on it
+    /// turns its bubble through <paramref name="bubbleTexts"/> (the first is shown to start with).
+    /// </summary>
+    public GuideFigure Guide(Vector3 spot, params string[] bubbleTexts)
     {
-        var figure = NarratedScene.GuideWithBubble(World, PlayerSpot, "Dorvane", spot, bubbleText, out _);
+        var figure = NarratedScene.GuideWithBubble(World, PlayerSpot, "Dorvane", spot, bubbleTexts[0], out var bubble);
+        var shown = 0;
+        figure.Root.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f).AddClick(() =>
+        {
+            shown = (shown + 1) % bubbleTexts.Length;
+            bubble.text = bubbleTexts[shown];
+        });
         _guide = figure.Root;
         return figure;
     }
@@ -90,7 +89,7 @@ public sealed class VisitScene
     /// <summary>A sign to read, with the panel the story's scenes show for it; nothing is counted.</summary>
     public InfoSign Sign(SceneObject board, SignContent content)
     {
-        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Rig.HoldLook(true), () => Rig.HoldLook(false), out _);
+        var sign = SignPanel.Make(World, Rig, Controls, board, content, () => Reading(true), () => Reading(false), out _);
         _signs.Add(sign);
         return sign;
     }
@@ -114,10 +113,14 @@ public sealed class VisitScene
         shown.SetActive(false);
         var holder = World.CreateObject(name);
         var sign = holder.AddComponent<InfoSign>(s => s.panel = shown);
-        sign.onOpened.Add(() => Rig.HoldLook(true));
+        sign.onOpened.Add(() => Reading(true));
         sign.onOpened.Add(Controls.SignOpen);
-        sign.onClosed.Add(() => Rig.HoldLook(false));
+        sign.onClosed.Add(() => Reading(false));
         sign.onClosed.Add(Controls.SignClose);
+        // The button steps aside while its card is open: on the headset it floats nearer than the card.
+        var button = open.Owner;
+        sign.onOpened.Add(() => button.SetActive(false));
+        sign.onClosed.Add(() => button.SetActive(true));
         open.AddClick(sign.Open);
         // Made after the controls, so the key that opens it is read after the pause has had its look.
         holder.AddComponent<KeyAction>(k =>
@@ -127,6 +130,16 @@ public sealed class VisitScene
         });
         opener = sign;
         return card;
+    }
+
+    /// <summary>
+    /// While a card is open the view holds still and the task hint steps aside: on the headset it is drawn over
+    /// every panel, and would hide the card's lowest button.
+    /// </summary>
+    private void Reading(bool open)
+    {
+        Rig.HoldLook(open);
+        Rig.Hint.SetActive(!open);
     }
 
     /// <summary>The controls wired to the scene's sounds and guide, with nothing to count.</summary>

@@ -10,7 +10,7 @@ namespace DorvaneTour.Scenes.MainMenu;
 
 /// <summary>
 /// "Scenes/Main Menu", where the headset starts and the tour ends: the player stands in the valley by the
-/// broken bridge with a menu panel before them (start the story, explore the valley, options, quit) and
+/// broken bridge with a menu panel before them (start the story, explore the places, options, quit) and
 /// Dorvane beside it. The options reset subtitles and volume to their defaults each time the menu opens.
 /// The panel is in the world, so a controller's ray and the desktop mouse both reach it.
 /// </summary>
@@ -101,7 +101,7 @@ public static class MainMenuScene
             : null;
         var row = resume is null ? 0 : 1;
         var story = MenuButton(world, mainPage, "Story Mode", "Start the story", At(first + row++ * step), size, manager.StartStoryMode);
-        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the valley", At(first + row++ * step), size, manager.StartExploreMode);
+        var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the places", At(first + row++ * step), size, manager.StartExploreMode);
         var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
         var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
         var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));

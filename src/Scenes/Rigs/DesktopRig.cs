@@ -71,6 +71,7 @@ public class DesktopRig : PlayerRig
         PanelCard(world, "Sign Panel", cardSize, out shown);
 
     public override string MenuScene => SceneStrings.StartMenu;
+    public override string BackToMenuLabel => DesktopHud.BackToMenuLabel;
 
     /// <summary>A card over a darkened screen, above the HUD and under the subtitles.</summary>
     public override SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown)
@@ -83,9 +84,10 @@ public class DesktopRig : PlayerRig
         return card;
     }
 
+    /// <summary>On an overlay just under the HUD's, so the pause menu and the help, drawn on the HUD, cover it.</summary>
     public override Button CornerButton(World world, string name, string label, Key key) =>
-        UiKit.ImageButton(world, name, Hud.Overlay, $"{label} ({key})", Vector2.Zero, DesktopHud.ChecklistPosition, new Vector2(300f, 64f),
-            textSize: 28f, pivot: Vector2.Zero).Button;
+        UiKit.ImageButton(world, name, UiKit.Overlay(world, name + " Overlay", sortOrder: 9), $"{label} ({key})", Vector2.Zero,
+            DesktopHud.ChecklistPosition, new Vector2(300f, 64f), textSize: 28f, pivot: Vector2.Zero).Button;
 
     // The view is turned by the mouse look on this object; switching its camera component off holds it.
     public override void HoldLook(bool hold)

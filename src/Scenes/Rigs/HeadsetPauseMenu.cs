@@ -20,6 +20,8 @@ public sealed class HeadsetPauseMenu
         "<b>Wheel:</b> push a held thing away or pull it near\n" +
         "<b>Menu button:</b> P";
 
+    public const string BackToMenuLabel = "Back to the main menu";
+
     public required SceneObject Root { get; init; }
     public required Button Resume { get; init; }
     public required HeadsetOptions Options { get; init; }
@@ -45,7 +47,7 @@ public sealed class HeadsetPauseMenu
         var resume = UiKit.ImageButton(world, "Resume", panel, "Resume", new Vector2(0.5f, 0f), Row(120f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
         var options = HeadsetOptions.Build(world, panel, Row(212f));
-        var menu = UiKit.ImageButton(world, "Back To Start Menu", panel, "Back to the main menu", new Vector2(0.5f, 0f), Row(460f), size, pivot: new Vector2(0.5f, 0f)).Button;
+        var menu = UiKit.ImageButton(world, "Back To Start Menu", panel, BackToMenuLabel, new Vector2(0.5f, 0f), Row(460f), size, pivot: new Vector2(0.5f, 0f)).Button;
         var quit = UiKit.ImageButton(world, "Quit", panel, "Quit the tour", new Vector2(0.5f, 0f), Row(560f), size, pivot: new Vector2(0.5f, 0f)).Button;
 
         var more = UiKit.ImageButton(world, "Subtitles And Sound", panel, "Subtitles and sound", new Vector2(0.5f, 0f), Row(660f), size, pivot: new Vector2(0.5f, 0f)).Button;

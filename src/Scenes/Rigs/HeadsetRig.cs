@@ -126,13 +126,18 @@ public sealed class HeadsetRig : PlayerRig
     }
 
     public override string MenuScene => SceneStrings.ScenesMainMenu;
+    public override string BackToMenuLabel => HeadsetPauseMenu.BackToMenuLabel;
 
-    /// <summary>A card in the world that opens in front of the head, facing the player.</summary>
+    /// <summary>
+    /// A card in the world that opens in front of the head, facing the player; a narrow card is drawn larger, so
+    /// that it stands as wide as most of a sign's and its text reads as well.
+    /// </summary>
     public override SceneObject PanelCard(World world, string name, Vector2 cardSize, out SceneObject shown)
     {
         var root = world.CreateObject(name);
         root.AddComponent<ShowInFront>();
-        var canvas = UiKit.WorldCanvas(world, name.Replace(" Panel", "") + " Canvas", root, cardSize, PanelScale * 1.15f);
+        var scale = PanelScale * 1.15f * Math.Max(1f, 1200f / Math.Max(1f, cardSize.X));
+        var canvas = UiKit.WorldCanvas(world, name.Replace(" Panel", "") + " Canvas", root, cardSize, scale);
         var card = UiKit.Panel(world, "Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, UiColours.PanelLight);
         shown = root;
         return card;

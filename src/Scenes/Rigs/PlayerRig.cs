@@ -83,8 +83,9 @@ public abstract class PlayerRig
     /// <summary>The object whose components answer the pause keys and buttons; made before the scene's signs.</summary>
     public abstract SceneControls CreateControls(World world);
 
-    /// <summary>The menu a "back to the menu" of this variant leads to.</summary>
+    /// <summary>The menu a "back to the menu" of this variant leads to, and what its pause menu calls that way.</summary>
     public abstract string MenuScene { get; }
+    public abstract string BackToMenuLabel { get; }
 
     /// <summary>
     /// A card of <paramref name="cardSize"/> reference pixels that opens over the view, not tied to a thing in the

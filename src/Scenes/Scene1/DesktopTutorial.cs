@@ -69,7 +69,13 @@ public static class DesktopTutorial
         var help = UiKit.ImageButton(world, GettingHelpButton, panel, "2  " + GettingHelpButton, new Vector2(0.5f, 0f), new Vector2(0f, 160f),
             new Vector2(330f, 70f), pivot: new Vector2(0.5f, 0f), textSize: 32f);
 
-        var corner = CornerCards(world, hud);
+        var corner = CornerCards(world, hud, out var tips);
+        // When the guide calls, its bubble and the arrow take the middle of the view: the tips fold to their button.
+        kit.Controls.Owner.AddComponent<OnceWhen>(w =>
+        {
+            w.condition = () => kit.Arrow.ActiveSelf;
+            w.action = () => { if (tips.cornerPanel.ActiveSelf) tips.cornerCardsCLOSE(); };
+        });
 
         kit.Dorvane1.SetActive(false); // brought in by the call-back at the tutorial's end
         var cam = kit.Camera.GetComponent<Platform.Camera>()!;
@@ -121,7 +127,7 @@ public static class DesktopTutorial
     }
 
     /// <summary>The tip cards at the top: a button opens the panel, → or its button draws a tip.</summary>
-    private static SceneObject CornerCards(World world, SceneObject hud)
+    private static SceneObject CornerCards(World world, SceneObject hud, out cornerCardsTimer timer)
     {
         var root = UiKit.Stretched(world, "Corner Cards", hud);
         // Under the task hint, over the sky: the guide stands at the left during the story and by the sign on the
@@ -148,7 +154,7 @@ public static class DesktopTutorial
         var close = UiKit.ImageButton(world, "Close Tips", panel, "Close", new Vector2(1f, 1f), new Vector2(-20f, -14f), new Vector2(150f, 56f),
             pivot: new Vector2(1f, 1f), textSize: 26f);
         var shuffle = root.AddComponent<MiniCardShuffle>(m => { m.cornerCards = cards; m.zeroCard = zero; });
-        var timer = root.AddComponent<cornerCardsTimer>(t => { t.cornerPanel = panel; t.helpButton = open.Object; });
+        timer = root.AddComponent<cornerCardsTimer>(t => { t.cornerPanel = panel; t.helpButton = open.Object; });
         next.Button.AddClick(shuffle.Shuffler);
         open.Button.AddClick(timer.cornerCardsOPEN);
         close.Button.AddClick(timer.cornerCardsCLOSE);

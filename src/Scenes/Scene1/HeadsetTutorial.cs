@@ -29,16 +29,27 @@ public static class HeadsetTutorial
     /// <summary>How far either side of the guide's heading counts as having found it, in degrees.</summary>
     public const float FindWindow = 25f;
 
-    public static TutorialManagerVR Add(NarratedScene kit, SubsScene1 controller, InfoSign sign)
+    /// <summary>A stage prompt's box: room for two lines of its text, read as easily as the subtitles.</summary>
+    public static readonly Vector2 PromptSize = new(1150f, 150f);
+    public const float PromptTextSize = 50f;
+
+    /// <summary>
+    /// Builds the tutorial; <paramref name="prompting"/> tells whether a stage prompt is up (the scene's task
+    /// hint keeps quiet meanwhile: the prompt already says what to do).
+    /// </summary>
+    public static TutorialManagerVR Add(NarratedScene kit, SubsScene1 controller, InfoSign sign, out Func<bool> prompting)
     {
         var world = kit.World;
         var overlay = kit.PromptHost("Tutorial Prompts");
+        var prompts = new List<SceneObject>();
         SceneObject Prompt(string name, string text, bool shown = false)
         {
-            var p = UiKit.Panel(world, name, overlay, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900f, 90f), UiColours.Panel, new Vector2(0.5f, 0f));
+            // High in the view, below the checklist that floats over it and above an open sign's card.
+            var p = UiKit.Panel(world, name, overlay, new Vector2(0.5f, 0f), new Vector2(0f, 200f), PromptSize, UiColours.Panel, new Vector2(0.5f, 0f));
             p.GetComponent<Image>()!.pointerTarget = false;
-            UiKit.TextIn(world, "Text", p, text, 38f, TextAlignment.Centre, margin: 10f);
+            UiKit.TextIn(world, "Text", p, text, PromptTextSize, TextAlignment.Centre, margin: 12f).lineSpacing = 1.05f;
             p.SetActive(shown);
+            prompts.Add(p);
             return p;
         }
         var look = Prompt("Look For Dorvane", LookText, shown: true);
@@ -53,6 +64,7 @@ public static class HeadsetTutorial
             return p;
         }).ToArray();
         arrowCanvas.SetActive(false);
+        prompting = () => prompts.Any(p => p.ActiveInHierarchy);
 
         // The info button floats by the sign; a second guide bubble points at it.
         var infoCanvas = UiKit.WorldCanvas(world, "Info Icon Canvas", null, new Vector2(140f, 140f), 0.004f);
@@ -106,6 +118,13 @@ public static class HeadsetTutorial
         });
         controller.tutorial = manager;
         aimTrigger.Add(PointerEventKind.Enter, manager.AimDorvane);
+        // A press on the figure starts the story from the aim stage on; the tutorial is brought into step with it.
+        // Once the click has been made its prompt goes with it, rather than with the end of the story.
+        kit.onTalk.Add(() =>
+        {
+            if (controller.dialogActive) manager.StoryStarted();
+            click.SetActive(false);
+        });
         // The story's end moves the tutorial on to the info button; opening the sign, to the pause; pausing, to the arrow.
         // The info button can be used from the stage that shows it, in its place by the sign.
         kit.Controls.Owner.AddComponent<OnceWhen>(w =>

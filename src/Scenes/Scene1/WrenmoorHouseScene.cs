@@ -39,7 +39,7 @@ public static class WrenmoorHouseScene
     {
         var place = WrenmoorHouse.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.2f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.2f, Ground = place.GroundAt },
             SubsScene1.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", HomePictures.Pic1, "Wrenmoor House");
@@ -70,6 +70,7 @@ public static class WrenmoorHouseScene
         Func<bool> guideCame = () => true;
         var bubbleHints = true;
         var beforeGuide = TutorialFirst;
+        Func<bool>? hintWaits = null;
         if (kit.Rig is DesktopRig { Variant: TourVariant.Desktop } desktop)
         {
             DesktopTutorial.Add(kit, desktop, controller);
@@ -81,7 +82,7 @@ public static class WrenmoorHouseScene
         else
         {
             // The headset tutorial writes the guide's bubble itself, stage by stage, and reports the sign at its end.
-            HeadsetTutorial.Add(kit, controller, sign);
+            HeadsetTutorial.Add(kit, controller, sign, out hintWaits);
             bubbleHints = false;
             guideCame = () => controller.dialogActive || controller.audioPlayed > 0;
             beforeGuide = FindGuide;
@@ -96,6 +97,6 @@ public static class WrenmoorHouseScene
             if (controller.signSeen > 0) return (TaskHintTexts.Arrow, "Come with me!\n<color=#00AF4B><b>Click the arrow</b></color>");
             if (controller.audioPlayed > 0) return (Hints.ReadSign, TaskHintTexts.ReadTheSign);
             return guideCame() ? (FindGuide, TaskHintTexts.Hello) : (beforeGuide, TaskHintTexts.Hello);
-        }, HintTexts, bubbleHints, hideHintWhileTalking: true);
+        }, HintTexts, bubbleHints, hideHintWhileTalking: true, hintWaits: hintWaits);
     }
 }

@@ -36,7 +36,7 @@ public static class TrailheadScene
     {
         var place = Trailhead.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f, Ground = place.GroundAt },
             SubsScene2.ButtonPath);
 
         var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
@@ -106,6 +106,8 @@ public static class TrailheadScene
         {
             if (controller.arrowActive) return (TaskHintTexts.Arrow, TaskHintTexts.ReadTheSign);
             return controller.audioPlayed == 0 ? (TalkFirst, TaskHintTexts.Hello) : (rockTask.Words.Hint, BubblePickUp);
-        }, [TalkFirst, rockTask.Words.Hint, TaskHintTexts.Arrow], hideHintWhileTalking: true);
+        }, [TalkFirst, rockTask.Words.Hint, TaskHintTexts.Arrow], hideHintWhileTalking: true,
+            // A rock in hand is being looked at: the hint to pick one up would lie over it.
+            hintWaits: () => rockTask.Held);
     }
 }

@@ -38,7 +38,8 @@ public static class TransportCorridorScene
     {
         var place = TransportCorridor.Build(world, null);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading)
+            { ArrowScale = 1.3f, Ground = place.GroundAt },
             SubsScene4.ButtonPath);
 
         var pic1 = kit.Picture("Pic1", CorridorPictures.Pic1, "Each railroad on its own tracks");
@@ -73,6 +74,9 @@ public static class TransportCorridorScene
         // Under the checklist's place, clear of the speaker icon beside the subtitles.
         var skip = UiKit.ImageButton(world, "Skip", kit.PromptHost("Skip Canvas"), SkipLabel, new Vector2(0f, 0f), new Vector2(28f, 290f),
             new Vector2(260f, 64f), pivot: new Vector2(0f, 0f), textSize: 28f);
+        // The guide goes to where it calls from, as it does when the call-back comes in its own time: its call
+        // bubble is there, and the arrow is not behind it.
+        skip.Button.AddClick(() => { kit.Dorvane1.SetActive(false); kit.Dorvane2.SetActive(true); });
         skip.Button.AddClick(controller.Skip);
         kit.Controls.Owner.AddComponent<HideWhen>(w => { w.condition = () => controller.callbackStarted; w.target = skip.Object; });
 

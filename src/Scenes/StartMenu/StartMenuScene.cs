@@ -48,6 +48,8 @@ public static class StartMenuScene
         /// <summary>The menu's overlay, hidden while the slideshow's card screen shows.</summary>
         public required SceneObject Menu { get; init; }
         public required IReadOnlyList<Button> ChapterButtons { get; init; }
+        /// <summary>Explore mode, under the chapters.</summary>
+        public required Button Explore { get; init; }
         public required Button SubtitlesButton { get; init; }
         public required PlainLabel SubtitlesLabel { get; init; }
         public required Slider Volume { get; init; }
@@ -183,26 +185,31 @@ public static class StartMenuScene
             () => ShowPage(optionsPage), pivot: new Vector2(0.5f, 0f)).Button;
         Keyboard(world, subtitlesPage, [.. soundPanel.Controls, back3], () => ShowPage(optionsPage));
 
-        // Chapters page.
-        var chaptersTitle = UiKit.Rect(world, "Heading", chaptersPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
+        // Chapters page: the seven scenes, then explore mode, which visits their places freely.
+        var chaptersTitle = UiKit.Rect(world, "Heading", chaptersPage, new Vector2(0.5f, 0f), At(296f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
         UiKit.Rich(chaptersTitle, "<color=#DEB638>Chapters</color>", 50f, TextAlignment.Top, bold: true);
         var chapterButtons = new List<Button>();
+        const float chapterTop = 366f, chapterStep = 68f;
+        var chapterSize = new Vector2(560f, 58f);
         for (var i = 0; i < Chapters.Length; i++)
         {
             var scene = Chapters[i].Scene;
             chapterButtons.Add(UiKit.ImageButton(world, "Chapter " + (i + 1), chaptersPage, Chapters[i].Label, new Vector2(0.5f, 0f),
-                At(380f + i * 74f), new Vector2(560f, 64f), () => world.Scenes.Load(scene), textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button);
+                At(chapterTop + i * chapterStep), chapterSize, () => world.Scenes.Load(scene), textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button);
         }
-        var back2 = UiKit.ImageButton(world, "Back", chaptersPage, "Back", new Vector2(0.5f, 0f), At(380f + Chapters.Length * 74f + 16f), new Vector2(560f, 70f),
-            () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
-        Keyboard(world, chaptersPage, [.. chapterButtons, back2], () => ShowPage(mainPage));
+        var explore = UiKit.ImageButton(world, "Explore Mode", chaptersPage, "Explore the places freely", new Vector2(0.5f, 0f),
+            At(chapterTop + Chapters.Length * chapterStep + 10f), chapterSize, () => world.Scenes.Load(SceneStrings.ExploreMode), textSize: 32f,
+            pivot: new Vector2(0.5f, 0f)).Button;
+        var back2 = UiKit.ImageButton(world, "Back", chaptersPage, "Back", new Vector2(0.5f, 0f), At(chapterTop + Chapters.Length * chapterStep + 84f),
+            new Vector2(560f, 60f), () => ShowPage(mainPage), pivot: new Vector2(0.5f, 0f)).Button;
+        Keyboard(world, chaptersPage, [.. chapterButtons, explore, back2], () => ShowPage(mainPage));
 
         ShowPage(mainPage);
         world.SetState(new Built
         {
             MainPage = mainPage, OptionsPage = optionsPage, ChaptersPage = chaptersPage,
             SubtitlesPage = subtitlesPage, SubtitlesAndSound = subtitlesAndSound, SoundPanel = soundPanel,
-            Start = start, Continue = continueButton, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons,
+            Start = start, Continue = continueButton, Options = options, ChapterList = chapters, Quit = quit, ChapterButtons = chapterButtons, Explore = explore,
             SubtitlesButton = subsButton.Button, SubtitlesLabel = subsButton.Label, Volume = volume,
             WindowSizeButtons = sizeButtons, FullScreen = fullScreen, Graphics = graphics.Button, GraphicsLabel = graphics.Label, WindowLabel = windowLabel, Cover = fade,
             Slideshow = slideshow, Menu = overlay,

@@ -39,29 +39,39 @@ public sealed class MenuKeyboard : Component
             PlaceMarker();
             return;
         }
-        var input = World.Input;
-        if (input.GetKeyDown(Key.Down)) Move(1);
-        else if (input.GetKeyDown(Key.Up)) Move(-1);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
-        {
-            if (Focused is Button { IsInteractable: true } b)
-            {
-                Feedback.Activated(World);
-                b.Click();
-            }
-            else if (Focused is Toggle t && t.IsInteractable)
-            {
-                Feedback.Activated(World);
-                t.IsOn = !t.IsOn;
-            }
-        }
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
-        {
-            if (Focused is Slider s && s.IsInteractable)
-                s.Value += input.GetKeyDown(Key.Right) ? sliderStep : -sliderStep;
-        }
-        else if (input.GetKeyDown(Key.Escape)) onBack?.Invoke();
+        // In the order pressed: a slow frame can hold a Down and the Enter that chooses the item it reached.
+        foreach (var key in World.Input.KeysPressed)
+            if (!Act(key)) break;
         PlaceMarker();
+    }
+
+    /// <summary>Does what the key asks; false once the page has been left or an item chosen.</summary>
+    private bool Act(Key key)
+    {
+        switch (key)
+        {
+            case Key.Down: Move(1); return true;
+            case Key.Up: Move(-1); return true;
+            case Key.Enter or Key.Space:
+                if (Focused is Button { IsInteractable: true } b)
+                {
+                    Feedback.Activated(World);
+                    b.Click();
+                }
+                else if (Focused is Toggle t && t.IsInteractable)
+                {
+                    Feedback.Activated(World);
+                    t.IsOn = !t.IsOn;
+                }
+                return false;
+            case Key.Left or Key.Right:
+                if (Focused is Slider s && s.IsInteractable) s.Value += key == Key.Right ? sliderStep : -sliderStep;
+                return true;
+            case Key.Escape:
+                onBack?.Invoke();
+                return false;
+            default: return true;
+        }
     }
 
     // The item the pointer has just entered takes the focus.

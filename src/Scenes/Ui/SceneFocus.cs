@@ -47,13 +47,21 @@ public sealed class SceneFocus : Component
         _wasResting = resting;
         if (!resting && !justWoke)
         {
-            if (input.GetKeyDown(NextKey))
+            // In the order pressed: a slow frame can hold an F and the Enter that clicks what it ringed.
+            foreach (var key in input.KeysPressed)
             {
-                var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-                Move(back ? -1 : 1);
-                _shown = true;
+                if (key == NextKey)
+                {
+                    var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+                    Move(back ? -1 : 1);
+                    _shown = true;
+                }
+                else if (key is Key.Enter or Key.Space && _focused is not null)
+                {
+                    Activate(_focused);
+                    break;
+                }
             }
-            else if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && _focused is not null) Activate(_focused);
         }
         PlaceRing(resting);
     }

@@ -128,7 +128,13 @@ public sealed class InfoSign : Component, IColliderMouseListener, IPointerPressL
     {
         if (!IsOpen) return;
         foreach (var key in closeKeys)
-            if (World.Input.GetKeyDown(key)) { Close(); return; }
+            if (World.Input.GetKeyDown(key))
+            {
+                // The key is the Close button's, and sounds as a click on it does.
+                Feedback.Activated(World);
+                Close();
+                return;
+            }
     }
 }
 

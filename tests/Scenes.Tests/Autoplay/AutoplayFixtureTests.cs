@@ -8,14 +8,14 @@ namespace DorvaneTour.Scenes.Tests.Autoplay;
 public sealed class AutoplayFixtureTests
 {
     [Fact]
-    public void Plays_the_scene_from_the_guide_to_the_placeholder_through_the_input_alone()
+    public void Plays_the_scene_from_the_guide_to_the_next_scene_through_the_input_alone()
     {
         var f = new FixtureScene();
 
         Assert.True(f.RunToEnd(), $"still at '{f.Player.Step}'");
 
         Assert.Equal(AutoplayPlayer.ExitDone, f.Player.ExitCode);
-        Assert.Contains("placeholder", f.Player.Outcome);
+        Assert.Contains("stopped in 'DorvaneDesktop/Scenes/Scene 4 (Transportation) VR'", f.Player.Outcome);
         Assert.Equal(SceneStrings.Scene4, f.World.Scenes.Active?.Path);
         // The guide stood off to the left and the arrow behind: both needed the view turned.
         Assert.Equal(1, f.Logged("[Autoplay] turn towards guide"));

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Autoplay;
-using DorvaneTour.Scenes.Placeholder;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Testing;
 using DorvaneTour.Tour;
@@ -12,8 +11,8 @@ namespace DorvaneTour.Scenes.Tests.Autoplay;
 /// <summary>
 /// A small scene 3 for the autoplay player around the real controller and its script: a camera with the mouse
 /// look, the guide off to the left and the sign off to the right (so the view must turn to them), the arrow
-/// behind, the pause controls with a Resume button and a fade cover; the scene after it is a placeholder or
-/// the start menu.
+/// behind, the pause controls with a Resume button and a fade cover; the scene after it is a bare scene 4, where
+/// the player stops as asked, or the start menu.
 /// </summary>
 public sealed class FixtureScene
 {
@@ -23,17 +22,18 @@ public sealed class FixtureScene
     public static readonly Vector3 ArrowPlace = new(5f, 0.6f, -3f);
     public static readonly Vector3 SignPlace = new(6f, 1.2f, 6f);
 
-    public FixtureScene(bool withGuide = true, FixtureNext next = FixtureNext.Placeholder, float step = 1f / 30f)
+    public FixtureScene(bool withGuide = true, FixtureNext next = FixtureNext.NextScene, float step = 1f / 30f)
     {
         Test = new TestWorld(step: step);
         World.Settings.SetInt(TourSettings.SubsKey, 1);
         var catalogue = new SceneCatalogue();
         catalogue.Add(Path, w => Build(w, withGuide));
-        catalogue.Add(SceneStrings.Scene4, w => w.CreateObject("Placeholder").AddComponent<ScenePlaceholder>(p => p.standsFor = SceneStrings.Scene4));
+        catalogue.Add(SceneStrings.Scene4, w => w.CreateObject("Scene 4"));
         catalogue.Add(SceneStrings.StartMenu, w => w.CreateObject("Menu").AddComponent<MainMenuManager>());
         World.Scenes.Catalogue = catalogue;
         Next = next;
-        Player = new AutoplayPlayer(World);
+        // Played on into the bare scene 4, the player stops there as asked.
+        Player = new AutoplayPlayer(World) { StopAfterScenes = next == FixtureNext.NextScene ? 1 : null };
         World.Input.Source = Player;
         World.Scenes.Load(Path);
         World.EndFrame();
@@ -178,5 +178,5 @@ public sealed class FixtureScene
     }
 }
 
-/// <summary>Where the fixture's arrow leads: on to a placeholder scene 4, or back to the start menu.</summary>
-public enum FixtureNext { Placeholder, Menu }
+/// <summary>Where the fixture's arrow leads: on to a bare scene 4, or back to the start menu.</summary>
+public enum FixtureNext { NextScene, Menu }

@@ -63,22 +63,6 @@ public sealed class MonkeyTests
     }
 
     [Fact]
-    public void Handed_the_placeholder_of_the_final_menu_the_autoplay_finishes_there()
-    {
-        // Found by the soak while the final menu was not built: the monkey followed scene 7's placeholder to it.
-        var t = new TestWorld(step: 1f / 30f);
-        t.World.Scenes.Catalogue = new SceneCatalogue();
-        t.World.Scenes.Catalogue.Add(SceneStrings.ScenesMainMenu, w => Placeholder.PlaceholderScene.Build(w, SceneStrings.ScenesMainMenu));
-        var player = new AutoplayPlayer(t.World);
-        t.World.Input.Source = player;
-        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
-        t.World.EndFrame();
-
-        Assert.True(t.RunUntil(() => player.IsFinished, 10), player.Step);
-        Assert.Equal(AutoplayPlayer.ExitDone, player.ExitCode);
-    }
-
-    [Fact]
     public void Handed_a_menu_on_its_options_page_the_autoplay_goes_back_and_starts()
     {
         // Found by the soak: the monkey left the final menu on its options page, which has no key back.

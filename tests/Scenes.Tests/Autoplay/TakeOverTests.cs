@@ -52,6 +52,66 @@ public sealed class TakeOverTests
     }
 
     [Fact]
+    public void Scene_1s_guide_coming_in_while_a_lesson_button_is_aimed_at_ends_the_lessons()
+    {
+        // Found by the soak (scene 1, seed 30125): a lesson the monkey had begun brought the guide in while the
+        // autoplay moved onto "Getting help"; the panel went with its button, and the autoplay waited for it.
+        var t = Load(SceneStrings.DesktopScene1);
+        var tutorial = t.World.FindComponent<TutorialManager>()!;
+        var player = Play(t);
+        Assert.True(t.RunUntil(() => player.Step == "click the button " + Scene1.DesktopTutorial.GettingHelpButton, 120), player.Step);
+
+        // The end of the lesson someone else began: the guide's call-back.
+        tutorial.subscene1.StartRoutine(TutorialManager.CallBackRoutine);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
+    public void A_turn_cut_short_by_a_lesson_freezing_the_view_is_not_counted_among_the_tries()
+    {
+        // Found by the soak (scene 1, seed 40222): lessons clicked many times run side by side, each freezing the
+        // view as it starts; three turns towards the guide were cut short, and with its tries spent the autoplay
+        // waited for a guide out of view.
+        var t = Load(SceneStrings.DesktopScene1);
+        var tutorial = t.World.FindComponent<TutorialManager>()!;
+        t.RunFor(20);
+        tutorial.subscene1.StartRoutine(TutorialManager.CallBackRoutine);
+        var hand = new ScriptedInput();
+        t.World.Input.Source = hand;
+        hand.Pointer = new Vector2(t.World.Screen.Width * 0.5f, t.World.Screen.Height * 0.45f);
+        hand.Hold(MouseButton.Left);
+        for (var i = 0; i < 30; i++)
+        {
+            hand.MoveMouse(new Vector2(6f, -2f));
+            t.Frames(1);
+        }
+        hand.Release(MouseButton.Left);
+        t.Frames(2);
+
+        var player = Play(t);
+        var look = t.World.FindComponent<FirstPersonCam>()!;
+        var freezes = 0;
+        for (var i = 0; i < 30 * 400 && !player.IsFinished; i++)
+        {
+            // Each turn towards the guide, as it starts, meets a lesson that freezes the view.
+            if (freezes < 3 && player.Step == "find the guide" && look.IsActiveAndEnabled && t.World.Input.GetMouseButton(MouseButton.Left))
+            {
+                tutorial.Exploring();
+                freezes++;
+            }
+            t.Frames(1);
+        }
+
+        Assert.Equal(3, freezes);
+        Assert.True(player.IsFinished, player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
     public void Scene_4_skipped_while_the_guide_tells_the_story_is_played_on_from_the_arrow()
     {
         // Found by the soak (scene 4, seed 5): the guide clicked and the story skipped before the take-over; the
@@ -91,6 +151,30 @@ public sealed class TakeOverTests
         Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
         Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
         Assert.Equal(SceneStrings.Scene2, t.World.Scenes.Active?.Path);
+    }
+
+    [Fact]
+    public void On_the_headset_a_sign_whose_information_point_a_panel_covers_is_opened_by_its_board()
+    {
+        // Found by the soak (headset scene 7, seed 40437): looked up at, a sign's point sat behind the checklist,
+        // which rides above the view, and the autoplay turned to it and aimed at it until its stuck clock ran out.
+        var t = Load(SceneStrings.Scene7, TourVariant.Headset);
+        var eye = t.World.XR.Origin!.camera!.Transform.Position;
+        foreach (var point in t.World.Query<DorvaneTour.Scenes.Rigs.InfoPointLink>())
+        {
+            var at = point.Owner.GetComponent<Collider>()!.WorldBounds;
+            var towards = (at.Min + at.Max) * 0.5f - eye;
+            var cover = UiKit.WorldCanvas(t.World, "Cover", null, new Vector2(400f, 400f), 0.002f);
+            cover.Transform.Position = eye + towards * 0.4f;
+            cover.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(towards), Vector3.UnitY);
+            UiKit.Fill(UiKit.Stretched(t.World, "Panel", cover), Colour.White);
+        }
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.All(t.World.Query<InfoSign>(), s => Assert.True(s.timesOpened > 0));
     }
 
     /// <summary>The desktop scenes; each ends with the arrow to be found.</summary>

@@ -118,6 +118,35 @@ public class ExploreModeTests
         _ => throw new ArgumentOutOfRangeException(nameof(place)),
     };
 
+    public static TheoryData<int, int, int> EveryPlaceAndSize
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            for (var i = 0; i < ExploreModeScene.Places.Length; i++)
+                foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) }) data.Add(i, w, h);
+            return data;
+        }
+    }
+
+    private static readonly TrueTypeMetrics Font = TrueTypeMetrics.DejaVu(AssetPaths.Root);
+
+    [Theory]
+    [MemberData(nameof(EveryPlaceAndSize))]
+    public void At_every_place_the_places_card_and_the_hint_fit_their_boxes(int place, int width, int height)
+    {
+        var (tour, built) = Visit(place, TourVariant.Desktop);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        built.Card.Open();
+        tour.T.Frames(2);
+        var problems = LayoutCheck.Problems(tour.World, Font, built.Card.panel);
+        built.Card.Close();
+        tour.T.Frames(2);
+        problems.AddRange(LayoutCheck.Problems(tour.World, Font, built.Visit.Rig.Hint));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void A_desktop_rock_is_picked_up_turned_and_put_back_where_it_lay_and_reports_nothing()
     {
@@ -166,6 +195,28 @@ public class ExploreModeTests
 
     [Theory]
     [MemberData(nameof(BothVariants))]
+    public void A_click_on_the_guide_only_turns_its_bubble_to_where_its_stories_are(TourVariant variant)
+    {
+        var (tour, _) = Visit(0, variant);
+        var guide = tour.World.Find("Dorvane")!;
+        var bubble = guide.Find("Bubble")!.GetComponentInChildren<RichTextLabel>()!;
+        var first = bubble.text;
+
+        PointAt(tour, ColliderCentre(guide));
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(ExploreModeScene.StoryHint, bubble.text);
+        Assert.Equal(0, tour.World.FindComponent<NarrationController>()!.audioPlayed);
+        Assert.False(tour.World.FindComponent<NarrationController>()!.dialogActive);
+
+        tour.T.Input.Tap(MouseButton.Left);
+        tour.T.Frames(3);
+        Assert.Equal(first, bubble.text);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothVariants))]
     public void A_sign_opens_on_a_click_holds_the_pause_back_and_closes_with_its_button(TourVariant variant)
     {
         var (tour, built) = Visit(0, variant);
@@ -187,6 +238,7 @@ public class ExploreModeTests
 
         ClickControl(tour, sign.panel!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "Close Sign"));
         Assert.False(sign.IsOpen);
+        Assert.True(built.Visit.Rig.Hint.ActiveSelf, "the hint is back");
         Assert.Empty(tour.Problems);
     }
 
@@ -199,6 +251,9 @@ public class ExploreModeTests
 
         ClickControl(tour, built.Open);
         Assert.True(built.Card.IsOpen);
+        // The hint, drawn over the panels on the headset, and the button step aside while the card is open.
+        Assert.False(built.Visit.Rig.Hint.ActiveSelf);
+        Assert.False(built.Open.Owner.ActiveInHierarchy);
         ClickControl(tour, built.PlaceButtons[4]);
         Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 4 }, 5));
         var there = ExploreModeScene.Of(tour.World)!;
@@ -240,7 +295,21 @@ public class ExploreModeTests
     }
 
     [Fact]
-    public void The_pause_menu_s_keys_step_over_the_rows_a_place_without_a_story_hides()
+    public void With_the_keys_alone_the_ring_reaches_the_places_button_and_the_card_goes_to_the_next_place()
+    {
+        var (tour, built) = Visit(0, TourVariant.Desktop);
+        var focus = tour.World.FindComponent<SceneFocus>()!;
+        for (var i = 0; i < focus.Targets.Count && focus.Focused != built.Open; i++) tour.Press(SceneFocus.NextKey);
+        Assert.Same(built.Open, focus.Focused);
+        tour.Press(Key.Enter);
+        Assert.True(built.Card.IsOpen);
+        // The card's ring starts on the next place.
+        tour.Press(Key.Enter);
+        Assert.True(tour.T.RunUntil(() => ExploreModeScene.Of(tour.World) is { Place: 1 }, 5));
+    }
+
+    [Fact]
+    public void The_pause_menu_closes_up_over_the_rows_a_place_without_a_story_hides_and_its_keys_step_over_them()
     {
         var (tour, built) = Visit(0, TourVariant.Desktop);
         tour.Press(Key.Escape);
@@ -250,6 +319,14 @@ public class ExploreModeTests
             tour.Press(Key.Down);
             Assert.True(keyboard.Focused!.Owner.ActiveInHierarchy, $"the ring is on a shown row, not '{keyboard.Focused.Owner.Name}'");
         }
+
+        // The rows close up (in canvas pixels): no shown row stands further below the one before it than the
+        // volume slider below its label, and the panel ends under its last row.
+        var rows = keyboard.items.Where(i => i.Owner.ActiveInHierarchy).Select(i => i.GetComponent<RectTransform>()!.GetCanvasRect()).ToList();
+        var gaps = rows.Zip(rows.Skip(1), (a, b) => b.Y - (a.Y + a.Height)).ToList();
+        Assert.True(gaps.Max() < 80f, $"gaps between the rows: {string.Join(", ", gaps.Select(g => g.ToString("0")))}");
+        var panel = keyboard.Owner.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(panel.Y + panel.Height - (rows[^1].Y + rows[^1].Height) < 80f, "the panel ends under its last row");
     }
 
     [Fact]
@@ -267,6 +344,26 @@ public class ExploreModeTests
         tour.T.Frames(1);
         Assert.Equal(3, ExploreModeScene.Of(tour.World)!.Place);
         Assert.Equal(1f, tour.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_desktop_start_menu_opens_explore_mode_from_under_the_chapters()
+    {
+        var tour = new TourWorld(SceneStrings.StartMenu);
+        var menu = DorvaneTour.Scenes.StartMenu.StartMenuScene.Of(tour.World)!;
+        tour.Click(menu.ChapterList);
+        tour.Click(menu.Explore);
+        tour.T.Frames(1);
+        Assert.Equal(SceneStrings.ExploreMode, tour.ActiveScene);
+        Assert.IsType<DesktopRig>(ExploreModeScene.Of(tour.World)!.Visit.Rig);
+    }
+
+    [Fact]
+    public async Task Opening_explore_mode_makes_every_place_s_meshes_off_the_main_thread()
+    {
+        _ = new TourWorld(SceneStrings.ExploreMode);
+        await PlaceWarmUp.Running.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Empty(PlaceWarmUp.Failures);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class GuidePanelClearanceTests
         tour.T.Frames(1);
         var camera = Camera.Main(tour.World)!;
 
-        var guidePanels = GuideRoots(tour.World, scene)
+        var guidePanels = scene.GuideRoots
             .SelectMany(g => g.Children)
             .Where(c => c.GetComponent<Canvas>() is { IsOverlay: false })
             .Select(c => (c, ScreenRects.Of(tour.World, c, camera)))
@@ -61,12 +61,4 @@ public class GuidePanelClearanceTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
-
-    /// <summary>Every figure of the guide: the kit's two and any other with a name tag (scene 1's guide by its sign).</summary>
-    private static IEnumerable<SceneObject> GuideRoots(World world, NarratedScene scene) =>
-        world.Query<Canvas>()
-            .Where(c => c.Owner.Name == "Name Tag" && c.Owner.Parent is not null)
-            .Select(c => c.Owner.Parent!)
-            .Append(scene.Dorvane1)
-            .Distinct();
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using DorvaneTour.Platform;
+using DorvaneTour.Testing;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
@@ -51,6 +52,40 @@ public class NarratedSceneTests
             Assert.True(g.source2.clip!.Length > 3, "the call-back clip is loaded");
         }
         Assert.Same(scene.Dorvane1, scene.TextBubble1.Parent);
+    }
+
+    [Theory]
+    [InlineData(TourVariant.Desktop)]
+    [InlineData(TourVariant.Headset)]
+    public void The_band_shown_through_a_silent_step_is_not_drawn_empty(TourVariant variant)
+    {
+        var (tour, scene) = Load(SceneStrings.Scene4, variant);
+        var c = scene.Narration;
+        c.dialogActive = true; // the per-frame rule shows the band while the guide talks
+        c.subs.text = "";
+        tour.T.Frames(2);
+        Assert.True(c.subsBG.ActiveInHierarchy);
+        Assert.Equal(0f, OpacityGroup.AlphaAt(c.subs.Owner));
+
+        c.subs.text = "Follow me!";
+        tour.T.Frames(1);
+        Assert.Equal(1f, OpacityGroup.AlphaAt(c.subs.Owner));
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltScenes.BothVariants), MemberType = typeof(BuiltScenes))]
+    public void Each_signs_close_prompt_is_on_that_signs_card(string path, TourVariant variant)
+    {
+        var (tour, scene) = Load(path, variant);
+        var helper = tour.World.Query<Helper>().Single();
+        Assert.Equal(scene.Signs.Count, helper.closeHelpers.Length);
+        for (var i = 0; i < scene.Signs.Count; i++)
+        {
+            var prompt = helper.closeHelpers[i];
+            Assert.NotNull(prompt);
+            Assert.Same(scene.SignCards[i], prompt.Parent);
+            Assert.True(LayoutCheck.IsUnder(scene.SignCards[i], scene.Signs[i].panel!), $"sign {i}'s card is not in its panel");
+        }
     }
 
     [Theory]

@@ -39,5 +39,23 @@ public class RockTaskTests
         Assert.Equal(words.Tutorial, tutorial.text);
         if (variant == TourVariant.Headset)
             Assert.All(new[] { words.Hint, words.HelperPrompt, words.Tutorial }, t => Assert.DoesNotContain("Click", t));
+        Assert.True(scene.Rig.Hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_a_rock_is_in_hand_the_hint_to_pick_one_up_keeps_quiet()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2);
+        var controller = Assert.IsType<SubsScene2>(scene.Narration);
+        controller.audioPlayed = 1;
+        tour.T.Frames(2);
+        Assert.True(scene.Rig.Hint.ActiveSelf);
+        var rock = controller.rock1.GetComponent<RockInteract>()!;
+        rock.HoldRock();
+        tour.T.Frames(2);
+        Assert.False(scene.Rig.Hint.ActiveSelf);
+        rock.ReleaseRock();
+        tour.T.Frames(2);
+        Assert.True(scene.Rig.Hint.ActiveSelf);
     }
 }

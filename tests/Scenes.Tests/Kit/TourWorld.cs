@@ -26,8 +26,21 @@ internal sealed class TourWorld
     /// </summary>
     public void OpenEachPanel(Action<SceneObject> check)
     {
-        foreach (var root in World.Query<Canvas>().Where(c => c.Owner.Parent is null).Select(c => c.Owner).ToList())
+        // The overlays, and the world canvases that hang below a follower or a sign's stand, hidden until shown.
+        var roots = World.Query<Canvas>()
+            .Where(c => c.Owner.Parent is null || (!c.IsOverlay && c.Owner.Parent.GetComponent<RectTransform>() is null))
+            .Select(c => c.Owner).ToList();
+        foreach (var root in roots)
+        {
+            var shown = new List<SceneObject>();
+            for (var o = root; o is not null; o = o.Parent)
+                if (!o.ActiveSelf) shown.Add(o);
+            foreach (var o in shown) o.SetActive(true);
+            // A parentless overlay is a layer rather than a panel: its hidden children are what opens.
+            if (root.Parent is not null && shown.Contains(root)) check(root);
             OpenEach(root, check);
+            foreach (var o in shown) o.SetActive(false);
+        }
     }
 
     private static void OpenEach(SceneObject parent, Action<SceneObject> check)

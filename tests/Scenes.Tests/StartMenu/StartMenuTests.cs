@@ -188,4 +188,18 @@ public class StartMenuTests
         }
         Assert.Empty(overlaps);
     }
+
+    [Theory]
+    [InlineData("Down Enter", "Options")]
+    [InlineData("Down Down Enter", "Chapters")]
+    [InlineData("Down Down Down Up Space", "Chapters")]
+    public void Keys_tapped_inside_one_slow_frame_all_act_in_order(string taps, string page)
+    {
+        var (tour, menu) = Load();
+        tour.T.Step = 1f / 5f;
+        foreach (var key in taps.Split(' ')) tour.T.Input.QuickTap(Enum.Parse<Key>(key));
+        tour.T.Frames(8);
+        Assert.True((page == "Options" ? menu.OptionsPage : menu.ChaptersPage).ActiveSelf, $"{taps} opens {page}");
+        Assert.False(menu.MainPage.ActiveSelf);
+    }
 }

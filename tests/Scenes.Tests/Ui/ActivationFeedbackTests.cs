@@ -140,6 +140,42 @@ public class ActivationFeedbackTests
         if (hand is not null) Assert.True(hand.Sent.Count > pulses, $"no pulse on the controller that pressed the {what}");
     }
 
+    // The keys named on the on-screen buttons ("Pause (P)", "Help (H)", "Close (E)" ...) are those buttons.
+    public static TheoryData<string, Key, bool> Keys() => new()
+    {
+        { "nothing open", Key.P, true },
+        { "nothing open", Key.Escape, true },
+        { "nothing open", Key.H, true },
+        { "nothing open", Key.C, true },
+        { "paused", Key.P, true },
+        { "help open", Key.H, true },
+        { "sign open", Key.E, true },
+        { "sign open", Key.Escape, true },
+        { "sign open", Key.P, false }, // pausing waits for the sign to close
+        { "sign open", Key.H, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_key_that_does_what_its_button_does_sounds_and_one_that_does_nothing_is_silent(string state, Key key, bool sounds)
+    {
+        var tour = new TourWorld(SceneStrings.Scene3);
+        var kit = NarratedScene.Of(tour.World)!;
+        var ui = Listen(tour.World);
+        switch (state)
+        {
+            case "paused": tour.Press(Key.P); break;
+            case "help open": tour.Press(Key.H); break;
+            case "sign open": kit.Signs[0].Open(); break;
+        }
+        tour.T.Frames(2);
+        Assert.True(tour.T.RunUntil(() => !ui.IsPlaying, 3));
+
+        tour.Press(key);
+
+        Assert.Equal(sounds, ui.IsPlaying);
+    }
+
     [Fact]
     public void A_controller_press_on_the_headset_sounds_and_pulses_the_hand_that_pressed()
     {

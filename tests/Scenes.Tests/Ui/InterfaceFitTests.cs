@@ -6,26 +6,27 @@ namespace DorvaneTour.Scenes.Tests.Ui;
 
 /// <summary>
 /// Every panel of every built scene, laid out with the real font at the two window sizes the tour offers
-/// first: no text runs out of its box, no button label wraps, no text lies over a control or other text.
+/// first, in both variants (the headset's world panels too): no text runs out of its box, no button label wraps, no text lies over a control or other text.
 /// </summary>
 public class InterfaceFitTests
 {
     private static readonly TrueTypeMetrics Font = TrueTypeMetrics.DejaVu(AssetPaths.Root);
 
-    public static TheoryData<string, int, int> ScenesAndSizes()
+    public static TheoryData<string, TourVariant, int, int> ScenesAndSizes()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (var e in SceneCatalogueBuilder.Create(TourVariant.Desktop).Entries)
-            foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) })
-                data.Add(e.Path, w, h);
+        var data = new TheoryData<string, TourVariant, int, int>();
+        foreach (var variant in Enum.GetValues<TourVariant>())
+            foreach (var e in SceneCatalogueBuilder.Create(variant).Entries)
+                foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) })
+                    data.Add(e.Path, variant, w, h);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void Every_panel_fits_its_box(string scene, int width, int height)
+    public void Every_panel_fits_its_box(string scene, TourVariant variant, int width, int height)
     {
-        var tour = new TourWorld(scene);
+        var tour = new TourWorld(scene, variant);
         tour.World.Screen.Width = width;
         tour.World.Screen.Height = height;
         tour.T.Frames(2);

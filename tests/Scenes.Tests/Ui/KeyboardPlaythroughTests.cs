@@ -143,4 +143,22 @@ public class KeyboardPlaythroughTests
         Assert.False(controller.dialogActive);
         Assert.Empty(tour.Problems);
     }
+
+    [Fact]
+    public void An_F_and_an_Enter_tapped_inside_one_slow_frame_click_what_the_F_ringed()
+    {
+        var tour = new TourWorld(SceneStrings.Scene3);
+        var kit = NarratedScene.Of(tour.World)!;
+        var focus = Focus(tour);
+        var guide = focus.Targets.ToList().FindIndex(t => IsOn(t, kit.Dorvane1));
+        Assert.True(guide >= 0, "F can reach the guide");
+        for (var i = 0; i < guide; i++) tour.Press(SceneFocus.NextKey);
+
+        tour.T.Step = 1f / 5f;
+        tour.T.Input.QuickTap(SceneFocus.NextKey);
+        tour.T.Input.QuickTap(Key.Enter);
+        tour.T.Frames(3);
+        Assert.True(IsOn(focus.Focused, kit.Dorvane1));
+        Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide was clicked and talks");
+    }
 }

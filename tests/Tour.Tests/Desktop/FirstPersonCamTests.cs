@@ -16,8 +16,17 @@ public class FirstPersonCamTests
         _t.Frames();
     }
 
+    private bool _held;
+
+    /// <summary>A frame of mouse movement with the button held (pressed a frame before the first) or not.</summary>
     private void Drag(float dx, float dy, bool held = true)
     {
+        if (held && !_held)
+        {
+            _t.Input.Hold(MouseButton.Left);
+            _t.Frames();
+        }
+        _held = held;
         if (held) _t.Input.Hold(MouseButton.Left); else _t.Input.Release(MouseButton.Left);
         _t.Input.MoveMouse(new Vector2(dx, dy));
         _t.Frames();
@@ -56,6 +65,25 @@ public class FirstPersonCamTests
         Assert.Equal(yaw, _look.Yaw, 4);
         Assert.Equal(pitch, _look.Pitch, 4);
         AssertLooking(pitch, yaw);
+    }
+
+    // At a few frames a second the pointer's way to a thing and the click on it come in one frame; that way
+    // is not a drag. Movement while the button stays down turns the view from the next frame on.
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 40f)]
+    public void Movement_in_the_frame_the_button_goes_down_turns_nothing(bool keepHolding, float yawAfterNextMove)
+    {
+        _t.Input.MoveMouse(new Vector2(90f, 30f));
+        if (keepHolding) _t.Input.Hold(MouseButton.Left);
+        else _t.Input.QuickTap(MouseButton.Left);
+        _t.Frames();
+        Assert.Equal(0f, _look.Yaw);
+        Assert.Equal(0f, _look.Pitch);
+
+        _t.Input.MoveMouse(new Vector2(20f, 0f));
+        _t.Frames();
+        Assert.Equal(yawAfterNextMove, _look.Yaw);
     }
 
     [Fact]

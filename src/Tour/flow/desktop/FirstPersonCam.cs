@@ -35,9 +35,11 @@ public sealed class FirstPersonCam : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        var mouse = input.GetMouseButton(MouseButton.Left);
+        var held = input.GetMouseButton(MouseButton.Left);
         var stick = new System.Numerics.Vector2(input.GetAxis("Look X"), input.GetAxis("Look Y")) * (stickSpeed * Time.DeltaTime);
-        if (!mouse && stick == System.Numerics.Vector2.Zero) return;
+        if (!held && stick == System.Numerics.Vector2.Zero) return;
+        // Movement in the frame the button goes down is the pointer's way to what is clicked, not a drag.
+        var mouse = held && !input.GetMouseButtonDown(MouseButton.Left);
 
         yaw += (mouse ? speedH * input.GetAxis("Mouse X") : 0f) + stick.X;
 

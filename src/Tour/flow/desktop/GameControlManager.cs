@@ -59,10 +59,13 @@ public sealed class GameControlManager : Component
     protected override void OnFrame()
     {
         var input = World.Input;
+        // The keys are the on-screen buttons' and sound as a click on them does, where they changed something.
+        var before = (paused, help, checklistVisible);
         // Esc is the same key as P; both in one frame still count as one press.
         if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape)) PauseMe();
         if (input.GetKeyDown(Key.H)) HelpMe();
         if (input.GetKeyDown(Key.C)) ChecklistToggle();
+        if ((paused, help, checklistVisible) != before) UIAudioManager.For(World)?.PlayClickSound();
     }
 
     public void PauseMe()

@@ -129,6 +129,26 @@ public sealed class TutorialManagerVR : Component, ITutorialStages
         NextStage();
     }
 
+    /// <summary>
+    /// The story begun by a press on the guide itself before the click stage (its figure takes the trigger from
+    /// the aim stage on): aiming and clicking count as done, so the story's end moves on to the info button.
+    /// </summary>
+    public void StoryStarted()
+    {
+        if (tutorialDone || current >= 2) return;
+        StopAllRoutines();
+        dorvaneFound = true;
+        stage1Done = true;
+        dorvaneAimedAt = true;
+        look4Dorvane.SetActive(false);
+        aimCanvas.SetActive(false);
+        clickCanvas.SetActive(false);
+        textBubble1.SetActive(false);
+        dorvane1EventTrigger.Enabled = true;
+        dorvane1Collider.Enabled = true;
+        current = 2;
+    }
+
     public void InfoInteractable()
     {
         info.interactable = true;

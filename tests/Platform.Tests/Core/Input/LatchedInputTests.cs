@@ -87,4 +87,22 @@ public class LatchedInputTests
         Assert.True(t.World.Input.GetKeyDown(Key.Enter));
         Assert.True(t.World.Input.GetKey(Key.Enter));
     }
+
+    [Theory]
+    [InlineData("Down Enter", "Down | Enter")]                // the Enter waits behind the Down let go in its frame
+    [InlineData("Down Down Enter", "Down | Down | Enter")]    // the second Down waits, and the Enter behind it
+    [InlineData("Enter Down", "Enter | Down")]
+    public void Quick_taps_of_different_keys_are_pressed_in_the_order_made(string taps, string seen)
+    {
+        var t = new TestWorld(step: 1f / 5f);
+        foreach (var key in taps.Split(' ')) t.Input.QuickTap(Enum.Parse<Key>(key));
+        var frames = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            t.Frames(1);
+            if (t.World.Input.KeysPressed.Count > 0) frames.Add(string.Join(' ', t.World.Input.KeysPressed));
+            foreach (var key in t.World.Input.KeysPressed) Assert.True(t.World.Input.GetKeyDown(key));
+        }
+        Assert.Equal(seen, string.Join(" | ", frames));
+    }
 }

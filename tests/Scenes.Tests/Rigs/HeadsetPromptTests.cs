@@ -1,0 +1,65 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Tests.Kit;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Rigs;
+
+/// <summary>
+/// In the headset a sign's card opens in the world, among the panels that float around the head: the scene's
+/// prompts and the task hint must not lie over it.
+/// </summary>
+public sealed class HeadsetPromptTests
+{
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void While_a_sign_is_open_the_hint_and_the_prompts_keep_quiet_and_come_back_after(string path)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path, TourVariant.Headset);
+        var quiet = scene.PromptHosts.Append(scene.Rig.Hint).ToList();
+        static bool Shown(SceneObject o) => o.ActiveInHierarchy && OpacityGroup.AlphaAt(o) > 0f;
+        foreach (var sign in scene.Signs)
+        {
+            // The hint as the scene shows it once the guide is silent and nothing else holds it back.
+            scene.Rig.Hint.SetActive(true);
+            tour.T.Frames(2);
+            var before = quiet.Where(Shown).ToList();
+            Assert.NotEmpty(before);
+            sign.Open();
+            tour.T.Frames(3);
+            Assert.True(scene.Reading);
+            Assert.All(quiet, o => Assert.False(Shown(o), o.Name + " is shown over the open sign"));
+            Assert.All(quiet, o => Assert.False(OpacityGroup.InteractableAt(o), o.Name + " can be pressed through the open sign"));
+            sign.Close();
+            tour.T.Frames(3);
+            Assert.All(before, o => Assert.True(Shown(o), o.Name + " did not come back"));
+        }
+        Assert.Empty(tour.Problems);
+    }
+
+    [Fact]
+    public void Scene_1s_stage_prompts_stand_clear_of_the_panels_shown_with_them()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene1, TourVariant.Headset);
+        tour.T.Frames(5);
+        var camera = scene.Rig.View;
+        var others = new[] { scene.Rig.Checklist, scene.Rig.Subtitles.Background, scene.Rig.Hint, scene.TextBubble1 };
+        var host = tour.World.Find("Tutorial Prompts")!;
+        var prompts = host.GetComponentsInChildren<Image>(includeInactive: true)
+            .Select(i => i.Owner).Where(o => o.Find("Text") is not null).ToList();
+        Assert.Equal(4 + 3, prompts.Count);
+
+        // Each measured as if shown, with everything that may be up beside it.
+        var shown = others.Concat(prompts).SelectMany(o => new[] { o, o.Parent! }).Where(o => !o.ActiveSelf).Distinct().ToList();
+        foreach (var o in shown) o.SetActive(true);
+        var problems = new List<string>();
+        foreach (var prompt in prompts)
+        {
+            var at = ScreenRects.Of(tour.World, prompt, camera);
+            Assert.NotNull(at);
+            foreach (var other in others)
+                if (ScreenRects.Of(tour.World, other, camera) is { } r && ScreenRects.Shared(at.Value, r) is { } shared)
+                    problems.Add($"'{prompt.Name}' {at} lies over '{other.Name}' {r} by {shared.Width:0} x {shared.Height:0} px");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
