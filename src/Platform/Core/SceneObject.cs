@@ -79,6 +79,14 @@ public sealed class SceneObject
         World.RefreshActive(this);
     }
 
+    /// <summary>Moves the object behind its siblings, so an interface element is drawn over them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null || _parent._children[^1] == this) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     /// <summary>A new child object.</summary>
     public SceneObject CreateChild(string name) => World.CreateObject(name, this);
 

@@ -130,6 +130,13 @@ public sealed class DesktopHud
         return hud;
     }
 
+    /// <summary>Puts the help panel and the pause menu over everything else on the screen interface.</summary>
+    public void KeepSheetsInFront()
+    {
+        HelpPanel.SetAsLastSibling();
+        PauseMenu.SetAsLastSibling();
+    }
+
     public static readonly Vector2 HelpSize = new(1640f, 900f);
     public static readonly Vector2 SoundPageSize = new(1000f, 1000f);
 

@@ -410,6 +410,8 @@ public sealed class NarratedScene
         if (Rig is HeadsetRig) QuietWhileReading.Add(Controls.Owner, () => Reading, [Rig.Hint, .. _promptHosts]);
 
         foreach (var a in onFinish) a(controller);
+        // Whatever the scene added to the screen (a second checklist, tip cards) stays behind help and pause.
+        if (Rig is DesktopRig desktop) desktop.Hud.KeepSheetsInFront();
         Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
     }

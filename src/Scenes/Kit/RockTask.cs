@@ -28,8 +28,7 @@ public sealed class RockTask
         "<b>Mouse</b>: turn    <b>Wheel</b>: nearer / farther    <b>Click</b> or <b>A</b>: put back");
 
     public static readonly RockWords Headset = new(
-        "Point at a rock and hold the <b>grip</b> to pick it up.\nTurn your hand to look at it from every side.\n" +
-        "Let go of the <b>grip</b> to put it back.",
+        "Point at a rock and hold the <b>grip</b>.\nTurn your hand to see every side.\nLet go of the <b>grip</b> to put it back.",
         "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>.",
         "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>: look at it.",
         null);

@@ -58,7 +58,8 @@ public static class DesktopTutorial
         foreach (var name in new[] { "Checklist", "Task Hint", "Help Button", "Checklist Button", "Controls Button" })
             hud.Find(name)?.SetParent(gameUi, keepWorldPose: false);
 
-        var tutorialUi = UiKit.Overlay(world, "Tutorial UI", sortOrder: 12);
+        // Under the screen interface, so help opened during a lesson (it asks for H) lies over its card.
+        var tutorialUi = UiKit.Overlay(world, "Tutorial UI", sortOrder: 9);
         var cardHost = UiKit.Stretched(world, "Cards", tutorialUi);
         var cards = Cards.ToDictionary(c => c.Name, c => Card(world, cardHost, c.Name, c.Title, c.Text));
         var panel = UiKit.Panel(world, "Tutorial Panel", tutorialUi, new Vector2(0f, 0.5f), new Vector2(28f, 40f), new Vector2(380f, 250f), UiColours.Panel, new Vector2(0f, 0.5f));

@@ -13,13 +13,7 @@ public sealed class AutoplayChainTests
     [InlineData(TourVariant.Headset, SceneStrings.ScenesMainMenu)]
     public void From_the_start_menu_it_plays_the_whole_tour_as_a_visitor_to_the_menu_after_scene_7_and_records_the_survey_once(TourVariant variant, string menu)
     {
-        var t = new TestWorld(step: 1f / 20f);
-        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
-        var player = new AutoplayPlayer(t.World) { PauseOnce = false };
-        t.World.Input.Source = player;
-        t.World.Scenes.Load(menu);
-        t.World.EndFrame();
+        var (t, player) = AutoplaySmallWindowTests.Start(variant, menu);
 
         Assert.True(t.RunUntil(() => player.IsFinished, 1200), player.Step);
         Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
