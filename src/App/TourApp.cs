@@ -45,9 +45,11 @@ public static class TourApp
         }
 
         var world = new World();
-        // A windowed run will play its clips: decode them on the other cores meanwhile. A headless one outruns
-        // real time, and the part of a clip not decoded yet would be played, and written, as silence.
-        world.Audio.DecodeAhead = !options.Headless;
+        // The run will play its clips: decode them on the other cores meanwhile. A headless run outruns real
+        // time, so it waits for a clip's decoding when the clip starts: the part not decoded yet would be
+        // played, and written, as silence.
+        world.Audio.DecodeAhead = true;
+        world.Audio.WaitForDecoding = options.Headless;
         world.Log.AddSink(new TextWriterLogSink(stdout, stderr));
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null)
@@ -72,6 +74,7 @@ public static class TourApp
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
         var art = ArtPreparation.Start(world);
+        if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);

@@ -19,16 +19,48 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public FontSet(string assetsFolder, Log log)
     {
-        var codepoints = Codepoints();
-        var regular = Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf");
-        Regular = FontFace.TryLoad(regular, codepoints, out var why) ?? BuiltIn(log, regular, why);
-        var bold = Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf");
-        if (FontFace.TryLoad(bold, codepoints, out why) is { } boldFace) Bold = boldFace;
+        var (regularGlyphs, boldGlyphs) = Rasterised(assetsFolder).Result;
+        Regular = FontFace.TryLoad(regularGlyphs, out var why) ?? BuiltIn(log, regularGlyphs.Path, why);
+        if (FontFace.TryLoad(boldGlyphs, out why) is { } boldFace) Bold = boldFace;
         else
         {
-            log.Error($"Font '{bold}' {why}; bold text uses the regular face.");
+            log.Error($"Font '{boldGlyphs.Path}' {why}; bold text uses the regular face.");
             Bold = Regular;
         }
+    }
+
+    private static Task<(FontGlyphs Regular, FontGlyphs Bold)>? _rasterising;
+    private static string? _rasterisingFrom;
+
+    /// <summary>
+    /// Starts drawing the faces' glyphs into their atlases on the thread pool (it needs no window), so that
+    /// making the fonts once the window is open only sends the atlases to the graphics card.
+    /// </summary>
+    public static void Prepare(string assetsFolder)
+    {
+        lock (typeof(FontSet)) (_rasterising, _rasterisingFrom) = (Rasterise(assetsFolder), assetsFolder);
+    }
+
+    /// <summary>The glyphs <see cref="Prepare"/> started, taken once; else drawn now.</summary>
+    private static Task<(FontGlyphs Regular, FontGlyphs Bold)> Rasterised(string assetsFolder)
+    {
+        lock (typeof(FontSet))
+        {
+            if (_rasterising is { } started && _rasterisingFrom == assetsFolder)
+            {
+                _rasterising = null;
+                return started;
+            }
+        }
+        return Rasterise(assetsFolder);
+    }
+
+    private static Task<(FontGlyphs Regular, FontGlyphs Bold)> Rasterise(string assetsFolder)
+    {
+        var codepoints = Codepoints();
+        return Task.Run(() => (
+            FontGlyphs.Rasterise(Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf"), codepoints),
+            FontGlyphs.Rasterise(Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf"), codepoints)));
     }
 
     private static FontFace BuiltIn(Log log, string path, string why)
@@ -75,13 +107,7 @@ internal sealed unsafe class FontFace : IDisposable
         Font = font;
         _builtIn = builtIn;
         _unit = (float)FontSet.BaseSize / Math.Max(1, font.BaseSize);
-        if (!builtIn)
-        {
-            var texture = Font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Font = Font with { Texture = texture };
-        }
+        if (!builtIn) Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         Array.Fill(_index, (short)-1);
         for (var i = 0; i < Font.GlyphCount; i++)
         {
@@ -94,22 +120,14 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>The face from a font file, or null and why not ("is missing", "is damaged …").</summary>
-    public static FontFace? TryLoad(string path, int[] codepoints, out string why)
+    /// <summary>A face from glyphs drawn beforehand, or null (with why) when the file was missing or damaged.</summary>
+    public static FontFace? TryLoad(FontGlyphs glyphs, out string why)
     {
-        if (!File.Exists(path)) { why = "is missing"; return null; }
-        string? damage;
-        try { damage = FontFileCheck.Problem(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = $"it cannot be read ({e.Message})"; }
-        if (damage is not null) { why = $"is damaged ({damage})"; return null; }
-        // Our own line says what is wrong; the library's warning about the same file would only repeat it.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(path, FontSet.BaseSize, codepoints, codepoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The window library hands back its built-in font when it cannot read the file.
-        var fellBack = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
-        if (fellBack || font.GlyphCount == 0 || !HasLetters(font))
+        if (glyphs.Problem is { } problem) { why = problem; return null; }
+        var font = glyphs.Upload();
+        if (font.GlyphCount == 0 || !HasLetters(font))
         {
-            if (!fellBack) Raylib.UnloadFont(font);
+            Raylib.UnloadFont(font);
             why = "is damaged (it could not be read as a font)";
             return null;
         }
@@ -117,7 +135,6 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(font, builtIn: false);
     }
 
-    /// <summary>The window library's own small bitmap font, always there.</summary>
     public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), builtIn: true);
 
     // A font that loads but draws nothing (a cut-off file) has no letter with any ink.
@@ -174,5 +191,67 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         if (!_builtIn) Raylib.UnloadFont(Font);
+    }
+}
+
+/// <summary>
+/// A face's glyphs drawn into an atlas with its smaller copies, all on the processor (any thread); only
+/// <see cref="Upload"/> needs the window. The same steps as the window library's own font loading.
+/// </summary>
+internal sealed unsafe class FontGlyphs
+{
+    private const int Padding = 4;
+
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private int _count;
+    private Raylib_cs.Image _atlas;
+
+    private FontGlyphs(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>Why there is no face ("is missing", "is damaged (…)"), or null.</summary>
+    public string? Problem { get; private set; }
+
+    public static FontGlyphs Rasterise(string path, int[] codepoints)
+    {
+        var g = new FontGlyphs(path);
+        if (!File.Exists(path)) { g.Problem = "is missing"; return g; }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            g.Problem = $"is damaged (it cannot be read ({e.Message}))";
+            return g;
+        }
+        if (FontFileCheck.Problem(bytes) is { } damage) { g.Problem = $"is damaged ({damage})"; return g; }
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            g._glyphs = Raylib.LoadFontData(data, bytes.Length, FontSet.BaseSize, cps, codepoints.Length, FontType.Default);
+        if (g._glyphs == null) { g.Problem = "is damaged (it could not be read as a font)"; return g; }
+        g._count = codepoints.Length;
+        Rectangle* recs = null;
+        g._atlas = Raylib.GenImageFontAtlas(g._glyphs, &recs, g._count, FontSet.BaseSize, Padding, 0);
+        g._recs = recs;
+        // Smaller copies made here rather than by the graphics driver on the main thread.
+        Raylib.ImageMipmaps(ref g._atlas);
+        return g;
+    }
+
+    /// <summary>The face with its atlas on the graphics card; the glyphs belong to the font from then on.</summary>
+    public Font Upload()
+    {
+        var font = new Font
+        {
+            BaseSize = FontSet.BaseSize, GlyphCount = _count, GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(_atlas), Recs = _recs, Glyphs = _glyphs,
+        };
+        Raylib.UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
+        _count = 0;
+        _atlas = default;
+        return font;
     }
 }

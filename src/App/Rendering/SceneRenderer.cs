@@ -43,13 +43,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    private sealed class Pieces
-    {
-        public required MeshChunk[] Chunks;
-        public int Version;
-        public long LastUsed;
-    }
-
     // Nearest first: the depth test then turns away hidden pixels before they are shaded.
     private static readonly Comparison<Opaque> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -70,9 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly List<Opaque> _opaque = new();
     private readonly List<Opaque> _visible = new();
-    private readonly Dictionary<PlatformMesh, Pieces> _pieces = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlatformMesh> _stalePieces = new();
-    private long _frame;
     private readonly List<Blended> _blended = new();
     private readonly List<ParticleEffect> _particles = new();
     private RlMaterial _material;
@@ -137,8 +127,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void PrepareFrame(World world)
     {
         _gpu.BeginFrame();
-        _frame++;
-        if (_frame % 600 == 0) ForgetUnusedPieces();
         Triangles = 0;
         Interface.Collect(world);
         _env = SceneEnvironment.Of(world);
@@ -163,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var toWorld = r.Transform.WorldMatrix;
-            foreach (var chunk in PiecesOf(mesh))
+            foreach (var chunk in MeshChunks.Of(mesh))
             {
                 var box = chunk.Bounds.Transformed(toWorld);
                 if (blended) _blended.Add(new Blended { Centre = box.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r, Piece = chunk.Mesh });
@@ -253,22 +241,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Screen overlays over the whole window, after the views.</summary>
     public void DrawOverlays() => Interface.DrawOverlays();
-
-    /// <summary>The pieces of a large mesh, cut once per version of it.</summary>
-    private MeshChunk[] PiecesOf(PlatformMesh mesh)
-    {
-        if (!_pieces.TryGetValue(mesh, out var p) || p.Version != mesh.Version)
-            _pieces[mesh] = p = new Pieces { Chunks = MeshChunks.Split(mesh), Version = mesh.Version };
-        p.LastUsed = _frame;
-        return p.Chunks;
-    }
-
-    private void ForgetUnusedPieces()
-    {
-        _stalePieces.Clear();
-        foreach (var (mesh, p) in _pieces) if (_frame - p.LastUsed > 600) _stalePieces.Add(mesh);
-        foreach (var mesh in _stalePieces) _pieces.Remove(mesh);
-    }
 
     private void DrawMesh(MeshRenderer r, PlatformMesh piece, bool opaque)
     {

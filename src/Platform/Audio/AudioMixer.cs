@@ -165,6 +165,12 @@ public sealed class AudioMixer
     /// </summary>
     public bool DecodeAhead { get; set; }
 
+    /// <summary>
+    /// Whether a clip still decoding ahead is waited for when it starts to play, rather than its part not
+    /// decoded yet playing as silence: for a run that outruns real time, whose mix is written out.
+    /// </summary>
+    public bool WaitForDecoding { get; set; }
+
     private AudioClip Ahead(AudioClip clip)
     {
         if (DecodeAhead) clip.DecodeInBackground();
@@ -185,6 +191,7 @@ public sealed class AudioMixer
             return null;
         }
         if (source.outputGroup is null && GroupForUnrouted is { } pick) source.outputGroup = pick(source);
+        if (WaitForDecoding && !clip.IsDecoded) _ = clip.Samples;
         var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : NewVoice();
         v.Source = source;
         v.Clip = clip;

@@ -185,7 +185,7 @@ public static class BridgeValley
     }
 
     /// <summary>Makes the valley's meshes (in parallel) without touching any world; a later build only places them.</summary>
-    public static void Prepare() => _ = Geometry(Placed.Value.KeepClear);
+    public static void Prepare() => Outdoors.CutForDrawing(Geometry(Placed.Value.KeepClear).Meshes.Select(m => m.Mesh));
 
     public static BridgeValleyArt Build(World world, SceneObject? parent)
     {

@@ -180,7 +180,8 @@ public static class DyingForest
             var size = kind == LowPoly.TreeKind.Fir ? dice.Range(7f, 12f) : dice.Range(5f, 9f);
             var place = LowPoly.Place(new Vector3(p.X, height(p.X, p.Y), p.Y), dice.Range(0f, 360f), size);
             living.AddMesh(protos[kind][dice.Int(4)], place, Colour.Lerp(Colour.White, new Colour(0.85f, 0.92f, 0.8f), dice.Next()));
-            // A few trees are already down: a stump and a log beside it.
+            // A few trees are already down: a stump and a log beside it (lying on an edge, so its two lit faces
+            // read round), but no log right at the player's feet, where it fills the view like a wall.
             if (dice.Next() < 0.12f)
             {
                 bare.AddMesh(deadProtos[0], LowPoly.Place(new Vector3(p.X, height(p.X, p.Y), p.Y), dice.Range(0f, 360f), size * 0.18f), null);
@@ -188,7 +189,7 @@ public static class DyingForest
                 bare.Colour = Palette.Hex(0x6A6058);
                 var dir = new Vector3(MathF.Sin(heading * MathF.PI / 180f), 0f, MathF.Cos(heading * MathF.PI / 180f));
                 var mid = new Vector3(p.X, height(p.X, p.Y) + 0.25f, p.Y) + dir * size * 0.3f;
-                bare.AddBox(mid, new Vector3(0.35f, 0.35f, size * 0.55f), MathX.Euler(0f, heading, 0f));
+                if (p.Length() > 14f) bare.AddBox(mid, new Vector3(0.35f, 0.35f, size * 0.55f), MathX.Euler(0f, heading, 45f));
             }
             else bare.AddMesh(deadProtos[dice.Int(4)], place, Colour.Lerp(Colour.White, new Colour(0.8f, 0.78f, 0.74f), dice.Next()));
             n++;

@@ -40,7 +40,22 @@ public static class Outdoors
     /// A place's meshes, made on its first build and shared by later ones: the same seeds make the same
     /// place, and nothing changes the meshes after they are made.
     /// </summary>
-    public static MeshSet Once(string place, Func<MeshSet> make) => Made.GetOrAdd(place, _ => new Lazy<MeshSet>(make)).Value;
+    public static MeshSet Once(string place, Func<MeshSet> make) => Made.GetOrAdd(place, _ => new Lazy<MeshSet>(() =>
+    {
+        var set = make();
+        CutForDrawing(set.Meshes);
+        return set;
+    })).Value;
+
+    /// <summary>
+    /// Cuts the large meshes into the pieces they are drawn in, where the meshes are made (on the pool, ahead
+    /// of a place's first build) rather than on the main thread in the first frame that shows them.
+    /// </summary>
+    public static void CutForDrawing(IEnumerable<Mesh> meshes)
+    {
+        foreach (var mesh in meshes)
+            if (mesh.TriangleCount > MeshChunks.MaxTriangles) _ = MeshChunks.Of(mesh);
+    }
 
     public static MeshRenderer AddMesh(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes, string name, Mesh mesh,
         bool doubleSided = false, Colour? emissive = null)
@@ -195,6 +210,8 @@ public sealed class MeshSet
     private readonly List<(string Name, Mesh Mesh, bool DoubleSided, Colour? Emissive, string? Group)> _meshes = new();
 
     public Dictionary<string, int> Counts { get; } = new();
+
+    public IEnumerable<Mesh> Meshes => _meshes.Select(m => m.Mesh);
 
     /// <summary>A mesh of the place; with <paramref name="group"/>, under a child of the root of that name (a part the scene shows or hides).</summary>
     public void Add(string name, Mesh mesh, bool doubleSided = false, Colour? emissive = null, string? group = null) =>

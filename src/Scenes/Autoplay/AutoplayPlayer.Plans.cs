@@ -110,28 +110,35 @@ public sealed partial class AutoplayPlayer
         if (headsetTutorial is not null && !headsetTutorial.TutorialDone && headsetTutorial.Current < 2) yield return FindTheGuide(headsetTutorial);
         var clickedAt = Now;
         // Taking over a scene part-way (after the monkey tester): a narration already begun is not started again.
-        // A guide already clicked counts too: its story may have been skipped (scene 4), leaving nothing said.
-        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0 || AnyGuideStarted());
+        // A guide already clicked counts too: its story may have been skipped (scene 4), leaving nothing said; and
+        // so does a scene skipped to its arrow before the guide was clicked (the guide has gone to call from there).
+        bool SkippedToArrow() => controller is { dialogActive: false } && FindArrow() is not null;
+        var begun = controller is not null && (controller.dialogActive || controller.audioPlayed > 0 || AnyGuideStarted() || SkippedToArrow());
         if (begun) Say("the narration has already begun");
         else
         {
-            yield return ClickOn("guide", () => FindGuide(notYetTalking: true));
+            yield return ClickOn("guide", () => FindGuide(notYetTalking: true), unless: SkippedToArrow);
             clickedAt = Now;
 
             Begin("wait for the narration to start");
             var startedAt = Now;
-            while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0)
+            while (controller is not null && !controller.dialogActive && controller.audioPlayed == 0 && !SkippedToArrow())
             {
                 // A click that fell on nothing (the guide moved, a panel slid over it) is simply tried again.
                 if (Now - startedAt > 3)
                 {
-                    yield return ClickOn("guide", () => FindGuide(notYetTalking: false));
+                    yield return ClickOn("guide", () => FindGuide(notYetTalking: false), unless: SkippedToArrow);
                     Begin("wait for the narration to start");
                     startedAt = Now;
                 }
                 yield return null;
             }
-            Say($"narration started {Seconds(Now - clickedAt)} after the click");
+            if (SkippedToArrow())
+            {
+                Say("the scene was skipped to its arrow before the guide was clicked");
+                begun = true;
+            }
+            else Say($"narration started {Seconds(Now - clickedAt)} after the click");
         }
 
         if (ClickGuideTwice && controller is not null && !begun)

@@ -126,7 +126,6 @@ public static class ExploreModeScene
         visitState.Next = null;
 
         var place = Places[index].Build(world);
-        PlaceWarmUp.Start();
         var visit = VisitScene.Begin(world, rig, place.PlayerSpot, HelpText);
         visit.Guide(place.GuideSpot, $"<b>{Places[index].Short}</b>\nLook around!", StoryHint);
         foreach (var (board, content) in place.Signs) visit.Sign(board, content);
@@ -251,49 +250,5 @@ public sealed class PlaceSwitch : Component
     {
         World.GetOrAddState(_ => new ExploreVisit()).Next = Going;
         World.Scenes.Load(ExploreModeScene.Path);
-    }
-}
-
-/// <summary>
-/// Makes the other places' shared meshes on the thread pool while the player is at the first, so that going to a
-/// place for the first time only hangs them, as a second visit does. Each place is built once into a world of its
-/// own that is then dropped; the meshes it made stay shared.
-/// </summary>
-public static class PlaceWarmUp
-{
-    private static readonly object Gate = new();
-    private static Task? _running;
-    private static readonly List<string> _failures = new();
-
-    /// <summary>The warm-up, once started: it ends when every place has been built.</summary>
-    public static Task Running
-    {
-        get { lock (Gate) return _running ?? Task.CompletedTask; }
-    }
-
-    /// <summary>The places that could not be built off the main thread, with why; each fails again, and says so, when visited.</summary>
-    public static IReadOnlyList<string> Failures
-    {
-        get { lock (Gate) return [.. _failures]; }
-    }
-
-    /// <summary>Starts the warm-up, once per process; later calls do nothing.</summary>
-    public static void Start()
-    {
-        lock (Gate)
-        {
-            if (_running is not null) return;
-            _running = Task.Run(() =>
-            {
-                foreach (var place in ExploreModeScene.Places)
-                {
-                    try { place.Build(new World(playing: false)); }
-                    catch (Exception e)
-                    {
-                        lock (Gate) _failures.Add($"{place.Name}: {e.Message}");
-                    }
-                }
-            });
-        }
     }
 }

@@ -53,8 +53,9 @@ public sealed class WeatherUnderVoice : Component
         {
             if (!source.IsPlaying) continue;
             var at = source.PlaybackPosition;
-            foreach (var s in speech)
-                if (at >= s.Start - leadSeconds && at <= s.End + holdSeconds) return true;
+            // By index: a foreach over the list's interface would allocate every frame.
+            for (var i = 0; i < speech.Count; i++)
+                if (at >= speech[i].Start - leadSeconds && at <= speech[i].End + holdSeconds) return true;
         }
         return false;
     }

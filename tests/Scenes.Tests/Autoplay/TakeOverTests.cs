@@ -129,6 +129,25 @@ public sealed class TakeOverTests
         Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
     }
 
+    [Theory]
+    [InlineData(TourVariant.Desktop, 0.0)]
+    [InlineData(TourVariant.Desktop, 5.0)]
+    [InlineData(TourVariant.Headset, 5.0)]
+    public void Scene_4_skipped_before_the_guide_was_clicked_is_played_on_from_the_arrow(TourVariant variant, double handOverAfter)
+    {
+        // Found by the soak (scene 4, seed 50265): Skip ahead sends the guide to where it calls from, so there is
+        // no guide left to click and no story to wait for; taken over at once, the call-back is still being said.
+        var t = Load(SceneStrings.Scene4, variant);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Skip" && b.IsInteractable).Click();
+        t.RunFor(handOverAfter);
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => player.IsFinished, 400), player.Step);
+        Assert.True(player.ExitCode == AutoplayPlayer.ExitDone, player.Outcome);
+        Assert.Equal(SceneStrings.Scene5, t.World.Scenes.Active?.Path);
+    }
+
     [Fact]
     public void On_the_headset_a_guide_found_before_and_since_looked_away_from_is_turned_back_to()
     {

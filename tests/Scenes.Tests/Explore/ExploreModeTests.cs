@@ -359,14 +359,6 @@ public class ExploreModeTests
     }
 
     [Fact]
-    public async Task Opening_explore_mode_makes_every_place_s_meshes_off_the_main_thread()
-    {
-        _ = new TourWorld(SceneStrings.ExploreMode);
-        await PlaceWarmUp.Running.WaitAsync(TimeSpan.FromMinutes(2));
-        Assert.Empty(PlaceWarmUp.Failures);
-    }
-
-    [Fact]
     public void Explore_mode_from_a_menu_starts_at_the_first_place_whatever_was_visited_before()
     {
         var (tour, _) = Visit(3, TourVariant.Headset);

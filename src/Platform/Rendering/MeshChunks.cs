@@ -1,11 +1,11 @@
 using System.Numerics;
-using DorvaneTour.Platform;
+using System.Runtime.CompilerServices;
 using PlatformMesh = DorvaneTour.Platform.Mesh;
 
-namespace DorvaneTour.App.Rendering;
+namespace DorvaneTour.Platform;
 
 /// <summary>A piece of a mesh with its box, both in the mesh's own space.</summary>
-internal readonly record struct MeshChunk(PlatformMesh Mesh, AxisBox Bounds);
+public readonly record struct MeshChunk(PlatformMesh Mesh, AxisBox Bounds);
 
 /// <summary>
 /// Splits a large mesh into compact pieces of at most <see cref="MaxTriangles"/> triangles, each indexed
@@ -13,9 +13,27 @@ internal readonly record struct MeshChunk(PlatformMesh Mesh, AxisBox Bounds);
 /// drawn nearest first, so the depth test turns away the far ones' hidden pixels before they are shaded,
 /// and pieces out of view need not be drawn at all.
 /// </summary>
-internal static class MeshChunks
+public static class MeshChunks
 {
     public const int MaxTriangles = 4096;
+
+    private sealed record Cut(int Version, MeshChunk[] Chunks);
+
+    // Kept as long as the mesh lives, so a place's meshes can be cut ahead of the first frame that draws them.
+    private static readonly ConditionalWeakTable<PlatformMesh, Cut> Cuts = new();
+
+    /// <summary>
+    /// The pieces of a mesh at its current version, cut once and kept while the mesh lives; any thread may ask
+    /// (two asking at once may both cut it, and either result serves).
+    /// </summary>
+    public static MeshChunk[] Of(PlatformMesh mesh)
+    {
+        var version = mesh.Version;
+        if (Cuts.TryGetValue(mesh, out var cut) && cut.Version == version) return cut.Chunks;
+        var chunks = Split(mesh);
+        Cuts.AddOrUpdate(mesh, new Cut(version, chunks));
+        return chunks;
+    }
 
     /// <summary>The mesh itself when it is small enough, else its pieces (every triangle in exactly one).</summary>
     public static MeshChunk[] Split(PlatformMesh mesh)
