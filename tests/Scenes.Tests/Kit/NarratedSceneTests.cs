@@ -163,7 +163,7 @@ public class NarratedSceneTests
 
     [Theory]
     [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
-    public void Every_sign_text_fits_its_card_above_the_close_button_and_every_hint_fits_its_band(string path)
+    public void Every_sign_text_fits_its_card_clear_of_the_close_button_and_every_hint_fits_its_band(string path)
     {
         var (_, scene) = Load(path);
         var layout = new TextLayout();
@@ -178,8 +178,10 @@ public class NarratedSceneTests
                     new MonospaceFontMetrics(0.56f, 0.62f));
                 Assert.True(layout.Height <= rect.Height + 1f, $"sign {i + 1} {part}: {layout.Height} of {rect.Height}");
                 Assert.True(layout.LineCount <= lines, $"sign {i + 1} {part} takes {layout.LineCount} lines");
-                if (part == "Text")
-                    Assert.True(rect.Y + rect.Height <= scene.SignCloseButtons[i].GetComponent<RectTransform>()!.GetCanvasRect().Y);
+                // No text runs under the Close button, wherever on the card it sits.
+                var close = scene.SignCloseButtons[i].GetComponent<RectTransform>()!.GetCanvasRect();
+                var apart = rect.Max.X <= close.X || close.Max.X <= rect.X || rect.Max.Y <= close.Y || close.Max.Y <= rect.Y;
+                Assert.True(apart, $"sign {i + 1} {part} {rect} meets its Close button {close}");
             }
         }
 
