@@ -52,7 +52,11 @@ def one_run(variant, scene, seed, seconds, out_dir, niceness):
         started = time.monotonic()
         p = subprocess.run(args, capture_output=True, text=True, timeout=seconds * 4 + 900)
         wall = time.monotonic() - started
-    log.write_text(p.stdout + p.stderr)
+    try:
+        log.write_text(p.stdout + p.stderr)
+        log_error = None
+    except OSError as e:  # a full disk loses this run's log, not the soak
+        log_error = str(e)
     text = p.stdout + p.stderr
     m = MONKEY.search(text)
     a = list(AUTOPLAY_END.finditer(text))
@@ -72,6 +76,7 @@ def one_run(variant, scene, seed, seconds, out_dir, niceness):
         "autoplay": a[-1].group(1) if a else None,
         "peak_working_set_mb": float(peak.group(1)) if peak else None,
         "error_lines": error_lines[:5],
+        "log_not_written": log_error,
         "broken": broken,
     }
 
@@ -141,6 +146,7 @@ def main():
         "peak_working_set_mb_max": max((r["peak_working_set_mb"] for r in results if r["peak_working_set_mb"]), default=None),
         "broken_kinds": sorted({re.sub(r"\d+(\.\d+)? MB", "N MB", re.sub(r"\[\d+\]", "", b)) for r in results for b in r["broken"]}),
         "stuck_runs": stuck,
+        "logs_not_written": sum(1 for r in results if r["log_not_written"]),
         "failed_runs": [r for r in results if r["exit"] != 0][:20],
         "logs": str(out_dir),
     }

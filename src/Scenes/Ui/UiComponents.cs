@@ -111,7 +111,9 @@ public sealed class InfoSign : Component, IColliderMouseListener, IPointerPressL
 
     public void Open()
     {
-        if (panel is null || IsOpen || Time.TimeScale == 0f) return;
+        // A sign not shown yet (scene 1's comes with the story's end) is not opened by anything that floats apart
+        // from it, such as the headset's information point: its close keys would be dead with it hidden.
+        if (panel is null || IsOpen || Time.TimeScale == 0f || !IsActiveAndEnabled) return;
         panel.SetActive(true);
         timesOpened++;
         foreach (var a in onOpened) a();

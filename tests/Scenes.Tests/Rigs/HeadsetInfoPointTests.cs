@@ -34,4 +34,25 @@ public sealed class HeadsetInfoPointTests
         Assert.False(box.infoButton!.Owner.ActiveSelf);
         Assert.True(box.checkButton!.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_sign_not_shown_yet_is_not_opened_by_its_information_point()
+    {
+        // Found by the soak (headset scene 1, seed 60299): the point floats apart from its sign and was pressed
+        // before the story's end shows the sign; the panel opened with its keys dead (the sign's own object was
+        // hidden), the pause refused while it stood open, and the tutorial took the early opening as its step.
+        var tour = new TourWorld(SceneStrings.Scene1, TourVariant.Headset);
+        var sign = tour.World.Query<DorvaneTour.Scenes.Ui.InfoSign>().Single();
+        var tutorial = tour.World.FindComponent<TutorialManagerVR>()!;
+        Assert.False(sign.Owner.ActiveInHierarchy);
+        var stage = tutorial.Current;
+
+        var point = tour.World.Query<InfoPointLink>().Single(p => p.sign == sign.Owner);
+        point.sign!.GetComponent<DorvaneTour.Scenes.Ui.InfoSign>()!.Open();
+        tour.T.Frames(2);
+
+        Assert.False(sign.IsOpen);
+        Assert.Equal(0, sign.timesOpened);
+        Assert.Equal(stage, tutorial.Current);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class HeadsetPromptTests
             tour.T.Frames(2);
             var before = quiet.Where(Shown).ToList();
             Assert.NotEmpty(before);
+            sign.Owner.SetActive(true); // scene 1 shows its sign with the story's end; a hidden one does not open
             sign.Open();
             tour.T.Frames(3);
             Assert.True(scene.Reading);
