@@ -496,7 +496,8 @@ public sealed class NarratedScene
         FaceViewer(bubble);
         var back = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
-        label = UiKit.TextIn(world, "Text", back, text, 50f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
+        // Three lines of this size fit the bubble: a call that wraps once plus its "Click the arrow" line.
+        label = UiKit.TextIn(world, "Text", back, text, 46f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
         return bubble;
     }
 }

@@ -26,7 +26,8 @@ public class SubtitleLayerTests
         var metrics = MonospaceFontMetrics.Default;
         tour.OpenEachPanel(panel =>
         {
-            if (IsUnder(subtitle.Owner, panel) || IsUnder(panel, controller.subsBG.Parent!)) return;
+            // The headset's speaker icon is the subtitles' own layer, beside the band.
+            if (IsUnder(subtitle.Owner, panel) || IsUnder(panel, controller.subsBG.Parent!) || panel.GetComponentInParent<SpeakerIconFollower>() is not null) return;
             InterfaceDrawList.Collect(tour.World, metrics, commands);
             var line = commands.FindIndex(c => c.Kind == InterfaceDrawKind.Text && c.Source == subtitle.Owner);
             var cover = commands.FindLastIndex(c => c.Kind == InterfaceDrawKind.Rect && IsUnder(c.Source, panel));
