@@ -112,10 +112,19 @@ public static class HintPrompts
 {
     public const string TalkPrompt = "<color=#DEB638><b>Click Dorvane</b></color> to hear the story.";
     public const string SignPrompt = "<color=#DEB638><b>Click the info sign</b></color> to read more.";
+    public const string BothSignsPrompt = "<color=#DEB638><b>Click both info signs</b></color> to read more.";
     public const string ArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string ClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button or <b>E</b>.";
 
-    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
+    /// <summary>The sign row's wording for a scene with <paramref name="signs"/> signs to read.</summary>
+    public static string SignPromptFor(int signs) => signs switch
+    {
+        <= 1 => SignPrompt,
+        2 => BothSignsPrompt,
+        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color> to read more.",
+    };
+
+    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
     public const float RowStep = 60f;
@@ -143,7 +152,7 @@ public static class HintPrompts
             return o;
         }
         var talk = Prompt("Dorvane Help", TalkPrompt, 0);
-        var sign = Prompt("Info Help", SignPrompt, 1);
+        var sign = Prompt("Info Help", SignPromptFor(kit.TaskSigns), 1);
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
