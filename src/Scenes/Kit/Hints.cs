@@ -34,7 +34,7 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     public const string ReadTheSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
     public const string Arrow = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string SignNow = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
-    public const string OtherSignNow = "Now <color=#DEB638><b>click the other info sign</b></color> to read more.";
+    public const string OtherSignNow = "One more: <color=#DEB638><b>click the other info sign</b></color>.";
     public const string CloseTheSign = "Done reading? <color=#DEB638><b>Close</b></color> the sign to go on.";
     public const string StoryFirst = "Now <color=#DEB638><b>click Dorvane</b></color> to hear the story.";
 
