@@ -84,9 +84,13 @@ public sealed class FrameStats
         else _firstSceneFrame ??= SinceProcessStart();
     }
 
-    /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them.</summary>
-    public void AddWork(long triangles, ulong? fragments, int pixels)
+    private long _meshBytes, _peakMeshBytes;
+
+    /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them; and what its meshes hold on the card.</summary>
+    public void AddWork(long triangles, ulong? fragments, int pixels, long meshBytes = 0)
     {
+        _meshBytes = meshBytes;
+        _peakMeshBytes = Math.Max(_peakMeshBytes, meshBytes);
         if (_work == _triangles.Length)
         {
             Array.Resize(ref _triangles, Math.Max(256, _work * 2));
@@ -148,6 +152,8 @@ public sealed class FrameStats
             Array.Sort(frags);
             w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; fragment shader runs per pixel {2}", Percentile(tris, 0.5), tris[^1],
                 _fragmentsCounted ? string.Format(inv, "p50 {0:0.00} max {1:0.00}", Percentile(frags, 0.5), frags[^1]) : "(not countable on this driver)"));
+            if (_peakMeshBytes > 0)
+                w.WriteLine(string.Format(inv, "  gpu        mesh buffers {0:0.0} MB at the end, {1:0.0} MB at most", _meshBytes / 1048576.0, _peakMeshBytes / 1048576.0));
         }
         var steadyFrames = Math.Max(0, _count - WarmUpFrames);
         w.WriteLine(steadyFrames > 0

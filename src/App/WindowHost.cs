@@ -125,7 +125,7 @@ internal static class WindowHost
             if (stats is not null)
             {
                 Rlgl.DrawRenderBatchActive();
-                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height);
+                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             }
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
