@@ -411,9 +411,25 @@ public sealed class NarratedScene
 
         foreach (var a in onFinish) a(controller);
         // Whatever the scene added to the screen (a second checklist, tip cards) stays behind help and pause.
-        if (Rig is DesktopRig desktop) desktop.Hud.KeepSheetsInFront();
+        if (Rig is DesktopRig desktop)
+        {
+            desktop.Hud.KeepSheetsInFront();
+            var subtitles = new[] { desktop.Hud.Subtitles.Follower, desktop.Hud.Subtitles.Background, desktop.Hud.Subtitles.SpeakerIcon };
+            Controls.Owner.AddComponent<CallInView>(v =>
+            {
+                v.look = desktop.Player.GetComponent<FirstPersonCam>();
+                v.bubble = CallBubble;
+                v.panels = desktop.Hud.Overlay.Children.Where(c => !subtitles.Any(s => Holds(c, s) || Holds(s, c))).ToList();
+            });
+        }
         Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
+    }
+
+    private static bool Holds(SceneObject holder, SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == holder) return true;
+        return false;
     }
 
     // ------------------------------------------------------------------ panels over a guide

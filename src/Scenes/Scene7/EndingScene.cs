@@ -48,8 +48,12 @@ public static class EndingScene
     public static void Build(World world, PlayerRig rig)
     {
         var place = KettlebackMountain.Build(world, null);
+        // A step nearer the middle of the view than the place's own spot, so the checklist's corner clears the
+        // guide's bubble at both window sizes.
+        var guide1 = place.Guide1Spot with { X = place.Guide1Spot.X + 0.35f };
+        guide1.Y = place.GroundAt(guide1.X, guide1.Z);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
+            new ScenePlace(place.PlayerSpot, guide1, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
             TalkButtonPath, callBubbleText: "Thank you for coming!\n<color=#00AF4B><b>Click the arrow</b></color>");
 
         var pic1 = kit.Picture("Pic1", RecoveryPictures.Pic1, "Scientists study the land");
