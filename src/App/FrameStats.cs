@@ -104,15 +104,17 @@ public sealed class FrameStats
 
     /// <summary>
     /// The time between the last frame presented before a scene change and the first one after it, and how
-    /// much of it went to drawing that first frame (meshes and pictures sent to the graphics card on first sight).
+    /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
+    /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene)
+    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0)
     {
         _sceneChanges++;
         var ms = ticks * 1000.0 / Stopwatch.Frequency;
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (drawing {2:0.0})",
-            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency));
+        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0})",
+            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
+            loadTicks * 1000.0 / Stopwatch.Frequency));
     }
 
     private readonly List<string> _changes = new();

@@ -61,7 +61,7 @@ public static class EndingScene
         var pic3 = kit.Picture("Pic3", RecoveryPictures.Pic3, "Planting tough grasses");
         var pic4 = kit.Picture("Pic4", RecoveryPictures.Pic4, "Seeds dropped from the air");
         var pic5 = kit.Picture("Pic5", RecoveryPictures.Pic5, "The duskcrest warbler");
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var list = kit.Rig.Checklist;
         ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
@@ -128,6 +128,6 @@ public static class EndingScene
         kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "DorvaneOverHere", 1));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.gameDone), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.gameDone), Hints.All);
     }
 }

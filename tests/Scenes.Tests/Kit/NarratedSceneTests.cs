@@ -262,4 +262,18 @@ public class NarratedSceneTests
         Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
         Assert.Equal(TourSettings.SubtitlesOffLabel, Hud(scene).SubtitlesOption.text);
     }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene6)]
+    [InlineData(SceneStrings.Scene7)]
+    public void The_arrow_icon_in_the_subtitles_is_the_shared_picture_not_painted_again_for_each_build(string path)
+    {
+        var (tour, _) = Load(path);
+        var icons = tour.World.Query<Image>().Where(i => i.Owner.Name == "Arrow Emoji").ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, i => Assert.Same(DorvaneTour.Scenes.Art.Pictures.ArrowIcon.Sprite, i.sprite));
+    }
 }
