@@ -43,11 +43,13 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     {
         ReadSign = "Now <color=#DEB638><b>click both info signs</b></color> to read more.",
         BubbleSign = "Now read the\n<color=#DEB638><b>two info signs</b></color>!",
+        ReadOtherSign = OtherSignNow,
     };
 
     /// <summary>The usual wording, with what the guide will talk about.</summary>
     public static TaskHintTexts About(string topic) =>
-        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign);
+        // With one sign there is no "other" one to ask for.
+        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow);
 }
 
 /// <summary>Shows an object once a condition holds (the arrow, when the guide has called the player on).</summary>

@@ -28,7 +28,8 @@ public class SignCountWordingTests
             var plain = Regex.Replace(text, "<[^>]*>", "").ToLowerInvariant();
             if (!plain.Contains("info sign")) continue;
             var namesMany = plain.Contains("info signs");
-            var fits = kit.TaskSigns switch
+            // With some read, the one left is "the other".
+            var fits = plain.Contains("the other info sign") ? kit.TaskSigns >= 2 : kit.TaskSigns switch
             {
                 1 => !namesMany,
                 2 => plain.Contains("two info signs") || plain.Contains("both info signs"),
