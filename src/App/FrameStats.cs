@@ -84,9 +84,13 @@ public sealed class FrameStats
         else _firstSceneFrame ??= SinceProcessStart();
     }
 
-    /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them.</summary>
-    public void AddWork(long triangles, ulong? fragments, int pixels)
+    private long _meshBytes, _peakMeshBytes;
+
+    /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them; and what its meshes hold on the card.</summary>
+    public void AddWork(long triangles, ulong? fragments, int pixels, long meshBytes = 0)
     {
+        _meshBytes = meshBytes;
+        _peakMeshBytes = Math.Max(_peakMeshBytes, meshBytes);
         if (_work == _triangles.Length)
         {
             Array.Resize(ref _triangles, Math.Max(256, _work * 2));
@@ -100,15 +104,17 @@ public sealed class FrameStats
 
     /// <summary>
     /// The time between the last frame presented before a scene change and the first one after it, and how
-    /// much of it went to drawing that first frame (meshes and pictures sent to the graphics card on first sight).
+    /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
+    /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene)
+    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0)
     {
         _sceneChanges++;
         var ms = ticks * 1000.0 / Stopwatch.Frequency;
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (drawing {2:0.0})",
-            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency));
+        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0})",
+            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
+            loadTicks * 1000.0 / Stopwatch.Frequency));
     }
 
     private readonly List<string> _changes = new();
@@ -148,6 +154,8 @@ public sealed class FrameStats
             Array.Sort(frags);
             w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; fragment shader runs per pixel {2}", Percentile(tris, 0.5), tris[^1],
                 _fragmentsCounted ? string.Format(inv, "p50 {0:0.00} max {1:0.00}", Percentile(frags, 0.5), frags[^1]) : "(not countable on this driver)"));
+            if (_peakMeshBytes > 0)
+                w.WriteLine(string.Format(inv, "  gpu        mesh buffers {0:0.0} MB at the end, {1:0.0} MB at most", _meshBytes / 1048576.0, _peakMeshBytes / 1048576.0));
         }
         var steadyFrames = Math.Max(0, _count - WarmUpFrames);
         w.WriteLine(steadyFrames > 0

@@ -89,6 +89,7 @@ internal static class WindowHost
         var last = Stopwatch.GetTimestamp();
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
+        long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
         using var fragments = stats is null ? null : FragmentCounter.Create();
         using var multisample = MultisampleTarget.Create();
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
@@ -125,7 +126,7 @@ internal static class WindowHost
             if (stats is not null)
             {
                 Rlgl.DrawRenderBatchActive();
-                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height);
+                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             }
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
@@ -138,13 +139,14 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path);
+                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad);
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
             }
 
             world.EndFrame();
             sound?.Pump();
             var t3 = Stopwatch.GetTimestamp();
+            if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
 
             CarryOutWindowRequests(world);

@@ -87,4 +87,33 @@ public class GpuResidencyTests
         cache.Clear();
         Assert.Equal([Shared], card.Live);
     }
+
+    [Fact]
+    public void Kept_art_stays_through_long_absences_but_a_new_version_still_replaces_it_and_sizes_add_up()
+    {
+        var card = new Card();
+        var kept = new object();
+        var cache = new GpuResidency<object, int>(card.Free, h => h == Shared, evictAfterFrames: 60,
+            keep: k => k == kept, size: h => h == Shared ? 1000 : 10);
+        var other = new object();
+        cache.BeginFrame();
+        var first = cache.Use(kept, 1, card.Upload);
+        cache.Use(other, 1, card.Upload);
+        cache.Use(new object(), 1, _ => Shared); // the fallback belongs to the owner: not counted
+        Assert.Equal(20, cache.Bytes);
+        for (var frame = 0; frame < 300; frame++) cache.BeginFrame(); // a scene that shows neither
+        Assert.Contains(first, card.Live);
+        Assert.Single(card.Freed); // the other one aged out
+        Assert.Equal(10, cache.Bytes);
+        Assert.Equal(first, cache.Use(kept, 1, card.Upload)); // no second upload when it is shown again
+
+        var second = cache.Use(kept, 2, card.Upload);
+        cache.BeginFrame();
+        Assert.Contains(first, card.Freed);
+        Assert.Contains(second, card.Live);
+        Assert.Equal(10, cache.Bytes);
+        cache.Clear();
+        Assert.Equal(0, cache.Bytes);
+        Assert.Equal([Shared], card.Live);
+    }
 }

@@ -121,4 +121,14 @@ public sealed class MeshChunksTests
         // Compact pieces: a strip cut in two halves lies on either side of its middle.
         Assert.True(pieces.Max(p => p.Bounds.Size.X) <= quads / 2 + 1);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pieces_of_a_mesh_are_kept_on_the_card_exactly_when_the_mesh_is(bool keep)
+    {
+        var mesh = Strip(5000);
+        mesh.KeepResident = keep;
+        Assert.All(MeshChunks.Split(mesh), p => Assert.Equal(keep, p.Mesh.KeepResident));
+    }
 }

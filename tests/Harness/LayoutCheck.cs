@@ -5,8 +5,9 @@ namespace DorvaneTour.Testing;
 
 /// <summary>
 /// Finds interface text that does not fit: text running out of its label's box, a button's one-line label
-/// wrapping, and text lying over a control or over other text of the same canvas. It measures what the
-/// draw list would paint this frame with the given font metrics.
+/// wrapping, text lying over a control or over other text of the same canvas, and text or an element
+/// reaching out of the panel that holds it. It measures what the draw list would paint this frame with the
+/// given font metrics.
 /// </summary>
 public static class LayoutCheck
 {
@@ -21,10 +22,12 @@ public static class LayoutCheck
         InterfaceDrawList.Collect(world, metrics, commands);
         var problems = new List<string>();
         var texts = new Dictionary<SceneObject, (Canvas Canvas, InterfaceRect Bounds, int Lines)>();
+        var drawn = new List<Box>();
         Canvas? canvas = null;
         foreach (var c in commands)
         {
             if (c.Kind == InterfaceDrawKind.Canvas) { canvas = c.Source.GetComponent<Canvas>(); continue; }
+            if (c.Kind == InterfaceDrawKind.Rect && canvas is not null) { drawn.Add(new Box(c.Source, canvas, c.Rect)); continue; }
             if (c.Kind != InterfaceDrawKind.Text || canvas is null || c.Length == 0 || c.TextSpan.IsWhiteSpace()) continue;
             var run = new InterfaceRect(c.Position.X, c.Position.Y, c.Width, metrics.LineHeight(c.FontSize));
             var lines = 1;
@@ -61,6 +64,18 @@ public static class LayoutCheck
             }
         }
 
+        drawn.AddRange(texts.Select(t => new Box(t.Key, t.Value.Canvas, t.Value.Bounds)));
+        foreach (var inner in drawn)
+        {
+            if (!Touches(inner.Owner)) continue;
+            foreach (var panel in drawn)
+            {
+                if (panel.Owner == inner.Owner || panel.Canvas != inner.Canvas || !IsUnder(inner.Owner, panel.Owner) || !IsPanel(panel.Owner)) continue;
+                if (!Inside(inner.Rect, panel.Rect))
+                    problems.Add($"'{PathOf(inner.Owner)}' {inner.Rect} reaches out of its panel '{PathOf(panel.Owner)}' {panel.Rect}");
+            }
+        }
+
         var list = texts.ToList();
         for (var i = 0; i < list.Count; i++)
             for (var j = i + 1; j < list.Count; j++)
@@ -72,6 +87,12 @@ public static class LayoutCheck
             }
         return problems;
     }
+
+    /// <summary>A drawn sheet that holds other elements; a button's own face is a control, not a panel.</summary>
+    private static bool IsPanel(SceneObject o) => o.GetComponent<InterfaceControl>() is null && o.GetComponent<TextElement>() is null;
+
+    private static bool Inside(InterfaceRect inner, InterfaceRect outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.Max.X <= outer.Max.X + Slack && inner.Max.Y <= outer.Max.Y + Slack;
 
     private static InterfaceRect RectOf(RectTransform rt, Canvas canvas) => canvas.IsOverlay ? rt.GetScreenRect() : rt.GetCanvasRect();
 

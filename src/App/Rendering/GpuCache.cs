@@ -13,7 +13,7 @@ namespace DorvaneTour.App.Rendering;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly GpuResidency<PlatformMesh, RlMesh> _meshes = new(Raylib.UnloadMesh, _ => false);
+    private readonly GpuResidency<PlatformMesh, RlMesh> _meshes = new(Raylib.UnloadMesh, _ => false, keep: m => m.KeepResident, size: BytesOf);
     private readonly GpuResidency<Sprite, Texture2D> _textures;
     private readonly string _assets;
     private readonly Log _log;
@@ -38,6 +38,13 @@ internal sealed unsafe class GpuCache : IDisposable
     public Texture2D White { get; }
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>The vertex and index buffers of the meshes uploaded now.</summary>
+    public long MeshBytes => _meshes.Bytes;
+
+    // Positions, normals and texture coordinates as floats, colours as bytes, 16-bit indices.
+    private static long BytesOf(RlMesh m) =>
+        m.VertexCount * (12L + 12 + 8 + (m.Colors != null ? 4 : 0)) + (m.Indices != null ? m.TriangleCount * 6L : 0);
 
     public void BeginFrame()
     {

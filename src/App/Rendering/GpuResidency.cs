@@ -6,11 +6,17 @@ namespace DorvaneTour.App.Rendering;
 /// A handle in use is never freed: only ones unused for that long go. A freed handle is never handed out
 /// again, and a handle that is replaced or evicted is freed only at the start of the next frame, after
 /// every draw queued with it has been sent. The shared fallback (for a resource that could not be loaded) is
-/// never freed here: it belongs to the owner of the cache.
+/// never freed here: it belongs to the owner of the cache. Keys that <paramref name="keep"/> picks (art
+/// shared by several scenes, drawn again after a scene that does not show it) never age out; a new version
+/// of one still replaces its handle.
 /// </summary>
-internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THandle, bool> isShared, int evictAfterFrames = 600)
+internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THandle, bool> isShared, int evictAfterFrames = 600,
+    Func<TKey, bool>? keep = null, Func<THandle, long>? size = null)
     where TKey : class
 {
+    /// <summary>What the handles held now take on the card, by <paramref name="size"/> (0 without one).</summary>
+    public long Bytes { get; private set; }
+
     public int EvictAfterFrames { get; } = evictAfterFrames;
 
     private sealed class Entry
@@ -31,15 +37,15 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
     public void BeginFrame()
     {
         _frame++;
-        foreach (var h in _retired) free(h);
+        foreach (var h in _retired) Free(h);
         _retired.Clear();
         if (_frame % EvictAfterFrames != 0) return;
         _stale.Clear();
-        foreach (var (key, e) in _entries) if (_frame - e.LastUsed >= EvictAfterFrames) _stale.Add(key);
+        foreach (var (key, e) in _entries) if (_frame - e.LastUsed >= EvictAfterFrames && keep?.Invoke(key) != true) _stale.Add(key);
         foreach (var key in _stale)
         {
             // Nothing drew it since the last frame ended, so it can go at once.
-            if (_entries.Remove(key, out var e) && !isShared(e.Handle)) free(e.Handle);
+            if (_entries.Remove(key, out var e) && !isShared(e.Handle)) Free(e.Handle);
         }
     }
 
@@ -51,13 +57,26 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
             entry.LastUsed = _frame;
             if (entry.Version == version) return entry.Handle;
             Retire(entry.Handle);
-            entry.Handle = upload(key);
+            entry.Handle = Upload(key, upload);
             entry.Version = version;
             return entry.Handle;
         }
-        entry = new Entry { Handle = upload(key), Version = version, LastUsed = _frame };
+        entry = new Entry { Handle = Upload(key, upload), Version = version, LastUsed = _frame };
         _entries[key] = entry;
         return entry.Handle;
+    }
+
+    private THandle Upload(TKey key, Func<TKey, THandle> upload)
+    {
+        var handle = upload(key);
+        if (!isShared(handle)) Bytes += size?.Invoke(handle) ?? 0;
+        return handle;
+    }
+
+    private void Free(THandle handle)
+    {
+        Bytes -= size?.Invoke(handle) ?? 0;
+        free(handle);
     }
 
     private void Retire(THandle handle)
@@ -68,9 +87,9 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
     /// <summary>Frees everything but the shared fallback.</summary>
     public void Clear()
     {
-        foreach (var h in _retired) free(h);
+        foreach (var h in _retired) Free(h);
         _retired.Clear();
-        foreach (var e in _entries.Values) if (!isShared(e.Handle)) free(e.Handle);
+        foreach (var e in _entries.Values) if (!isShared(e.Handle)) Free(e.Handle);
         _entries.Clear();
     }
 }

@@ -102,6 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles drawn since the last <see cref="PrepareFrame"/> (meshes and sprites; not particles or text).</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>What the meshes uploaded now take on the graphics card.</summary>
+    public long MeshBytes => _gpu.MeshBytes;
+
     public FontSet Fonts { get; }
     public InterfacePainter Interface { get; }
 

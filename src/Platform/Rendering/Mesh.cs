@@ -70,6 +70,12 @@ public sealed class Mesh
     /// <summary>True for the built-in shared shapes: changing one would change every object using it.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>
+    /// Art made once per process and drawn by several scenes: a renderer keeps it uploaded between the
+    /// scenes that use it instead of freeing it while it goes undrawn. Pieces cut from it inherit this.
+    /// </summary>
+    public bool KeepResident { get; set; }
+
     public ReadOnlySpan<Vector3> Positions => _positions;
     public ReadOnlySpan<Vector3> Normals => _normals;
     public ReadOnlySpan<Vector2> Uvs => _uvs;

@@ -108,7 +108,7 @@ public static class MeshChunks
             if (colours is not null) colours[i] = mesh.Colours[v];
             map[v] = -1; // ready for the next piece
         }
-        var piece = new PlatformMesh($"{mesh.Name} #{number}");
+        var piece = new PlatformMesh($"{mesh.Name} #{number}") { KeepResident = mesh.KeepResident };
         piece.SetGeometry(positions, normals, uvs, indices, colours);
         return new MeshChunk(piece, piece.Bounds);
     }

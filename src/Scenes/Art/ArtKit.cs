@@ -33,6 +33,20 @@ public static class ArtKit
         Parallel.ForEach(Pictures.All, p => { _ = p.Sprite; Done(1); });
         valley.Wait();
         // Started only now, so that they do not hold up what the first scene waits for.
-        return Task.WhenAll(Places.Select(Task.Run));
+        return InOrder(Places);
+    }
+
+    /// <summary>
+    /// Makes the first place on its own, then the others side by side: the first scene of the tour can be
+    /// asked for a moment after the start menu shows, and on a busy machine the others would slow it down.
+    /// A place that fails does not stop the rest; the task reports it at the end.
+    /// </summary>
+    public static async Task InOrder(IReadOnlyList<Action> places)
+    {
+        if (places.Count == 0) return;
+        var first = Task.Run(places[0]);
+        try { await first.ConfigureAwait(false); }
+        catch (Exception) when (places.Count > 1) { /* reported below with the others */ }
+        await Task.WhenAll([first, .. places.Skip(1).Select(Task.Run)]).ConfigureAwait(false);
     }
 }

@@ -284,12 +284,15 @@ public static class BridgeValley
             var counts = new Dictionary<string, int>();
             foreach (var part in new[] { treeCounts, rockCounts, grassCounts })
                 foreach (var (k, v) in part) counts[k] = counts.GetValueOrDefault(k) + v;
-            return _geometry = new ValleyGeometry(
+            (string, Mesh)[] meshes =
             [
                 ("Terrain", terrain.Result), ("River", water.Result), ("Bridge", bridge.Result),
                 ("Trees Fir", firs), ("Trees Broadleaf", broadleaves), ("Trees Birch", birches),
                 ("Rocks", rocks.Result), ("Grass", grass.Result),
-            ], counts);
+            ];
+            // Drawn by the menus and several scenes apart, so kept on the graphics card between them.
+            foreach (var (_, mesh) in meshes) mesh.KeepResident = true;
+            return _geometry = new ValleyGeometry(meshes, counts);
         }
     }
 

@@ -54,7 +54,11 @@ public static class Outdoors
     public static void CutForDrawing(IEnumerable<Mesh> meshes)
     {
         foreach (var mesh in meshes)
+        {
+            // Shared by every visit: marked before the cut, so that the pieces are kept as well.
+            mesh.KeepResident = true;
             if (mesh.TriangleCount > MeshChunks.MaxTriangles) _ = MeshChunks.Of(mesh);
+        }
     }
 
     public static MeshRenderer AddMesh(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes, string name, Mesh mesh,

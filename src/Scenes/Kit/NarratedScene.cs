@@ -151,18 +151,7 @@ public sealed class NarratedScene
 
         rig.Place(world, place.PlayerSpot, 0f, GuideArt.SpeakerIcon);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-
-        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
-            s.loop = true;
-            s.volume = 0.35f;
-        });
+        var nature = SceneSounds.InterfaceAndAmbience(world, 0.35f, ambience);
 
         // The key handler comes before the signs, so the Esc that closes a sign is not also a pause.
         var controls = rig.CreateControls(world);
@@ -411,9 +400,25 @@ public sealed class NarratedScene
 
         foreach (var a in onFinish) a(controller);
         // Whatever the scene added to the screen (a second checklist, tip cards) stays behind help and pause.
-        if (Rig is DesktopRig desktop) desktop.Hud.KeepSheetsInFront();
+        if (Rig is DesktopRig desktop)
+        {
+            desktop.Hud.KeepSheetsInFront();
+            var subtitles = new[] { desktop.Hud.Subtitles.Follower, desktop.Hud.Subtitles.Background, desktop.Hud.Subtitles.SpeakerIcon };
+            Controls.Owner.AddComponent<CallInView>(v =>
+            {
+                v.look = desktop.Player.GetComponent<FirstPersonCam>();
+                v.bubble = CallBubble;
+                v.panels = desktop.Hud.Overlay.Children.Where(c => !subtitles.Any(s => Holds(c, s) || Holds(s, c))).ToList();
+            });
+        }
         Rig.Subtitles.FollowNarration(controller);
         World.SetState(this);
+    }
+
+    private static bool Holds(SceneObject holder, SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == holder) return true;
+        return false;
     }
 
     // ------------------------------------------------------------------ panels over a guide
@@ -496,7 +501,8 @@ public sealed class NarratedScene
         FaceViewer(bubble);
         var back = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
-        label = UiKit.TextIn(world, "Text", back, text, 50f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
+        // Three lines of this size fit the bubble: a call that wraps once plus its "Click the arrow" line.
+        label = UiKit.TextIn(world, "Text", back, text, 46f, TextAlignment.Centre, UiColours.DarkText, margin: 10f);
         return bubble;
     }
 }

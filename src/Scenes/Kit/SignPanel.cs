@@ -52,6 +52,8 @@ public static class SignPanel
         var text = UiKit.Rect(world, "Text", card, new Vector2(1f, 0f), new Vector2(-50f, 130f), new Vector2(810f, 610f), new Vector2(1f, 0f));
         // The key terms' gold is darkened to read on the light card.
         UiKit.Rich(text, content.Text.Replace("#DEB638", "#9A5B12"), 34f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.04f;
-        close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 78f), pivot: new Vector2(0.5f, 1f)).Button;
+        // Under the caption, above where the largest subtitle band reaches: a line spoken while the sign is
+        // open (the guide's call-back) leaves it in sight.
+        close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0f, 0f), new Vector2(50f + (600f - 320f) / 2f, 620f), new Vector2(320f, 78f), pivot: Vector2.Zero).Button;
     }
 }

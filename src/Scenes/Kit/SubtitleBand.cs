@@ -158,6 +158,7 @@ public sealed class SubtitleBand
     {
         var icon = UiKit.Rect(world, name, Subtitle.Owner, Vector2.Zero, Vector2.Zero, new Vector2(SubtitleSize * 1.2f, SubtitleSize * 1.2f), new Vector2(1f, 0.5f));
         var image = UiKit.Fill(icon, tint, sprite, pointerTarget: false);
+        image.Enabled = false; // drawn only once its gap in the line is found
         icon.AddComponent<GapIcon>(g => { g.label = Subtitle; g.icon = image; });
         Style.TrackGapIcon(icon.GetComponent<RectTransform>()!);
         icon.SetActive(false);

@@ -44,6 +44,11 @@ public static class MainMenuScene
         public required SceneObject SoundPage { get; init; }
     }
 
+    /// <summary>The line under the buttons: the desktop tour ends here too, where there is no ray to point.</summary>
+    public static string HowToText(TourVariant variant) => variant == TourVariant.Desktop
+        ? "Click a button with the mouse.\nHold the left mouse button and move to look."
+        : "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.";
+
     public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
 
     public static void Build(World world, PlayerRig rig)
@@ -55,17 +60,7 @@ public static class MainMenuScene
         var valley = BridgeValley.Build(world, null);
         rig.PlaceViewer(world, valley.PlayerSpot, 0f);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        var ambience = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
-            s.loop = true;
-            s.volume = 0.3f;
-        });
+        var ambience = SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         // The panel stands a little left of the bridge, Dorvane to its right.
         var ahead = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, -12f, 0f));
@@ -105,7 +100,7 @@ public static class MainMenuScene
         var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
         var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
         var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
-        UiKit.Rich(hint, "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.", 30f,
+        UiKit.Rich(hint, HowToText(rig.Variant), 30f,
             TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
 
         var heading = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(290f), new Vector2(800f, 64f), new Vector2(0.5f, 0f));

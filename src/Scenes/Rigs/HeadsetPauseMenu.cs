@@ -30,7 +30,7 @@ public sealed class HeadsetPauseMenu
     /// <summary>The subtitles and sound page, opened from the menu.</summary>
     public required SubtitleSoundPanel Sound { get; init; }
 
-    public static readonly Vector2 Size = new(900f, 1000f);
+    public static readonly Vector2 Size = new(900f, 1070f);
 
     public static HeadsetPauseMenu Build(World world)
     {
@@ -53,7 +53,7 @@ public sealed class HeadsetPauseMenu
         var more = UiKit.ImageButton(world, "Subtitles And Sound", panel, "Subtitles and sound", new Vector2(0.5f, 0f), Row(660f), size, pivot: new Vector2(0.5f, 0f)).Button;
         var (sound, _, _) = PausePages.Add(world, canvas, panel, more, Size, UiColours.Panel, host: root);
 
-        var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(760f), new Vector2(820f, 220f), new Vector2(0.5f, 0f));
+        var controls = UiKit.Rect(world, "Controls", panel, new Vector2(0.5f, 0f), Row(760f), new Vector2(820f, 284f), new Vector2(0.5f, 0f));
         UiKit.Rich(controls, ControlsText, 31f, TextAlignment.TopLeft).lineSpacing = 1.1f;
 
         root.SetActive(false);

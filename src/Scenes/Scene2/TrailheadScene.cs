@@ -39,7 +39,7 @@ public static class TrailheadScene
             new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.3f, Ground = place.GroundAt },
             SubsScene2.ButtonPath);
 
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
         var rockEmoji = kit.Icon("Rock Emoji", Pictures.CoalIcon.Sprite);
 
         var list = kit.Rig.Checklist;

@@ -44,7 +44,7 @@ public static class TransportCorridorScene
 
         var pic1 = kit.Picture("Pic1", CorridorPictures.Pic1, "Each railroad on its own tracks");
         var pic2 = kit.Picture("Pic2", CorridorPictures.Pic2, "A coal boat on the canal");
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var sign = kit.Sign(place.Sign, Sign);
         kit.TaskChecklist(kit.Rig.Checklist);

@@ -54,7 +54,7 @@ public static class ZincPlantScene
 
         var pic1 = kit.Picture("Pic1", TownPictures.Pic1, "The Callory zinc plant, 1889");
         var pic2 = kit.Picture("Pic2", TownPictures.Pic2, "Callorton, the company town");
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var list = kit.Rig.Checklist;
         ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
@@ -107,7 +107,7 @@ public static class ZincPlantScene
         townSign.onOpened.Insert(1, () => checklists.IncrementSignCount("town"));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.arrowActive), Hints.All,
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.arrowActive), Hints.All,
             hideHintWhileTalking: true);
     }
 }

@@ -54,7 +54,7 @@ public static class AcidRainScene
             if (w == WeatherType.Rain) mover.moveObject();
         };
 
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var list = kit.Rig.Checklist;
         // Nothing to read here: the list has the guide and the arrow only.

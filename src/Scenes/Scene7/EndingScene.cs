@@ -48,8 +48,12 @@ public static class EndingScene
     public static void Build(World world, PlayerRig rig)
     {
         var place = KettlebackMountain.Build(world, null);
+        // A step nearer the middle of the view than the place's own spot, so the checklist's corner clears the
+        // guide's bubble at both window sizes.
+        var guide1 = place.Guide1Spot with { X = place.Guide1Spot.X + 0.35f };
+        guide1.Y = place.GroundAt(guide1.X, guide1.Z);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
+            new ScenePlace(place.PlayerSpot, guide1, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
             TalkButtonPath, callBubbleText: "Thank you for coming!\n<color=#00AF4B><b>Click the arrow</b></color>");
 
         var pic1 = kit.Picture("Pic1", RecoveryPictures.Pic1, "Scientists study the land");
@@ -57,7 +61,7 @@ public static class EndingScene
         var pic3 = kit.Picture("Pic3", RecoveryPictures.Pic3, "Planting tough grasses");
         var pic4 = kit.Picture("Pic4", RecoveryPictures.Pic4, "Seeds dropped from the air");
         var pic5 = kit.Picture("Pic5", RecoveryPictures.Pic5, "The duskcrest warbler");
-        var arrowEmoji = kit.Icon("Arrow Emoji", GuideArt.DrawArrowIcon());
+        var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var list = kit.Rig.Checklist;
         ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
@@ -124,6 +128,6 @@ public static class EndingScene
         kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "DorvaneOverHere", 1));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.gameDone), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.gameDone), Hints.All);
     }
 }

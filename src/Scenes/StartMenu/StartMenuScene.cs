@@ -23,6 +23,7 @@ public static class StartMenuScene
         [.. TourProgress.SceneNames.Select((name, i) => ($"{i + 1}  {name}", i == 0 ? SceneStrings.DesktopScene1 : TourProgress.SceneString(i + 1)))];
 
     // The preview line's room right of the side panel.
+    private const float SideWidth = 820f;
     private const float SidePreviewWidth = 1040f;
     // Its bottom edge 300 px from the top: above the greeting and the guide, which are drawn over the page.
     private const float PreviewGap = 1080f - 300f;
@@ -83,7 +84,7 @@ public static class StartMenuScene
         SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         var overlay = UiKit.Overlay(world, "Menu", sortOrder: 10);
-        var side = UiKit.Panel(world, "Side", overlay, new Vector2(0f, 0f), Vector2.Zero, new Vector2(820f, 1080f), new Colour(0.05f, 0.07f, 0.09f, 0.80f), Vector2.Zero);
+        var side = UiKit.Panel(world, "Side", overlay, new Vector2(0f, 0f), Vector2.Zero, new Vector2(SideWidth, 1080f), new Colour(0.05f, 0.07f, 0.09f, 0.80f), Vector2.Zero);
         side.GetComponent<Image>()!.pointerTarget = false;
         var title = UiKit.Rect(world, "Title", side, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(720f, 110f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>" + Title + "</color>", 92f, TextAlignment.Top, bold: true);
@@ -106,12 +107,14 @@ public static class StartMenuScene
         var optionsPage = UiKit.Stretched(world, "Options Page", side);
         var chaptersPage = UiKit.Stretched(world, "Chapters Page", side);
         var subtitlesPage = UiKit.Stretched(world, "Subtitles And Sound Page", side);
+        SceneObject? previewArea = null;
         void ShowPage(SceneObject page)
         {
             mainPage.SetActive(page == mainPage);
             optionsPage.SetActive(page == optionsPage);
             chaptersPage.SetActive(page == chaptersPage);
             subtitlesPage.SetActive(page == subtitlesPage);
+            previewArea?.SetActive(page == subtitlesPage);
         }
 
         // Main page.
@@ -179,7 +182,8 @@ public static class StartMenuScene
         // Subtitles and sound page; its preview line sits at the top of the view beside the side panel.
         var subtitlesTitle = UiKit.Rect(world, "Heading", subtitlesPage, new Vector2(0.5f, 0f), At(290f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
         UiKit.Rich(subtitlesTitle, "<color=#DEB638>Subtitles and sound</color>", 50f, TextAlignment.Top, bold: true);
-        var previewArea = UiKit.Rect(world, "Preview Area", subtitlesPage, new Vector2(1f, 0f), new Vector2(SidePreviewWidth + 40f, 0f), new Vector2(SidePreviewWidth, 1080f), new Vector2(1f, 0f));
+        // Beside the side panel rather than in it, so it is shown with the page but not held by the panel.
+        previewArea = UiKit.Rect(world, "Preview Area", side.Parent!, new Vector2(0f, 0f), new Vector2(SideWidth + 40f, 0f), new Vector2(SidePreviewWidth, 1080f), new Vector2(0f, 0f));
         var soundPanel = SubtitleSoundPanel.Build(world, subtitlesPage, 370f, previewArea, PreviewGap, SidePreviewWidth);
         var back3 = UiKit.ImageButton(world, "Back", subtitlesPage, "Back", new Vector2(0.5f, 0f), At(370f + SubtitleSoundPanel.RowsHeight + 24f), new Vector2(520f, 76f),
             () => ShowPage(optionsPage), pivot: new Vector2(0.5f, 0f)).Button;

@@ -76,7 +76,7 @@ public sealed class NarrationReplay : Component
         if (controller is null) return;
         if (_mode != Mode.None)
         {
-            if (controller.subs.text != _shown) controller.SetSubtitle(_shown);
+            if (controller.subs.text != SubtitleAndSoundSettings.Line(World.Settings, _shown)) controller.SetSubtitle(_shown);
             var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
             if (on && !controller.subsBG.ActiveInHierarchy)
                 for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
@@ -127,7 +127,9 @@ public sealed class NarrationReplay : Component
             var routine = clips[c].Script.Routine;
             if (!words.Has(routine)) continue;
             var steps = words[routine];
-            for (var i = 0; i < steps.Count; i++) if (steps[i] == text) return (c, i);
+            // The band may show the guide's name before the line.
+            for (var i = 0; i < steps.Count; i++)
+                if (steps[i] == text || SubtitleAndSoundSettings.Line(steps[i], speakerName: true) == text) return (c, i);
         }
         return null;
     }

@@ -40,6 +40,12 @@ public class SharedPlaceMeshesTests
         Assert.All(first, m => Assert.NotSame(m.Value.material, second[m.Key].material));
     }
 
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void Shared_meshes_ask_to_stay_on_the_graphics_card_while_other_scenes_play(string place) =>
+        // Freed while a scene that does not show them plays, they would be sent again in the next one's first frame.
+        Assert.All(Build(place), m => Assert.True(m.Value.mesh!.KeepResident, m.Key));
+
     [Fact]
     public void The_forest_keeps_its_living_and_dead_parts_apart_for_the_scene_to_swap()
     {

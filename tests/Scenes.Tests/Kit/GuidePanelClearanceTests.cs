@@ -15,10 +15,6 @@ public class GuidePanelClearanceTests
     private static readonly string[] LastingPanels =
         ["Checklist", "Task Hint", "Tips Button", "Corner Panel", "Skip", "Rock Tutorial", "Rock Hold Controls"];
 
-    // Scene 7's guide stands where the checklist's corner nicks its bubble (7 x 23 px at 1920x1080); its place
-    // belongs to that scene's builder.
-    private const string Scene7Nick = "scene 7's checklist covers a corner of the guide's bubble";
-
     [Theory]
     [InlineData(SceneStrings.DesktopScene1, 1920, 1080)]
     [InlineData(SceneStrings.DesktopScene1, 1280, 720)]
@@ -32,8 +28,8 @@ public class GuidePanelClearanceTests
     [InlineData(SceneStrings.Scene5, 1280, 720)]
     [InlineData(SceneStrings.Scene6, 1920, 1080)]
     [InlineData(SceneStrings.Scene6, 1280, 720)]
-    [InlineData(SceneStrings.Scene7, 1920, 1080, Skip = Scene7Nick)]
-    [InlineData(SceneStrings.Scene7, 1280, 720, Skip = Scene7Nick)]
+    [InlineData(SceneStrings.Scene7, 1920, 1080)]
+    [InlineData(SceneStrings.Scene7, 1280, 720)]
     public void No_lasting_screen_panel_covers_the_guides_panels(string path, int width, int height)
     {
         var (tour, scene) = NarratedSceneTests.Load(path);

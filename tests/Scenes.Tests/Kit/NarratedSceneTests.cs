@@ -163,7 +163,7 @@ public class NarratedSceneTests
 
     [Theory]
     [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
-    public void Every_sign_text_fits_its_card_above_the_close_button_and_every_hint_fits_its_band(string path)
+    public void Every_sign_text_fits_its_card_clear_of_the_close_button_and_every_hint_fits_its_band(string path)
     {
         var (_, scene) = Load(path);
         var layout = new TextLayout();
@@ -178,8 +178,10 @@ public class NarratedSceneTests
                     new MonospaceFontMetrics(0.56f, 0.62f));
                 Assert.True(layout.Height <= rect.Height + 1f, $"sign {i + 1} {part}: {layout.Height} of {rect.Height}");
                 Assert.True(layout.LineCount <= lines, $"sign {i + 1} {part} takes {layout.LineCount} lines");
-                if (part == "Text")
-                    Assert.True(rect.Y + rect.Height <= scene.SignCloseButtons[i].GetComponent<RectTransform>()!.GetCanvasRect().Y);
+                // No text runs under the Close button, wherever on the card it sits.
+                var close = scene.SignCloseButtons[i].GetComponent<RectTransform>()!.GetCanvasRect();
+                var apart = rect.Max.X <= close.X || close.Max.X <= rect.X || rect.Max.Y <= close.Y || close.Max.Y <= rect.Y;
+                Assert.True(apart, $"sign {i + 1} {part} {rect} meets its Close button {close}");
             }
         }
 
@@ -259,5 +261,19 @@ public class NarratedSceneTests
         tour.Click(Hud(scene).SubtitlesOption.Owner.Parent!.GetComponent<Button>()!);
         Assert.Equal(0, tour.World.Settings.GetInt(TourSettings.SubsKey));
         Assert.Equal(TourSettings.SubtitlesOffLabel, Hud(scene).SubtitlesOption.text);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene6)]
+    [InlineData(SceneStrings.Scene7)]
+    public void The_arrow_icon_in_the_subtitles_is_the_shared_picture_not_painted_again_for_each_build(string path)
+    {
+        var (tour, _) = Load(path);
+        var icons = tour.World.Query<Image>().Where(i => i.Owner.Name == "Arrow Emoji").ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, i => Assert.Same(DorvaneTour.Scenes.Art.Pictures.ArrowIcon.Sprite, i.sprite));
     }
 }

@@ -36,8 +36,9 @@ internal sealed class TourWorld
             for (var o = root; o is not null; o = o.Parent)
                 if (!o.ActiveSelf) shown.Add(o);
             foreach (var o in shown) o.SetActive(true);
-            // A parentless overlay is a layer rather than a panel: its hidden children are what opens.
-            if (root.Parent is not null && shown.Contains(root)) check(root);
+            // A parentless overlay is a layer rather than a panel: its hidden children are what opens. A canvas
+            // shown by a hidden holder (the headset pause menu) opens as a whole.
+            if (root.Parent is not null && shown.Count > 0) check(root);
             OpenEach(root, check);
             foreach (var o in shown) o.SetActive(false);
         }

@@ -83,4 +83,20 @@ public class MainMenuSceneTests
         Assert.False(menu.OptionsPage.ActiveSelf);
         Assert.Equal(SceneStrings.ScenesMainMenu, _t.World.Scenes.Active?.Path);
     }
+
+    [Theory]
+    [InlineData(TourVariant.Headset, "ray", "left mouse button and move")]
+    [InlineData(TourVariant.Desktop, "left mouse button and move", "ray")] // where the desktop tour ends
+    public void The_line_under_the_buttons_tells_the_variants_own_controls(TourVariant variant, string says, string never)
+    {
+        var t = new TestWorld();
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+        t.Frames(2);
+        var how = MainMenuScene.Of(t.World)!.MainPage.Find("How")!.GetComponent<RichTextLabel>()!.text;
+        Assert.Contains(says, how);
+        Assert.DoesNotContain(never, how);
+    }
 }

@@ -161,4 +161,24 @@ public class KeyboardPlaythroughTests
         Assert.True(IsOn(focus.Focused, kit.Dorvane1));
         Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide was clicked and talks");
     }
+
+    [Fact]
+    public void The_last_line_can_be_heard_again_with_the_speakers_name_shown()
+    {
+        var tour = new TourWorld(SceneStrings.Scene3);
+        SubtitleAndSoundSettings.ToggleSpeakerName(tour.World.Settings);
+        Assert.True(SubtitleAndSoundSettings.ReadSpeakerName(tour.World.Settings));
+        var kit = NarratedScene.Of(tour.World)!;
+        var replay = tour.World.Query<NarrationReplay>()[0];
+        tour.ClickCollider(kit.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => kit.Narration.audioPlayed > 0 && !kit.Narration.dialogActive, 300));
+
+        tour.Press(NarrationReplay.LineKey);
+        Assert.True(replay.IsReplaying, "L replays the last line");
+        var name = SubtitleAndSoundSettings.Line("x", speakerName: true)[..^1];
+        tour.T.Frames(1);
+        Assert.StartsWith(name, kit.Narration.subs.text);
+        Assert.True(kit.Narration.subs.text.Length > name.Length, "the line itself follows the name");
+        Assert.Empty(tour.Problems);
+    }
 }

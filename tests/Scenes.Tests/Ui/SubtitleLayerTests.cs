@@ -26,7 +26,8 @@ public class SubtitleLayerTests
         var metrics = MonospaceFontMetrics.Default;
         tour.OpenEachPanel(panel =>
         {
-            if (IsUnder(subtitle.Owner, panel) || IsUnder(panel, controller.subsBG.Parent!)) return;
+            // The headset's speaker icon is the subtitles' own layer, beside the band.
+            if (IsUnder(subtitle.Owner, panel) || IsUnder(panel, controller.subsBG.Parent!) || panel.GetComponentInParent<SpeakerIconFollower>() is not null) return;
             InterfaceDrawList.Collect(tour.World, metrics, commands);
             var line = commands.FindIndex(c => c.Kind == InterfaceDrawKind.Text && c.Source == subtitle.Owner);
             var cover = commands.FindLastIndex(c => c.Kind == InterfaceDrawKind.Rect && IsUnder(c.Source, panel));
@@ -52,5 +53,50 @@ public class SubtitleLayerTests
     {
         for (var x = o; x is not null; x = x.Parent) if (x == ancestor) return true;
         return false;
+    }
+}
+
+/// <summary>At every subtitle size, a line spoken while a sign is open leaves the sign's Close button in sight.</summary>
+public class SubtitleOverSignTests
+{
+    public static TheoryData<string, SubtitleTextSize> Rows()
+    {
+        var data = new TheoryData<string, SubtitleTextSize>();
+        foreach (var scene in BuiltScenes.Paths)
+            foreach (var size in Enum.GetValues<SubtitleTextSize>()) data.Add(scene, size);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_two_line_subtitle_leaves_the_signs_close_button_clear(string scene, SubtitleTextSize size)
+    {
+        var tour = new TourWorld(scene);
+        tour.World.Settings.SetInt(SubtitleAndSoundSettings.SubtitleSizeKey, (int)size);
+        tour.World.Settings.SetInt(SubtitleAndSoundSettings.SpeakerNameKey, 1);
+        foreach (var style in tour.World.Query<DorvaneTour.Scenes.Kit.SubtitleStyle>()) style.Apply();
+        var kit = DorvaneTour.Scenes.Kit.NarratedScene.Of(tour.World)!;
+        var controller = kit.Narration;
+        var covered = new List<string>();
+        foreach (var sign in kit.Signs)
+        {
+            sign.Open();
+            for (var o = controller.subsBG; o is not null; o = o.Parent) o.SetActive(true);
+            controller.dialogActive = true;
+            if (controller is SubsScene7 last) last.subsActive = true;
+            controller.SetSubtitle("When you are done looking around, <color=#DEB638>come with me</color> over here!");
+            tour.T.Frames(2);
+            var band = controller.subsBG.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var button in sign.panel!.GetComponentsInChildren<Button>())
+            {
+                var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+                if (Math.Min(r.Max.X, band.Max.X) > Math.Max(r.X, band.X) && Math.Min(r.Max.Y, band.Max.Y) > Math.Max(r.Y, band.Y))
+                    covered.Add($"{sign.Owner.Name}/{button.Owner.Name} under the band {band}");
+            }
+            controller.dialogActive = false;
+            sign.Close();
+            tour.T.Frames(1);
+        }
+        Assert.Empty(covered);
     }
 }

@@ -32,6 +32,16 @@ public sealed class FirstPersonCam : Component
     /// <summary>Accumulated tilt, degrees; positive looks down.</summary>
     public float Pitch => pitch;
 
+    /// <summary>
+    /// Turns the view to the given angles (the tour bringing something into view); the mouse goes on from there.
+    /// </summary>
+    public void SetAngles(float newPitch, float newYaw)
+    {
+        pitch = Math.Clamp(newPitch, -PitchReset, PitchReset);
+        yaw = newYaw;
+        Transform.Rotation = MathX.Euler(pitch, yaw, 0f);
+    }
+
     protected override void OnFrame()
     {
         var input = World.Input;
