@@ -9,21 +9,33 @@ namespace DorvaneTour.Scenes.Kit;
 /// What the task hint at the top and the guide's speech bubble say in a scene whose tasks are the narration,
 /// one or more signs and the arrow; a scene gives its own wording.
 /// </summary>
-public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string ListenFirst, string FollowArrow, string BubbleHello, string BubbleSign)
+public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string ListenFirst, string FollowArrow, string BubbleHello, string BubbleSign,
+    string ReadOtherSign = TaskHintTexts.OtherSignNow, string CloseSign = TaskHintTexts.CloseTheSign)
 {
-    public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow];
+    public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow, ReadOtherSign, CloseSign];
 
     // Story heard and signs read is the guide's call-back, which shows the arrow: never "click Dorvane" again.
     public (string Hint, string Bubble) For(bool narrated, bool signSeen, bool arrowActive) =>
-        arrowActive || (narrated && signSeen) ? (FollowArrow, BubbleSign)
-        : narrated ? (ReadSign, BubbleSign)
-        : !narrated && signSeen ? (ListenFirst, BubbleHello)
-        : (ClickGuide, BubbleHello);
+        For(narrated, signSeen ? 1 : 0, 1, false, arrowActive);
+
+    /// <summary>
+    /// For scenes whose signs count once their card is closed: while a card is open the next step is closing
+    /// it, and with some but not all signs read the hint asks for the one left.
+    /// </summary>
+    public (string Hint, string Bubble) For(bool narrated, int signsRead, int signsNeeded, bool cardOpen, bool arrowActive)
+    {
+        if (arrowActive || (narrated && signsRead >= signsNeeded)) return (FollowArrow, BubbleSign);
+        if (cardOpen) return (CloseSign, narrated ? BubbleSign : BubbleHello);
+        if (!narrated) return (signsRead > 0 ? ListenFirst : ClickGuide, BubbleHello);
+        return (signsRead > 0 ? ReadOtherSign : ReadSign, BubbleSign);
+    }
 
     public const string Hello = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\n<color=#DEB638><b>Click me!</b></color>";
     public const string ReadTheSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
     public const string Arrow = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string SignNow = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
+    public const string OtherSignNow = "One more: <color=#DEB638><b>click the other info sign</b></color>.";
+    public const string CloseTheSign = "Done reading? <color=#DEB638><b>Close</b></color> the sign to go on.";
     public const string StoryFirst = "Now <color=#DEB638><b>click Dorvane</b></color> to hear the story.";
 
     /// <summary>The usual wording for a scene with two signs to read.</summary>

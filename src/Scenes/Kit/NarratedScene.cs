@@ -151,18 +151,7 @@ public sealed class NarratedScene
 
         rig.Place(world, place.PlayerSpot, 0f, GuideArt.SpeakerIcon);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-
-        var nature = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound(ambience));
-            s.loop = true;
-            s.volume = 0.35f;
-        });
+        var nature = SceneSounds.InterfaceAndAmbience(world, 0.35f, ambience);
 
         // The key handler comes before the signs, so the Esc that closes a sign is not also a pause.
         var controls = rig.CreateControls(world);

@@ -60,17 +60,7 @@ public static class MainMenuScene
         var valley = BridgeValley.Build(world, null);
         rig.PlaceViewer(world, valley.PlayerSpot, 0f);
 
-        world.CreateObject("UI Audio").AddComponent<UIAudioManager>(m =>
-        {
-            m.hoverSound = world.Audio.LoadClip(AssetPaths.Sound("ui_hover"));
-            m.clickSound = world.Audio.LoadClip(AssetPaths.Sound("ui_click"));
-        });
-        var ambience = world.CreateObject("Nature Ambience").AddComponent<AudioSource>(s =>
-        {
-            s.clip = world.Audio.LoadClip(AssetPaths.Sound("ambience_nature_loop"));
-            s.loop = true;
-            s.volume = 0.3f;
-        });
+        var ambience = SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
         // The panel stands a little left of the bridge, Dorvane to its right.
         var ahead = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, -12f, 0f));

@@ -22,8 +22,12 @@ public static class InfoPoint
         hitbox.AddComponent<BoxCollider>(b => { b.size = new Vector3(Size * 1.2f, Size * 2.2f, Size * 0.6f); b.center = new Vector3(0f, Size * 0.5f, 0f); });
 
         var info = Tile(world, "Info Icon", hitbox, new Colour(0.13f, 0.42f, 0.85f));
-        Bar(world, info, new Vector3(0f, -0.12f, 0f), new Vector3(0.16f, 0.5f, 1f));
-        Bar(world, info, new Vector3(0f, 0.28f, 0f), new Vector3(0.18f, 0.16f, 1f));
+        // The "i" on both faces: the idle spin shows the back half the time.
+        foreach (var face in new[] { 1f, -1f })
+        {
+            Bar(world, info, new Vector3(0f, -0.12f, 0f), new Vector3(0.16f, 0.5f, 1f), face: face);
+            Bar(world, info, new Vector3(0f, 0.28f, 0f), new Vector3(0.18f, 0.16f, 1f), face: face);
+        }
         var infoVisual = info.AddComponent<InfoButtonVisualController>(c => c.floatAmplitude = 0.15f);
 
         var check = Tile(world, "Check Icon", hitbox, new Colour(0f, 1f, 0f));
@@ -59,11 +63,11 @@ public static class InfoPoint
         return icon;
     }
 
-    private static void Bar(World world, SceneObject icon, Vector3 at, Vector3 scale, float roll = 0f)
+    /// <summary>A white bar on the tile's front face (<paramref name="face"/> 1, the one turned to the player while hovered) or its back (-1).</summary>
+    private static void Bar(World world, SceneObject icon, Vector3 at, Vector3 scale, float roll = 0f, float face = 1f)
     {
         var bar = Shapes.Create(world, PrimitiveShape.Box, "Mark", icon, Colour.White, collider: false);
-        // On the face that turns to the player (the tile's forward points at them while hovered).
-        bar.Transform.LocalPosition = at + new Vector3(0f, 0f, 0.55f);
+        bar.Transform.LocalPosition = at + new Vector3(0f, 0f, 0.55f * face);
         bar.Transform.LocalRotation = MathX.Euler(0f, 0f, roll);
         bar.Transform.LocalScale = new Vector3(scale.X, scale.Y, 0.1f);
     }

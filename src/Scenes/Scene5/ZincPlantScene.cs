@@ -107,7 +107,7 @@ public static class ZincPlantScene
         townSign.onOpened.Insert(1, () => checklists.IncrementSignCount("town"));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.arrowActive), Hints.All,
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.arrowActive), Hints.All,
             hideHintWhileTalking: true);
     }
 }

@@ -128,6 +128,6 @@ public static class EndingScene
         kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "DorvaneOverHere", 1));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.signSeen1 > 0 && controller.signSeen2 > 0, controller.gameDone), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.gameDone), Hints.All);
     }
 }

@@ -25,4 +25,33 @@ public class TaskHintTextsTests
         };
         Assert.Equal(want, Texts.For(narrated, signSeen, arrowActive).Hint);
     }
+
+    private static readonly TaskHintTexts Two = TaskHintTexts.AboutTwoSigns("the plant");
+
+    // Signs that count once their card is closed: (story heard, signs read of two, a card open, arrow shown).
+    [Theory]
+    [InlineData(false, 0, false, false, "ClickGuide")]
+    [InlineData(false, 0, true, false, "CloseSign")]
+    [InlineData(false, 1, false, false, "ListenFirst")]
+    [InlineData(false, 2, false, false, "ListenFirst")]
+    [InlineData(true, 0, false, false, "ReadSign")]
+    [InlineData(true, 0, true, false, "CloseSign")]
+    [InlineData(true, 1, false, false, "ReadOtherSign")]
+    [InlineData(true, 1, true, false, "CloseSign")]
+    [InlineData(true, 2, false, false, "FollowArrow")]
+    [InlineData(true, 2, false, true, "FollowArrow")]
+    [InlineData(true, 1, true, true, "FollowArrow")]
+    public void With_two_signs_the_hint_names_the_step_left(bool narrated, int read, bool cardOpen, bool arrowActive, string expected)
+    {
+        var want = expected switch
+        {
+            "ClickGuide" => Two.ClickGuide,
+            "CloseSign" => Two.CloseSign,
+            "ListenFirst" => Two.ListenFirst,
+            "ReadSign" => Two.ReadSign,
+            "ReadOtherSign" => Two.ReadOtherSign,
+            _ => Two.FollowArrow,
+        };
+        Assert.Equal(want, Two.For(narrated, read, 2, cardOpen, arrowActive).Hint);
+    }
 }

@@ -42,6 +42,40 @@ public class LastScenesTests
 
     [Theory]
     [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
+    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
+    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    public void The_task_hint_names_the_next_step_as_each_of_two_signs_is_opened_and_closed(string path, TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(path, variant);
+        var texts = path == SceneStrings.Scene5 ? Scene5.ZincPlantScene.Hints : Scene7.EndingScene.Hints;
+        string Hint()
+        {
+            tour.T.Frames(2);
+            return scene.Rig.HintText.text;
+        }
+
+        Assert.Equal(texts.ClickGuide, Hint());
+        // A sign read before the story still counts once closed.
+        scene.Signs[0].Open();
+        Assert.Equal(texts.CloseSign, Hint());
+        tour.Press(Key.E);
+        Assert.Equal(texts.ListenFirst, Hint());
+
+        tour.ClickCollider(scene.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => scene.Narration.audioPlayed > 0, 130));
+        Assert.Equal(texts.ReadOtherSign, Hint());
+        scene.Signs[1].Open();
+        // The last card counts when it is closed, so while it is open there is still one step left.
+        Assert.Equal(texts.CloseSign, Hint());
+        tour.Press(Key.E);
+        Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
+        Assert.Equal(texts.FollowArrow, Hint());
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
     [InlineData(SceneStrings.Scene6, TourVariant.Desktop)]
     [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
     [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
