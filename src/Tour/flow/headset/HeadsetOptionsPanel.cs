@@ -65,8 +65,15 @@ public abstract class HeadsetOptionsPanel : Component
     {
         if (volText is not null) volText.text = TourSettings.VolumeLabel(stored);
         foreach (var s in sources)
-            if (s is not null) s.volume = stored;
+        {
+            if (s is null) continue;
+            // The stored volume scales each source's own level: the ambience stays under the voice.
+            if (!_levels.TryGetValue(s, out var level)) _levels[s] = level = s.volume;
+            s.volume = level * stored;
+        }
     }
+
+    private readonly Dictionary<AudioSource, float> _levels = new();
 }
 
 /// <summary>The headset options panel without a pause: it shows the stored settings and changes them.</summary>
