@@ -39,8 +39,12 @@ public sealed partial class AutoplayPlayer
         Begin("look at the menu");
         yield return WaitSeconds(1);
         // Handed a menu on one of its sub-pages (after the monkey tester), go back to the page with Start.
-        if (FindButton("Start") is null && FindButton("Back") is not null)
+        // The sound page lies inside the options, so Back is pressed until Start shows (a page at a time).
+        for (var pages = 0; pages < 4 && FindButton("Start") is null && FindButton("Back") is not null; pages++)
+        {
             yield return ClickOn("button Back", () => FindButton("Back"));
+            yield return WaitSeconds(0.5);
+        }
         yield return ClickOn("button Start", () => FindButton("Start"));
         Begin("wait for the first scene");
         yield return WaitUntil(() => false);

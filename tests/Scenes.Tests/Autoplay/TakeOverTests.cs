@@ -196,6 +196,23 @@ public sealed class TakeOverTests
         Assert.All(t.World.Query<InfoSign>(), s => Assert.True(s.timesOpened > 0));
     }
 
+    [Fact]
+    public void Handed_the_headset_menu_on_its_sound_page_the_autoplay_backs_out_a_page_at_a_time_and_starts()
+    {
+        // Found by the soak (headset, seeds 71557 and 71655): one Back from the sound page leads to the options,
+        // which have no Start either.
+        var t = Load(SceneStrings.ScenesMainMenu, TourVariant.Headset);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Options" && b.IsInteractable).Click();
+        t.Frames(2);
+        t.World.Query<Button>().First(b => b.Owner.Name == "Subtitles And Sound" && b.IsInteractable).Click();
+        t.Frames(2);
+        Assert.DoesNotContain(t.World.Query<Button>(), b => b.IsInteractable && b.Owner.Name == "Options");
+
+        var player = Play(t);
+
+        Assert.True(t.RunUntil(() => t.World.Scenes.Active?.Path != SceneStrings.ScenesMainMenu, 60), player.Step);
+    }
+
     /// <summary>The desktop scenes; each ends with the arrow to be found.</summary>
     public static TheoryData<string> DesktopScenes => BuiltScenes.Desktop;
 
