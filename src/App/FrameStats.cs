@@ -13,6 +13,7 @@ public sealed class FrameStats
 
     private double[] _update;
     private double[] _render;
+    private double[] _allocated;
     private int _count;
     private long _allocatedSteady;
     private long _allocatedTotal;
@@ -35,6 +36,7 @@ public sealed class FrameStats
         var capacity = (int)Math.Clamp(expectedFrames, 256, 1 << 22);
         _update = new double[capacity];
         _render = new double[capacity];
+        _allocated = new double[capacity];
         _triangles = new double[capacity];
         _fragmentsPerPixel = new double[capacity];
         for (var g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
@@ -49,7 +51,9 @@ public sealed class FrameStats
         {
             Array.Resize(ref _update, _count * 2);
             Array.Resize(ref _render, _count * 2);
+            Array.Resize(ref _allocated, _count * 2);
         }
+        _allocated[_count] = allocatedBytes;
         _update[_count] = updateTicks * 1000.0 / Stopwatch.Frequency;
         _render[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
         _count++;
@@ -107,14 +111,14 @@ public sealed class FrameStats
     /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
     /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0)
+    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0, long meshUploads = 0)
     {
         _sceneChanges++;
         var ms = ticks * 1000.0 / Stopwatch.Frequency;
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0})",
+        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0} with {4} meshes uploaded)",
             scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
-            loadTicks * 1000.0 / Stopwatch.Frequency));
+            loadTicks * 1000.0 / Stopwatch.Frequency, meshUploads));
     }
 
     private readonly List<string> _changes = new();
@@ -159,14 +163,33 @@ public sealed class FrameStats
         }
         var steadyFrames = Math.Max(0, _count - WarmUpFrames);
         w.WriteLine(steadyFrames > 0
-            ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}); {3} in all",
-                (double)_allocatedSteady / steadyFrames, WarmUpFrames + 1, _count, Bytes(_allocatedTotal))
+            ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}); {3} in all; {4}",
+                (double)_allocatedSteady / steadyFrames, WarmUpFrames + 1, _count, Bytes(_allocatedTotal), AllocationSpread())
             : string.Format(inv, "  allocated  {0} in all (too few frames for a steady state)", Bytes(_allocatedTotal)));
         w.WriteLine(string.Format(inv, "  GC         gen0 {0}, gen1 {1}, gen2 {2} collections",
             GC.CollectionCount(0) - _gcAtStart[0], GC.CollectionCount(1) - _gcAtStart[1], GC.CollectionCount(2) - _gcAtStart[2]));
         using var self = Process.GetCurrentProcess();
         w.Write(string.Format(inv, "  memory     peak working set {0}, peak GC heap {1}", Bytes(self.PeakWorkingSet64), Bytes(_peakHeap)));
         return w.ToString();
+    }
+
+    /// <summary>
+    /// How the steady frames' allocation is spread: a few large frames (a clip decoded, a scene built) and an
+    /// every-frame cost read very differently from one mean.
+    /// </summary>
+    internal string AllocationSpread()
+    {
+        var n = SteadyFrames(_count);
+        if (n == 0) return "";
+        var steady = _allocated.AsSpan(WarmUpFrames, n);
+        var sorted = steady.ToArray();
+        Array.Sort(sorted);
+        var largest = new List<(double Bytes, int Frame)>();
+        for (var i = 0; i < steady.Length; i++) largest.Add((steady[i], WarmUpFrames + 1 + i));
+        var top = largest.OrderByDescending(f => f.Bytes).Take(3).Where(f => f.Bytes > 0)
+            .Select(f => string.Format(CultureInfo.InvariantCulture, "{0} at frame {1}", Bytes((long)f.Bytes), f.Frame));
+        return string.Format(CultureInfo.InvariantCulture, "per frame p50 {0:0} B p99 {1:0} B, most {2}",
+            Percentile(sorted, 0.5), Percentile(sorted, 0.99), string.Join(", ", top) is { Length: > 0 } t ? t : "none");
     }
 
     private string Percentiles(double[] samples)
