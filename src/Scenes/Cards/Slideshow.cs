@@ -18,6 +18,17 @@ public sealed class Slideshow
 
     private Slideshow() { }
 
+    /// <summary>Left for the start menu from a scene of the loop: the menu puts its focus back on Slideshow.</summary>
+    public sealed class LeftFrom;
+
+    /// <summary>Whether the start menu being built was reached by leaving the slideshow; asks only once.</summary>
+    public static bool TakeLeft(World world)
+    {
+        var left = world.GetState<LeftFrom>() is not null;
+        world.SetState<LeftFrom>(null);
+        return left;
+    }
+
     public static bool IsOn(World world) => world.GetState<Slideshow>() is not null;
 
     /// <summary>Turns the slideshow on: the next start menu, or the scene of the loop loaded next, shows its card screen.</summary>
@@ -62,7 +73,7 @@ public sealed class Slideshow
     /// Leaving takes the screen away and gives the menu back; the next time makes a new screen, whose ten
     /// seconds count afresh.
     /// </summary>
-    public static CardScreen ShowOnMenu(World world, SceneObject menu)
+    public static CardScreen ShowOnMenu(World world, SceneObject menu, Action? onLeft = null)
     {
         Start(world);
         menu.SetActive(false);
@@ -75,6 +86,7 @@ public sealed class Slideshow
                 world.Destroy(screen);
                 Stop(world);
                 menu.SetActive(true);
+                onLeft?.Invoke();
             });
         }
     }
@@ -87,6 +99,7 @@ public sealed class Slideshow
     {
         screen.SetActive(false);
         Stop(world);
+        world.SetState(new LeftFrom());
         world.Scenes.Load(StartMenuIndex);
     }
 }

@@ -131,9 +131,17 @@ public static class StartMenuScene
         var start = MenuButton(world, mainPage, "Start", "Start the tour", At(first + row++ * step), size, startGame.LoadScene1);
         var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
         var chapters = MenuButton(world, mainPage, "Chapters", "Chapters (teachers)", At(first + row++ * step), size, () => ShowPage(chaptersPage));
-        var slideshow = MenuButton(world, mainPage, "Slideshow", "Slideshow", At(first + row++ * step), size, () => Cards.Slideshow.ShowOnMenu(world, overlay));
+        MenuKeyboard? mainKeys = null;
+        Button? slideshow = null;
+        // Back from the slideshow the focus is where the visitor left from, as it is back from Options.
+        void FocusSlideshow()
+        {
+            if (mainKeys is not null && slideshow is not null) mainKeys.focus = mainKeys.items.IndexOf(slideshow);
+        }
+        slideshow = MenuButton(world, mainPage, "Slideshow", "Slideshow", At(first + row++ * step), size, () => Cards.Slideshow.ShowOnMenu(world, overlay, FocusSlideshow));
         var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
-        Keyboard(world, mainPage, continueButton is null ? [start, options, chapters, slideshow, quit] : [continueButton, start, options, chapters, slideshow, quit], null);
+        mainKeys = Keyboard(world, mainPage, continueButton is null ? [start, options, chapters, slideshow, quit] : [continueButton, start, options, chapters, slideshow, quit], null);
+        if (Cards.Slideshow.TakeLeft(world)) FocusSlideshow();
 
         // Options page.
         var optionsTitle = UiKit.Rect(world, "Heading", optionsPage, new Vector2(0.5f, 0f), At(300f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
@@ -219,16 +227,17 @@ public static class StartMenuScene
             Slideshow = slideshow, Menu = overlay,
         });
         // Back round the slideshow's loop (or started with it): the card screen shows at once.
-        if (Cards.Slideshow.IsOn(world)) Cards.Slideshow.ShowOnMenu(world, overlay);
+        if (Cards.Slideshow.IsOn(world)) Cards.Slideshow.ShowOnMenu(world, overlay, FocusSlideshow);
     }
 
     private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick, float textSize = 42f) =>
         UiKit.ImageButton(world, name, page, text, new Vector2(0.5f, 0f), position, size, onClick, textSize: textSize, pivot: new Vector2(0.5f, 0f)).Button;
 
-    private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
+    private static MenuKeyboard Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items, Action? back)
     {
         var marker = FocusRing.Create(world, page);
         var keyboard = page.AddComponent<MenuKeyboard>(k => { k.marker = marker; k.onBack = back; });
         keyboard.items.AddRange(items);
+        return keyboard;
     }
 }

@@ -3,6 +3,7 @@ using DorvaneTour.Scenes.Cards;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.StartMenu;
 using DorvaneTour.Testing;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Cards;
@@ -187,6 +188,8 @@ public class SlideshowTests
         var menu = StartMenuScene.Of(t.World)!;
         Assert.True(menu.Menu.ActiveInHierarchy);
         Assert.True(menu.MainPage.ActiveInHierarchy);
+        // Where the visitor left from: an Up and Enter from the first item would quit.
+        Assert.Same(menu.Slideshow, menu.MainPage.GetComponent<MenuKeyboard>()!.Focused);
 
         t.RunFor(CardShuffle.AdvanceAfter + 5);
         Assert.Equal(0, t.World.Scenes.ActiveBuildIndex);
