@@ -111,14 +111,14 @@ public sealed class FrameStats
     /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
     /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0)
+    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0, long meshUploads = 0)
     {
         _sceneChanges++;
         var ms = ticks * 1000.0 / Stopwatch.Frequency;
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0})",
+        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0} with {4} meshes uploaded)",
             scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
-            loadTicks * 1000.0 / Stopwatch.Frequency));
+            loadTicks * 1000.0 / Stopwatch.Frequency, meshUploads));
     }
 
     private readonly List<string> _changes = new();

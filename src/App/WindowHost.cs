@@ -112,6 +112,7 @@ internal static class WindowHost
             var t0 = Stopwatch.GetTimestamp();
             world.Update(dt);
             var t1 = Stopwatch.GetTimestamp();
+            var uploads = renderer.MeshUploads;
 
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
@@ -139,7 +140,7 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad);
+                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad, renderer.MeshUploads - uploads);
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
             }
 

@@ -101,6 +101,7 @@ public class GpuResidencyTests
         cache.Use(other, 1, card.Upload);
         cache.Use(new object(), 1, _ => Shared); // the fallback belongs to the owner: not counted
         Assert.Equal(20, cache.Bytes);
+        Assert.Equal(3, cache.Uploads);
         for (var frame = 0; frame < 300; frame++) cache.BeginFrame(); // a scene that shows neither
         Assert.Contains(first, card.Live);
         Assert.Single(card.Freed); // the other one aged out

@@ -42,6 +42,8 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The vertex and index buffers of the meshes uploaded now.</summary>
     public long MeshBytes => _meshes.Bytes;
 
+    public long MeshUploads => _meshes.Uploads;
+
     // Positions, normals and texture coordinates as floats, colours as bytes, 16-bit indices.
     private static long BytesOf(RlMesh m) =>
         m.VertexCount * (12L + 12 + 8 + (m.Colors != null ? 4 : 0)) + (m.Indices != null ? m.TriangleCount * 6L : 0);

@@ -17,6 +17,9 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
     /// <summary>What the handles held now take on the card, by <paramref name="size"/> (0 without one).</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Uploads so far, the fallback's included.</summary>
+    public long Uploads { get; private set; }
+
     public int EvictAfterFrames { get; } = evictAfterFrames;
 
     private sealed class Entry
@@ -69,6 +72,7 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
     private THandle Upload(TKey key, Func<TKey, THandle> upload)
     {
         var handle = upload(key);
+        Uploads++;
         if (!isShared(handle)) Bytes += size?.Invoke(handle) ?? 0;
         return handle;
     }

@@ -105,6 +105,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the meshes uploaded now take on the graphics card.</summary>
     public long MeshBytes => _gpu.MeshBytes;
 
+    /// <summary>Meshes sent to the graphics card so far (each new version counts again).</summary>
+    public long MeshUploads => _gpu.MeshUploads;
+
     public FontSet Fonts { get; }
     public InterfacePainter Interface { get; }
 

@@ -43,11 +43,13 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     {
         ReadSign = "Now <color=#DEB638><b>click both info signs</b></color> to read more.",
         BubbleSign = "Now read the\n<color=#DEB638><b>two info signs</b></color>!",
+        ReadOtherSign = OtherSignNow,
     };
 
     /// <summary>The usual wording, with what the guide will talk about.</summary>
     public static TaskHintTexts About(string topic) =>
-        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign);
+        // With one sign there is no "other" one to ask for.
+        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow);
 }
 
 /// <summary>Shows an object once a condition holds (the arrow, when the guide has called the player on).</summary>
@@ -124,10 +126,19 @@ public static class HintPrompts
 {
     public const string TalkPrompt = "<color=#DEB638><b>Click Dorvane</b></color> to hear the story.";
     public const string SignPrompt = "<color=#DEB638><b>Click the info sign</b></color> to read more.";
+    public const string BothSignsPrompt = "<color=#DEB638><b>Click both info signs</b></color> to read more.";
     public const string ArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string ClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button or <b>E</b>.";
 
-    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
+    /// <summary>The sign row's wording for a scene with <paramref name="signs"/> signs to read.</summary>
+    public static string SignPromptFor(int signs) => signs switch
+    {
+        <= 1 => SignPrompt,
+        2 => BothSignsPrompt,
+        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color> to read more.",
+    };
+
+    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
     public const float RowStep = 60f;
@@ -155,7 +166,7 @@ public static class HintPrompts
             return o;
         }
         var talk = Prompt("Dorvane Help", TalkPrompt, 0);
-        var sign = Prompt("Info Help", SignPrompt, 1);
+        var sign = Prompt("Info Help", SignPromptFor(kit.TaskSigns), 1);
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });

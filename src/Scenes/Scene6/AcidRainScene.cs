@@ -114,7 +114,9 @@ public static class AcidRainScene
         kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "TheSequence", 1));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.audioPlayed > 0, controller.arrow.ActiveSelf), Hints.All);
+        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, controller.audioPlayed > 0, controller.arrow.ActiveSelf),
+            // No sign to read: the story heard is the arrow's turn, so only these two ever show.
+            [Hints.ClickGuide, Hints.FollowArrow]);
         // The hint stays away from the click to the arrow, the guide's silent wait while the sky clears included.
         var talked = false;
         kit.onTalk.Add(() => talked = true);
