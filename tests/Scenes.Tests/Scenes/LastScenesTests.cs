@@ -8,11 +8,16 @@ namespace DorvaneTour.Scenes.Tests.Scenes;
 /// <summary>Scenes 5 to 7: what calls the player on, the storm's course, and the end of the tour.</summary>
 public class LastScenesTests
 {
+    public static readonly TheoryData<string, TourVariant> TwoSignScenes = new()
+    {
+        { SceneStrings.Scene5, TourVariant.Desktop },
+        { SceneStrings.Scene7, TourVariant.Desktop },
+        { SceneStrings.Scene5, TourVariant.Headset },
+        { SceneStrings.Scene7, TourVariant.Headset },
+    };
+
     [Theory]
-    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
-    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
-    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
-    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    [MemberData(nameof(TwoSignScenes))]
     public void The_guide_calls_only_after_the_story_and_both_signs_once_the_last_card_is_closed(string path, TourVariant variant)
     {
         var (tour, scene) = NarratedSceneTests.Load(path, variant);
@@ -41,10 +46,7 @@ public class LastScenesTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene5, TourVariant.Desktop)]
-    [InlineData(SceneStrings.Scene7, TourVariant.Desktop)]
-    [InlineData(SceneStrings.Scene5, TourVariant.Headset)]
-    [InlineData(SceneStrings.Scene7, TourVariant.Headset)]
+    [MemberData(nameof(TwoSignScenes))]
     public void The_task_hint_names_the_next_step_as_each_of_two_signs_is_opened_and_closed(string path, TourVariant variant)
     {
         var (tour, scene) = NarratedSceneTests.Load(path, variant);
