@@ -248,8 +248,12 @@ public sealed class NarratedScene
         });
         Checklists = checklists;
         onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
+        // Each sign under its own name: the manager counts a name once, so a scene of two signs needs both.
         for (var i = 0; i < _signs.Count; i++)
-            if (_taskSign[i]) _signs[i].onOpened.Add(() => checklists.IncrementSignCount("sign"));
+        {
+            var name = "sign " + (i + 1);
+            if (_taskSign[i]) _signs[i].onOpened.Add(() => checklists.IncrementSignCount(name));
+        }
         ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
         return checklists;
     }

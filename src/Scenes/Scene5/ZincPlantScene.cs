@@ -58,18 +58,10 @@ public static class ZincPlantScene
 
         var list = kit.Rig.Checklist;
         ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [list];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = SignsNeeded;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
 
         var plantSign = kit.Sign(place.Sign, PlantSign);
         var townSign = kit.Sign(place.Props["Town Sign"], TownSign);
+        kit.TaskChecklist(list);
 
         // Information marks over both signs, shown once the story is told.
         var marks = world.CreateObject("Sign Marks");
@@ -99,12 +91,9 @@ public static class ZincPlantScene
         });
         marks.SetActive(false);
         kit.Rig.StaticPauseButton2.SetActive(false);
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         // A sign counts for the guide once it is read and closed: the call that follows is not drawn over the open card.
         plantSign.onClosed.Add(controller.SignWasSeen1);
-        plantSign.onOpened.Insert(1, () => checklists.IncrementSignCount("plant"));
         townSign.onClosed.Add(controller.SignWasSeen2);
-        townSign.onOpened.Insert(1, () => checklists.IncrementSignCount("town"));
 
         HintPrompts.Add(kit);
         kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.arrowActive), Hints.All,

@@ -67,16 +67,7 @@ public static class AcidRainScene
         }
         var panelRect = list.GetComponent<RectTransform>()!;
         panelRect.size = panelRect.size with { Y = panelRect.size.Y - 50f };
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [list];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = 0;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
+        kit.TaskChecklist(list);
 
         var controller = kit.AddNarration<SubsScene6>(s =>
         {

@@ -65,18 +65,10 @@ public static class EndingScene
 
         var list = kit.Rig.Checklist;
         ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
-        var checklists = world.CreateObject("Checklists").AddComponent<ChecklistManager>(m =>
-        {
-            m.checklistObjects = [list];
-            m.dorvaneRequirement = 1;
-            m.signRequirement = SignsNeeded;
-            m.arrowRequirement = 1;
-        });
-        kit.Checklists = checklists;
-        kit.ArrowClick.AddClick(() => checklists.IncrementArrowCount("arrow"));
 
         var grassSign = kit.Sign(place.Sign, RegreeningSign);
         var lifeSign = kit.Sign(place.Props["Wildlife Sign"], WildlifeSign);
+        kit.TaskChecklist(list);
 
         // The objects a tester shows with the test hook: the guide waving goodbye by the arrow and its thanks.
         var tester = GuideArt.CreateFigure(world, null, place.Guide2Spot + new Vector3(2.4f, 0f, 0.5f), name: "Dorvane TEST").Root;
@@ -110,12 +102,9 @@ public static class EndingScene
             s.canvasTEST = testCanvasComponent;
         });
         kit.Rig.StaticPauseButton2.SetActive(false);
-        kit.onTalk.Add(() => checklists.IncrementDorvaneCount("dorvane"));
         // A sign counts for the guide once it is read and closed: the call that follows is not drawn over the open card.
         grassSign.onClosed.Add(controller.SignWasSeen1);
-        grassSign.onOpened.Insert(1, () => checklists.IncrementSignCount("regreening"));
         lifeSign.onClosed.Add(controller.SignWasSeen2);
-        lifeSign.onOpened.Insert(1, () => checklists.IncrementSignCount("wildlife"));
         foreach (var s in kit.Signs)
         {
             s.onOpened.Add(controller.SignOpen);
