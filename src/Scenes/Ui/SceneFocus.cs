@@ -119,7 +119,9 @@ public sealed class SceneFocus : Component
 
     private static bool Answers(SceneObject o)
     {
-        foreach (var c in o.Components) if (c is IColliderMouseListener && c.IsActiveAndEnabled) return true;
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is IColliderMouseListener && list[i].IsActiveAndEnabled) return true;
         return false;
     }
 
