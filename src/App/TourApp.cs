@@ -146,15 +146,18 @@ public static class TourApp
     {
         var step = options.FixedStepOrDefault;
         long frames = 0;
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         while (!Done(world, options, frames))
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Update(step);
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             var t1 = Stopwatch.GetTimestamp();
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loads) stats?.SceneLoaded(world.Scenes.Active?.Path);
         }
         stats?.Finish();
         return world.Time.UnscaledTime;

@@ -92,6 +92,7 @@ internal static class WindowHost
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
         using var fragments = stats is null ? null : FragmentCounter.Create();
         using var multisample = MultisampleTarget.Create();
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
         while (true)
         {
@@ -144,11 +145,13 @@ internal static class WindowHost
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
             }
 
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loads) stats?.SceneLoaded(world.Scenes.Active?.Path);
 
             CarryOutWindowRequests(world);
             if (done) break;
