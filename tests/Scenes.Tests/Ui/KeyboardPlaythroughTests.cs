@@ -144,6 +144,33 @@ public class KeyboardPlaythroughTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene6)]
+    [InlineData(SceneStrings.Scene7)]
+    public void The_ring_leaves_the_guide_once_it_talks(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var kit = NarratedScene.Of(tour.World)!;
+        var focus = Focus(tour);
+        Activate(tour, kit.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide talks");
+        tour.T.Frames(2);
+
+        Assert.False(IsOn(focus.Focused, kit.Dorvane1), "the ring stays on the guide while it talks");
+        Assert.DoesNotContain(focus.Targets, t => IsOn(t, kit.Dorvane1));
+        // Nor does F bring it back there.
+        for (var i = 0; i <= focus.Targets.Count; i++)
+        {
+            tour.Press(SceneFocus.NextKey);
+            Assert.False(IsOn(focus.Focused, kit.Dorvane1));
+        }
+        Assert.Empty(tour.Problems);
+    }
+
     [Fact]
     public void An_F_and_an_Enter_tapped_inside_one_slow_frame_click_what_the_F_ringed()
     {
@@ -158,8 +185,9 @@ public class KeyboardPlaythroughTests
         tour.T.Input.QuickTap(SceneFocus.NextKey);
         tour.T.Input.QuickTap(Key.Enter);
         tour.T.Frames(3);
-        Assert.True(IsOn(focus.Focused, kit.Dorvane1));
+        // Only the guide ringed by that F starts the story on Enter (the ring then leaves it).
         Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide was clicked and talks");
+        Assert.False(IsOn(focus.Focused, kit.Dorvane1));
     }
 
     [Fact]
