@@ -36,7 +36,7 @@ public static class ZincPlantScene
         "The company built a whole town for its workers and named it <color=#DEB638>Callorton</color>, after its " +
         "founder. It gave the town a hospital, schools, a library, a fire station, parks and stores.\n\n" +
         "Most homes had no bathtub, so Callorton built the first <color=#DEB638>public bathhouse</color> in the " +
-        "area, where workers could wash off the dust of the furnaces.");
+        "area, where the workers could wash off the furnace dust.");
 
     public static readonly TaskHintTexts Hints = TaskHintTexts.AboutTwoSigns("the plant");
 
