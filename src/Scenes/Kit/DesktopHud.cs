@@ -91,7 +91,7 @@ public sealed class DesktopHud
         var right = 1920f - 28f - DrawerSize.X - HintGap;
         var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0f, 0f), new Vector2(left, 106f), new Vector2(right - left, 68f), UiColours.Band, new Vector2(0f, 0f));
         hint.GetComponent<Image>()!.pointerTarget = false;
-        var hintText = UiKit.TextIn(world, "Text", hint, "", 32f, TextAlignment.Centre, margin: 8f);
+        var hintText = UiKit.TextIn(world, "Text", hint, "", 30f, TextAlignment.Centre, margin: 8f);
 
         // The top-right row: pause (three buttons in one slot, shown by the narration), help, checklist, controls.
         var buttonSize = new Vector2(230f, 64f);
