@@ -249,6 +249,7 @@ public sealed class HintPlacement : Component
 
     private readonly List<InterfaceRect> _guideBoxes = new();
     private readonly List<InterfaceRect> _otherBoxes = new();
+    private readonly List<Canvas> _canvases = new();
     private bool _shown;
 
     /// <summary>Which of <see cref="Places"/> it is at.</summary>
@@ -309,8 +310,8 @@ public sealed class HintPlacement : Component
         _otherBoxes.Clear();
         var camera = Camera.Main(World);
         if (camera is null) return;
-        foreach (var guide in guides)
-            if (guide.ActiveInHierarchy) GuideBoxes(guide, camera, _guideBoxes);
+        for (var i = 0; i < guides.Count; i++)
+            if (guides[i].ActiveInHierarchy) GuideBoxes(guides[i], camera, _guideBoxes, _canvases);
         var colliders = World.Query<Collider>();
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].IsActiveAndEnabled && Clickable(colliders[i].Owner) && ScreenBoxes.OfCollider(colliders[i], camera) is { } b)
@@ -318,10 +319,12 @@ public sealed class HintPlacement : Component
     }
 
     /// <summary>The screen boxes of a shown guide: its collider and every shown world panel on it.</summary>
-    public static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into)
+    private static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into, List<Canvas> canvases)
     {
         if (guide.GetComponent<Collider>() is { IsActiveAndEnabled: true } c && ScreenBoxes.OfCollider(c, camera) is { } b) into.Add(b);
-        foreach (var canvas in guide.GetComponentsInChildren<Canvas>())
+        canvases.Clear();
+        guide.GetComponentsInChildren(canvases);
+        foreach (var canvas in canvases)
             if (canvas.Owner.ActiveInHierarchy && canvas.GetComponent<RectTransform>() is { } r && ScreenBoxes.OfRect(r, camera) is { } box)
                 into.Add(box);
     }

@@ -89,7 +89,8 @@ public sealed class NarrationReplay : Component
         if (controller is null) return;
         if (_mode != Mode.None)
         {
-            if (controller.subs.text != SubtitleAndSoundSettings.Line(World.Settings, _shown)) controller.SetSubtitle(_shown);
+            if (!SubtitleAndSoundSettings.IsLine(controller.subs.text, _shown, SubtitleAndSoundSettings.ReadSpeakerName(World.Settings)))
+                controller.SetSubtitle(_shown);
             var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
             if (on && !controller.subsBG.ActiveInHierarchy)
                 for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
@@ -163,7 +164,7 @@ public sealed class NarrationReplay : Component
             var steps = words[routine];
             // The band may show the guide's name before the line.
             for (var i = 0; i < steps.Count; i++)
-                if (steps[i] == text || SubtitleAndSoundSettings.Line(steps[i], speakerName: true) == text) return (c, i);
+                if (steps[i] == text || SubtitleAndSoundSettings.IsLine(text, steps[i], speakerName: true)) return (c, i);
         }
         return null;
     }
