@@ -10,7 +10,8 @@ namespace DorvaneTour.Scenes.Kit;
 /// one or more signs and the arrow; a scene gives its own wording.
 /// </summary>
 public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string ListenFirst, string FollowArrow, string BubbleHello, string BubbleSign,
-    string ReadOtherSign = TaskHintTexts.OtherSignNow, string CloseSign = TaskHintTexts.CloseTheSign)
+    string ReadOtherSign = TaskHintTexts.OtherSignNow, string CloseSign = TaskHintTexts.CloseTheSign,
+    string BubbleOtherSign = TaskHintTexts.ReadTheOtherSign)
 {
     public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow, ReadOtherSign, CloseSign];
 
@@ -20,18 +21,20 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
 
     /// <summary>
     /// For scenes whose signs count once their card is closed: while a card is open the next step is closing
-    /// it, and with some but not all signs read the hint asks for the one left.
+    /// it, and with some but not all signs read the hint and the bubble ask for the one left.
     /// </summary>
     public (string Hint, string Bubble) For(bool narrated, int signsRead, int signsNeeded, bool cardOpen, bool arrowActive)
     {
         if (arrowActive || (narrated && signsRead >= signsNeeded)) return (FollowArrow, BubbleSign);
-        if (cardOpen) return (CloseSign, narrated ? BubbleSign : BubbleHello);
-        if (!narrated) return (signsRead > 0 ? ListenFirst : ClickGuide, BubbleHello);
-        return (signsRead > 0 ? ReadOtherSign : ReadSign, BubbleSign);
+        var bubble = !narrated ? BubbleHello : signsRead > 0 ? BubbleOtherSign : BubbleSign;
+        if (cardOpen) return (CloseSign, bubble);
+        if (!narrated) return (signsRead > 0 ? ListenFirst : ClickGuide, bubble);
+        return (signsRead > 0 ? ReadOtherSign : ReadSign, bubble);
     }
 
     public const string Hello = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\n<color=#DEB638><b>Click me!</b></color>";
     public const string ReadTheSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
+    public const string ReadTheOtherSign = "One more! Read the\n<color=#DEB638><b>other info sign</b></color>.";
     public const string Arrow = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string SignNow = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
     public const string OtherSignNow = "One more: <color=#DEB638><b>click the other info sign</b></color>.";
@@ -49,7 +52,8 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     /// <summary>The usual wording, with what the guide will talk about.</summary>
     public static TaskHintTexts About(string topic) =>
         // With one sign there is no "other" one to ask for.
-        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow);
+        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow,
+            BubbleOtherSign: ReadTheSign);
 }
 
 /// <summary>Shows an object once a condition holds (the arrow, when the guide has called the player on).</summary>
@@ -258,6 +262,7 @@ public sealed class HintPlacement : Component
 
     private readonly List<InterfaceRect> _guideBoxes = new();
     private readonly List<InterfaceRect> _otherBoxes = new();
+    private readonly List<Canvas> _canvases = new();
     private bool _shown;
 
     /// <summary>Which of <see cref="Places"/> it is at.</summary>
@@ -318,8 +323,8 @@ public sealed class HintPlacement : Component
         _otherBoxes.Clear();
         var camera = Camera.Main(World);
         if (camera is null) return;
-        foreach (var guide in guides)
-            if (guide.ActiveInHierarchy) GuideBoxes(guide, camera, _guideBoxes);
+        for (var i = 0; i < guides.Count; i++)
+            if (guides[i].ActiveInHierarchy) GuideBoxes(guides[i], camera, _guideBoxes, _canvases);
         for (var i = 0; i < panels.Count; i++)
             if (!Holds(panels[i], Owner)) PanelBoxes(panels[i], camera, _guideBoxes);
         if (hint is not null) PanelBoxes(hint, camera, _guideBoxes);
@@ -330,10 +335,12 @@ public sealed class HintPlacement : Component
     }
 
     /// <summary>The screen boxes of a shown guide: its collider and every shown world panel on it.</summary>
-    public static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into)
+    private static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into, List<Canvas> canvases)
     {
         if (guide.GetComponent<Collider>() is { IsActiveAndEnabled: true } c && ScreenBoxes.OfCollider(c, camera) is { } b) into.Add(b);
-        foreach (var canvas in guide.GetComponentsInChildren<Canvas>())
+        canvases.Clear();
+        guide.GetComponentsInChildren(canvases);
+        foreach (var canvas in canvases)
             if (canvas.Owner.ActiveInHierarchy && canvas.GetComponent<RectTransform>() is { } r && ScreenBoxes.OfRect(r, camera) is { } box)
                 into.Add(box);
     }
