@@ -119,10 +119,16 @@ public sealed class SceneFocus : Component
 
     private static bool Answers(SceneObject o)
     {
+        var answers = false;
         var list = o.Components;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is IColliderMouseListener && list[i].IsActiveAndEnabled) return true;
-        return false;
+        {
+            var c = list[i];
+            // A guide that has begun its story cannot be started again: the ring leaves it.
+            if (c is GuideTalkTrigger { Started: true }) return false;
+            if (c is IColliderMouseListener && c.IsActiveAndEnabled) answers = true;
+        }
+        return answers;
     }
 
     /// <summary>Where a world thing's collider is drawn, in window pixels; null when it is behind the camera.</summary>
