@@ -146,13 +146,26 @@ public static class TourApp
     {
         var step = options.FixedStepOrDefault;
         long frames = 0;
+        long changeFrom = 0, changeLoad = 0;
+        var changeProbe = default(RuntimeProbe);
         while (!Done(world, options, frames))
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Update(step);
+            var updated = Stopwatch.GetTimestamp();
+            // Nothing is drawn: a change's gap is the load and the first update after it.
+            if (stats is not null && changeFrom != 0)
+            {
+                stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(updated - changeFrom, changeLoad, world.Scenes.LastLoadTimes,
+                    updated - t0, 0, 0, changeProbe, RuntimeProbe.Take()));
+                changeFrom = 0;
+            }
+            var loading = stats is not null && world.Scenes.IsLoadPending;
+            if (loading) (changeFrom, changeProbe) = (Stopwatch.GetTimestamp(), RuntimeProbe.Take());
             world.EndFrame();
             var t1 = Stopwatch.GetTimestamp();
+            if (loading) changeLoad = t1 - changeFrom;
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }

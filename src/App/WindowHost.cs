@@ -90,6 +90,7 @@ internal static class WindowHost
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
+        var changeProbe = default(RuntimeProbe);
         using var fragments = stats is null ? null : FragmentCounter.Create();
         using var multisample = MultisampleTarget.Create();
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
@@ -140,8 +141,11 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad, renderer.MeshUploads - uploads);
+                if (changeFrom != 0)
+                    stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take()));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
+                if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
 
             world.EndFrame();
