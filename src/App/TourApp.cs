@@ -74,6 +74,9 @@ public static class TourApp
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
         var art = ArtPreparation.Start(world);
+        // Someone watches a window: the scenes likely next are built ahead off the main thread, so changing to
+        // one does not stall on compiling its code or reading its clips. A headless run has no one to stall.
+        if (!options.Headless) Rehearse(world, new SceneRehearsal(options.Variant));
         if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
@@ -107,6 +110,9 @@ public static class TourApp
         fileLog?.Dispose();
         return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
     }
+
+    private static void Rehearse(World world, SceneRehearsal rehearsal) =>
+        world.Scenes.Loaded += entry => rehearsal.Ahead(SceneRehearsal.Next(entry.Path, world.Settings));
 
     private static int Unfinished(World world, string step)
     {
