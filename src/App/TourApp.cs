@@ -76,7 +76,8 @@ public static class TourApp
         var art = ArtPreparation.Start(world);
         // Someone watches a window: the scenes likely next are built ahead off the main thread, so changing to
         // one does not stall on compiling its code or reading its clips. A headless run has no one to stall.
-        if (!options.Headless) Rehearse(world, new SceneRehearsal(options.Variant));
+        var ahead = options.Headless ? null : new Rendering.UploadAhead();
+        if (ahead is not null) Rehearse(world, new SceneRehearsal(options.Variant), ahead);
         if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
@@ -94,7 +95,7 @@ public static class TourApp
             world.EndFrame();
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, art, options, stats, player) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, player, ahead) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -111,8 +112,12 @@ public static class TourApp
         return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
     }
 
-    private static void Rehearse(World world, SceneRehearsal rehearsal) =>
-        world.Scenes.Loaded += entry => rehearsal.Ahead(SceneRehearsal.Next(entry.Path, world.Settings));
+    private static void Rehearse(World world, SceneRehearsal rehearsal, Rendering.UploadAhead ahead)
+    {
+        // Its meshes then go to the graphics card a few at a time while the scene before plays.
+        rehearsal.Finished += r => ahead.Add(r.Meshes);
+        world.Scenes.Loaded += _ => rehearsal.Ahead(SceneRehearsal.Next(world));
+    }
 
     private static int Unfinished(World world, string step)
     {

@@ -17,7 +17,8 @@ internal static class WindowHost
     /// null when no window could be opened.
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
-    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
+    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null,
+        UploadAhead? ahead = null)
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +52,7 @@ internal static class WindowHost
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     ShowLoading(loading, 1f, stats);
                     world.EndFrame(); // builds the first scene from the art just made
-                    return Loop(world, options, stats, renderer, sound, autoplay is not null);
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
                 }
                 finally
                 {
@@ -81,8 +82,10 @@ internal static class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
+        UploadAhead? ahead)
     {
+        Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
         var shotNumber = 0;
         var nextShotAt = options.ScreenshotEvery ?? double.PositiveInfinity;
@@ -148,8 +151,11 @@ internal static class WindowHost
                 if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
 
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
+            // Not in the frame of a change: its gap is what this is for.
+            if (!loads) ahead?.Step(upload);
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);

@@ -14,7 +14,7 @@ public sealed class SceneRehearsal
 {
     private readonly TourVariant _variant;
     private readonly SceneCatalogue _catalogue;
-    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneAhead> _asked = new();
     private readonly List<Rehearsed> _done = new();
     private readonly object _gate = new();
     private Task _last = Task.CompletedTask;
@@ -27,6 +27,12 @@ public sealed class SceneRehearsal
 
     /// <summary>What one rehearsal built: the scene's path, its objects, and the meshes and pictures it shows.</summary>
     public sealed record Rehearsed(string Path, int Objects, IReadOnlyList<Mesh> Meshes, IReadOnlyList<Sprite> Sprites, string? Failure);
+
+    /// <summary>A scene to build ahead: its path, and for explore mode the place it is built at.</summary>
+    public readonly record struct SceneAhead(string Path, int? Place = null)
+    {
+        public static implicit operator SceneAhead(string path) => new(path);
+    }
 
     /// <summary>Raised on the pool's thread when a rehearsal has finished.</summary>
     public event Action<Rehearsed>? Finished;
@@ -44,23 +50,24 @@ public sealed class SceneRehearsal
     }
 
     /// <summary>Queues the scenes (paths or bare names), one after the other; a scene asked for before is skipped.</summary>
-    public void Ahead(IEnumerable<string> scenes)
+    public void Ahead(IEnumerable<SceneAhead> scenes)
     {
         foreach (var scene in scenes)
         {
-            if (_catalogue.Find(scene) is not { } entry) continue;
+            if (_catalogue.Find(scene.Path) is not { } entry) continue;
+            var ahead = scene with { Path = entry.Path };
             lock (_gate)
             {
-                if (!_asked.Add(entry.Path)) continue;
+                if (!_asked.Add(ahead)) continue;
                 // One at a time: a rehearsal is a build's worth of work, and the tour plays on the other cores.
-                _last = _last.ContinueWith(_ => Rehearse(entry.Path), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                _last = _last.ContinueWith(_ => Rehearse(ahead), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             }
         }
     }
 
-    private void Rehearse(string path)
+    private void Rehearse(SceneAhead scene)
     {
-        var result = Build(_variant, path);
+        var result = Build(_variant, scene);
         lock (_gate) _done.Add(result);
         Finished?.Invoke(result);
     }
@@ -69,9 +76,11 @@ public sealed class SceneRehearsal
     /// Builds the scene in a new world as the tour would load it, with its first frame's start calls, and
     /// reports what it held. Nothing is logged anywhere but in that world, and nothing is saved.
     /// </summary>
-    public static Rehearsed Build(TourVariant variant, string path)
+    public static Rehearsed Build(TourVariant variant, SceneAhead scene)
     {
+        var path = scene.Path;
         var world = new World();
+        if (scene.Place is { } place) world.GetOrAddState(_ => new Explore.ExploreVisit()).Next = place;
         // The clips the scene loads start decoding now, as the tour's own world would have them decode.
         world.Audio.DecodeAhead = true;
         if (variant == TourVariant.Headset) world.XR.Device = new SimulatedHeadset();
@@ -84,9 +93,13 @@ public sealed class SceneRehearsal
             world.Update(1f / 60f);
             var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
             var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-            foreach (var r in world.Query<MeshRenderer>()) if (r.mesh is { } m) meshes.Add(m);
-            foreach (var r in world.Query<SpriteRenderer>()) if (r.sprite is { } s) sprites.Add(s);
-            foreach (var i in world.Query<Image>()) if (i.sprite is { } s) sprites.Add(s);
+            // Hidden ones too (the dead forest, a sign's panel): they are shown later in the same scene.
+            foreach (var root in world.Objects.Where(o => o.Parent is null).ToArray())
+            {
+                foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) if (r.mesh is { } m) meshes.Add(m);
+                foreach (var r in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) if (r.sprite is { } s) sprites.Add(s);
+                foreach (var i in root.GetComponentsInChildren<Image>(includeInactive: true)) if (i.sprite is { } s) sprites.Add(s);
+            }
             return new Rehearsed(path, world.Objects.Count, [.. meshes], [.. sprites], null);
         }
         catch (Exception e)
@@ -97,17 +110,25 @@ public sealed class SceneRehearsal
     }
 
     /// <summary>
-    /// Where the player usually goes from a scene: on from a narrated scene to the next, from a menu into the
-    /// story or to the scene kept to continue at. Explore mode and previews lead nowhere in particular.
+    /// Where the player usually goes from the world's scene: on from a narrated scene to the next, from a menu
+    /// into the story, to the scene kept to continue at or to explore mode, and from a place of explore mode to
+    /// the others. Previews lead nowhere in particular.
     /// </summary>
-    public static IReadOnlyList<string> Next(string scene, KeyValueStore settings)
+    public static IReadOnlyList<SceneAhead> Next(World world) =>
+        Next(world.Scenes.Active?.Path, world.Settings, Explore.ExploreModeScene.Of(world)?.Place);
+
+    public static IReadOnlyList<SceneAhead> Next(string? scene, KeyValueStore settings, int? explorePlace)
     {
         var resume = TourProgress.ResumeScene(settings) is { } n ? TourProgress.SceneString(n) : null;
+        SceneAhead[] Menu(string scene1) => resume is null ? [scene1, SceneStrings.ExploreMode] : [resume, scene1, SceneStrings.ExploreMode];
         return scene switch
         {
-            SceneStrings.StartMenu => resume is null ? [SceneStrings.DesktopScene1] : [resume, SceneStrings.DesktopScene1],
-            SceneStrings.ScenesMainMenu => resume is null ? [SceneStrings.Scene1] : [resume, SceneStrings.Scene1],
+            SceneStrings.StartMenu => Menu(SceneStrings.DesktopScene1),
+            SceneStrings.ScenesMainMenu => Menu(SceneStrings.Scene1),
             SceneStrings.DesktopScene1 or SceneStrings.Scene1 => [SceneStrings.After(1)!],
+            SceneStrings.ExploreMode => [.. Enumerable.Range(0, Explore.ExploreModeScene.Places.Length)
+                .Where(p => p != explorePlace).Select(p => new SceneAhead(SceneStrings.ExploreMode, p))],
+            null => [],
             _ => Enumerable.Range(2, SceneStrings.LastSceneNumber - 1).FirstOrDefault(i => TourProgress.SceneString(i) == scene) is var i and > 0
                 ? [SceneStrings.After(i)!]
                 : [],

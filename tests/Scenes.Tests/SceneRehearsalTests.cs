@@ -27,7 +27,7 @@ public class SceneRehearsalTests
         Assert.Equal(tour.World.Objects.Count, rehearsed.Objects);
         var drawn = tour.World.Query<MeshRenderer>().Select(r => r.mesh).OfType<Mesh>().Where(m => m.KeepResident).ToHashSet();
         Assert.NotEmpty(drawn);
-        Assert.Subset(drawn, rehearsed.Meshes.Where(m => m.KeepResident).ToHashSet());
+        Assert.Subset(rehearsed.Meshes.ToHashSet(), drawn);
     }
 
     [Fact]
@@ -45,15 +45,15 @@ public class SceneRehearsalTests
 
     public static TheoryData<string, int?, string[]> Ways() => new()
     {
-        { SceneStrings.StartMenu, null, [SceneStrings.DesktopScene1] },
-        { SceneStrings.StartMenu, 4, [SceneStrings.Scene4, SceneStrings.DesktopScene1] },
-        { SceneStrings.ScenesMainMenu, null, [SceneStrings.Scene1] },
+        { SceneStrings.StartMenu, null, [SceneStrings.DesktopScene1, SceneStrings.ExploreMode] },
+        { SceneStrings.StartMenu, 4, [SceneStrings.Scene4, SceneStrings.DesktopScene1, SceneStrings.ExploreMode] },
+        { SceneStrings.ScenesMainMenu, null, [SceneStrings.Scene1, SceneStrings.ExploreMode] },
         { SceneStrings.DesktopScene1, null, [SceneStrings.Scene2] },
         { SceneStrings.Scene1, 3, [SceneStrings.Scene2] },
         { SceneStrings.Scene2, null, [SceneStrings.Scene3] },
         { SceneStrings.Scene6, null, [SceneStrings.Scene7] },
         { SceneStrings.Scene7, null, [SceneStrings.MainMenu] },
-        { SceneStrings.ExploreMode, null, [] },
+        { "Showcase", null, [] },
     };
 
     [Theory]
@@ -63,6 +63,29 @@ public class SceneRehearsalTests
         var settings = new KeyValueStore(new Log());
         if (resume is { } n) TourProgress.Record(settings, n);
 
-        Assert.Equal(next, SceneRehearsal.Next(scene, settings));
+        var ahead = SceneRehearsal.Next(scene, settings, explorePlace: null);
+
+        Assert.Equal(next, ahead.Select(a => a.Path));
+        Assert.All(ahead, a => Assert.Null(a.Place));
+    }
+
+    [Fact]
+    public void From_a_place_of_explore_mode_the_others_are_ahead()
+    {
+        var ahead = SceneRehearsal.Next(SceneStrings.ExploreMode, new KeyValueStore(new Log()), explorePlace: 2);
+
+        Assert.All(ahead, a => Assert.Equal(SceneStrings.ExploreMode, a.Path));
+        Assert.Equal([0, 1, 3, 4, 5, 6], ahead.Select(a => a.Place!.Value));
+    }
+
+    // Explore mode is one scene string built at whichever place was chosen: the rehearsal builds the place asked.
+    [Fact]
+    public void Explore_mode_is_rehearsed_at_the_place_asked()
+    {
+        var rehearsed = SceneRehearsal.Build(TourVariant.Desktop, new SceneRehearsal.SceneAhead(SceneStrings.ExploreMode, 5));
+
+        Assert.Null(rehearsed.Failure);
+        var forest = DorvaneTour.Scenes.Art.DyingForest.Build(new World(), null).Place.Meshes.Values.Select(r => r.mesh!).ToHashSet();
+        Assert.Subset(rehearsed.Meshes.ToHashSet(), forest);
     }
 }
