@@ -58,4 +58,19 @@ public class FrameStatsTests
         Assert.Contains("Scene 6 (Acid Rain) VR 90.0 ms (loading 60.0: teardown 2.0, build 50.0, enable 8.0; first update 10.0; drawing 20.0 with 25 meshes uploaded; " +
             "JIT 30.0 ms for 250 methods on the main thread; GC gen0 1 pausing 0.0 ms)", report);
     }
+
+    // A step reached again later (a second loading wait, say) must not move the first time it was reached.
+    [Fact]
+    public void Start_up_steps_keep_their_order_and_the_first_time_each_was_reached()
+    {
+        var stats = new FrameStats(10);
+        stats.Step("window open");
+        stats.Step("art ready");
+        var first = stats.Steps();
+        Thread.Sleep(20);
+        stats.Step("window open");
+
+        Assert.Equal(first, stats.Steps());
+        Assert.Matches(@"^window open \d+\.\d{3} s, art ready \d+\.\d{3} s$", first);
+    }
 }
