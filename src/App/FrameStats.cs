@@ -81,6 +81,18 @@ public sealed class FrameStats
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
+    private readonly List<(string Name, double Seconds)> _steps = new();
+
+    /// <summary>A step of the start-up was reached (the first time counts), timed from the process start.</summary>
+    public void Step(string name)
+    {
+        foreach (var s in _steps) if (s.Name == name) return;
+        _steps.Add((name, SinceProcessStart()));
+    }
+
+    /// <summary>The start-up's steps in the order reached, "name 0.123 s" each.</summary>
+    internal string Steps() => string.Join(", ", _steps.Select(s => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000} s", s.Name, s.Seconds)));
+
     /// <summary>A frame was presented: a loading frame, or a frame of a scene.</summary>
     public void Presented(bool loading)
     {
@@ -136,6 +148,7 @@ public sealed class FrameStats
         if (_firstSceneFrame is { } first)
             w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
                 first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
+        if (_steps.Count > 0) w.WriteLine("  steps      " + Steps());
         if (_sceneChanges > 0)
         {
             w.WriteLine(string.Format(inv, "  scenes     {0} changes; longest time between the frames either side of one {1:0.0} ms", _sceneChanges, _longestChange));

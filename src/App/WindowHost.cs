@@ -26,6 +26,7 @@ internal static class WindowHost
         // would pay 2-3 times the work for High.
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
         if (!OpenWindow(WindowSize(world, options), options)) return null;
+        stats?.Step("window open");
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -49,8 +50,10 @@ internal static class WindowHost
                 try
                 {
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
+                    stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
                     world.EndFrame(); // builds the first scene from the art just made
+                    stats?.Step("first scene built");
                     return Loop(world, options, stats, renderer, sound, autoplay is not null);
                 }
                 finally

@@ -26,4 +26,19 @@ public class FrameStatsTests
 
         Assert.Contains("most none", stats.AllocationSpread());
     }
+
+    // A step reached again later (a second loading wait, say) must not move the first time it was reached.
+    [Fact]
+    public void Start_up_steps_keep_their_order_and_the_first_time_each_was_reached()
+    {
+        var stats = new FrameStats(10);
+        stats.Step("window open");
+        stats.Step("art ready");
+        var first = stats.Steps();
+        Thread.Sleep(20);
+        stats.Step("window open");
+
+        Assert.Equal(first, stats.Steps());
+        Assert.Matches(@"^window open \d+\.\d{3} s, art ready \d+\.\d{3} s$", first);
+    }
 }

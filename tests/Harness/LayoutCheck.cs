@@ -88,6 +88,37 @@ public static class LayoutCheck
         return problems;
     }
 
+    /// <summary>
+    /// Texts whose wrapping leaves one word alone on their last line, where the paragraph it ends has more: a
+    /// break written into the text is the author's, a break made by the wrap is not. With
+    /// <paramref name="within"/>, only those below it.
+    /// </summary>
+    public static List<string> LoneWords(World world, IFontMetrics metrics, SceneObject? within = null)
+    {
+        var commands = new List<InterfaceDrawCommand>();
+        InterfaceDrawList.Collect(world, metrics, commands);
+        var lines = new Dictionary<SceneObject, SortedDictionary<float, List<(float X, string Text)>>>();
+        foreach (var c in commands)
+        {
+            if (c.Kind != InterfaceDrawKind.Text || c.Length == 0 || (within is not null && !IsUnder(c.Source, within))) continue;
+            if (!lines.TryGetValue(c.Source, out var byLine)) lines[c.Source] = byLine = new();
+            var y = MathF.Round(c.Position.Y);
+            if (!byLine.TryGetValue(y, out var runs)) byLine[y] = runs = new();
+            runs.Add((c.Position.X, c.TextSpan.ToString()));
+        }
+        var problems = new List<string>();
+        foreach (var (owner, byLine) in lines)
+        {
+            if (byLine.Count < 2) continue;
+            var last = string.Concat(byLine.Last().Value.OrderBy(r => r.X).Select(r => r.Text)).Trim();
+            var source = owner.GetComponent<TextElement>()!.text;
+            var paragraph = System.Text.RegularExpressions.Regex.Replace(source, "<[^>]*>", "").Split('\n')[^1].Trim();
+            if (last.Length > 0 && !last.Contains(' ') && paragraph.Contains(' '))
+                problems.Add($"'{PathOf(owner)}' leaves \"{last}\" alone on its last line ({byLine.Count} lines): \"{source}\"");
+        }
+        return problems;
+    }
+
     /// <summary>A drawn sheet that holds other elements; a button's own face is a control, not a panel.</summary>
     private static bool IsPanel(SceneObject o) => o.GetComponent<InterfaceControl>() is null && o.GetComponent<TextElement>() is null;
 

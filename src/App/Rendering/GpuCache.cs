@@ -116,20 +116,33 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             image = Raylib.LoadImage(full);
         }
-        else
+        else image = ImageOf(sprite);
+        return Upload(image);
+    }
+
+    /// <summary>A copy of a sprite's pixels in raylib's memory, for <see cref="Upload"/>.</summary>
+    public static RlImage ImageOf(Sprite sprite)
+    {
+        var pixels = sprite.Pixels;
+        var bytes = (byte*)Raylib.MemAlloc((uint)pixels.Length);
+        pixels.CopyTo(new Span<byte>(bytes, pixels.Length));
+        return new RlImage
         {
-            var pixels = sprite.Pixels;
-            var bytes = (byte*)Raylib.MemAlloc((uint)pixels.Length);
-            pixels.CopyTo(new Span<byte>(bytes, pixels.Length));
-            image = new RlImage
-            {
-                Data = bytes, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-        }
+            Data = bytes, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>
+    /// A picture on the graphics card with its smaller copies, smoothed between them; the image is freed.
+    /// The copies are made here on the processor: a software renderer's own mipmapping costs about 30 ms a
+    /// picture and over 100 ms the first time, in the middle of a frame.
+    /// </summary>
+    public static Texture2D Upload(RlImage image)
+    {
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
 using Raylib_cs;
-using RlImage = Raylib_cs.Image;
 
 namespace DorvaneTour.App.Rendering;
 
@@ -9,7 +8,7 @@ namespace DorvaneTour.App.Rendering;
 /// What the window shows while the first scene is made: the guide over a progress bar. Needs nothing but
 /// the guide's picture, so it can be drawn the moment the window is open.
 /// </summary>
-internal sealed unsafe class LoadingScreen : IDisposable
+internal sealed class LoadingScreen : IDisposable
 {
     private static readonly Color Background = new(27, 38, 48, 255);
     private static readonly Color Track = new(51, 65, 77, 255);
@@ -17,17 +16,7 @@ internal sealed unsafe class LoadingScreen : IDisposable
 
     private Texture2D _guide;
 
-    public LoadingScreen(Sprite guide)
-    {
-        var pixels = guide.Pixels;
-        var bytes = (byte*)Raylib.MemAlloc((uint)pixels.Length);
-        pixels.CopyTo(new Span<byte>(bytes, pixels.Length));
-        var image = new RlImage { Data = bytes, Width = guide.Width, Height = guide.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _guide = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref _guide);
-        Raylib.SetTextureFilter(_guide, TextureFilter.Trilinear);
-    }
+    public LoadingScreen(Sprite guide) => _guide = GpuCache.Upload(GpuCache.ImageOf(guide));
 
     /// <summary>One frame: <paramref name="progress"/> is the share done, 0 … 1.</summary>
     public void Draw(float progress)

@@ -220,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
-        _sky.Draw(view, drawn, env);
+        _sky.Draw(view, drawn, env, viewport.Width, viewport.Height, env.clearColour.ToBytes() == env.skyHorizonColour.ToBytes());
         DrawParticles(eye, right, up);
 
         for (var i = 0; i < _blended.Count; i++)

@@ -169,6 +169,10 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds the components of the type on this object and below it to the list: a per-frame caller keeps its own.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;

@@ -118,8 +118,10 @@ public sealed class World
     /// <summary>The first live component of the type anywhere, active objects first.</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in Query<T>())
-            if (c is Component comp && (includeInactive || comp.Owner.ActiveInHierarchy)) return c;
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var all = Query<T>();
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Component comp && (includeInactive || comp.Owner.ActiveInHierarchy)) return all[i];
         return null;
     }
 

@@ -136,7 +136,7 @@ public sealed class ParticleEffect : Component
     {
         EnsureCapacity();
         var frame = FrameSpace();
-        for (var i = 0; i < count && _count < _particles.Length; i++) Spawn(frame, 0f);
+        for (var i = 0; i < count && _count < Room; i++) Spawn(frame, 0f);
     }
 
     protected internal override void OnFrame() => Simulate(Time.DeltaTime);
@@ -170,7 +170,7 @@ public sealed class ParticleEffect : Component
         _toEmit = Math.Max(0, _toEmit - n);
         for (var k = 1; k <= n; k++)
         {
-            if (_count >= _particles.Length) { _toEmit = 0; break; }
+            if (_count >= Room) { _toEmit = 0; break; }
             // Spread this frame's particles over the frame, so a slow frame does not drop them in a clump.
             var emittedAt = (float)((k - before) / emissionRate);
             Spawn(frame, MathF.Max(0f, dt - emittedAt));
@@ -228,12 +228,16 @@ public sealed class ParticleEffect : Component
         return Vector3.Zero;
     }
 
+    /// <summary>How many particles may live at once: the array is kept when the limit goes down.</summary>
+    private int Room => Math.Min(Math.Max(0, maxParticles), _particles.Length);
+
+    // Grows only: a limit that moves a little (the rain's, with its height) must not make a new array each time.
     private void EnsureCapacity()
     {
         var capacity = Math.Max(0, maxParticles);
-        if (_particles.Length == capacity) return;
-        var next = new Particle[capacity];
         _count = Math.Min(_count, capacity);
+        if (_particles.Length >= capacity) return;
+        var next = new Particle[capacity];
         Array.Copy(_particles, next, _count);
         _particles = next;
     }

@@ -41,9 +41,10 @@ public static class KettlebackMountain
 
     private static Vector3 OnGround(float x, float z) => new(x, Height(x, z), z);
 
-    // Where the scene's people and things stand; the scatter keeps clear of them.
+    // Where the scene's people and things stand; the scatter keeps clear of them. The guide stands near enough
+    // the middle of the view that the checklist's corner clears its bubble at both window sizes.
     private static (Vector3 Guide1, Vector3 GrassSign, Vector3 LifeSign, Vector3 Arrow, Vector3 Guide2) Spots() =>
-        (OnGround(-1.6f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.2f, 11f), OnGround(-1.4f, 13.5f));
+        (OnGround(-1.25f, 6.5f), OnGround(-4.4f, 7.6f), OnGround(4.4f, 7.8f), OnGround(1.2f, 11f), OnGround(-1.4f, 13.5f));
 
     // Made on the first visit, or ahead of it by Prepare, and shared by later ones.
     private static MeshSet Geometry()

@@ -43,6 +43,9 @@ public sealed class DesktopHud
 
     public const string BackToMenuLabel = "Back to the start menu";
 
+    private static readonly Vector2 DrawerSize = new(536f, 210f);
+    private const float HintGap = 14f;
+
     /// <summary>Where the checklist sits, from the top-left corner.</summary>
     public static readonly Vector2 ChecklistPosition = new(28f, 28f);
 
@@ -82,11 +85,13 @@ public sealed class DesktopHud
 
         var checklist = ChecklistPanel.Build(world, "Checklist", overlay, new Vector2(0f, 0f), ChecklistPosition, Vector2.Zero);
 
-        // The hint shows while the guide is silent, at the top between the checklist and the buttons' drawer
-        // (the drawer's left edge stays right of the hint's right end).
-        var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0.5f, 0f), new Vector2(-20f, 106f), new Vector2(820f, 68f), UiColours.Band, new Vector2(0.5f, 0f));
+        // The hint shows while the guide is silent, at the top in the gap between the checklist's right edge and
+        // the buttons' drawer's left edge, a little clear of each.
+        var left = ChecklistPosition.X + ChecklistPanel.Size.X + HintGap;
+        var right = 1920f - 28f - DrawerSize.X - HintGap;
+        var hint = UiKit.Panel(world, "Task Hint", overlay, new Vector2(0f, 0f), new Vector2(left, 106f), new Vector2(right - left, 68f), UiColours.Band, new Vector2(0f, 0f));
         hint.GetComponent<Image>()!.pointerTarget = false;
-        var hintText = UiKit.TextIn(world, "Text", hint, "", 32f, TextAlignment.Centre, margin: 8f);
+        var hintText = UiKit.TextIn(world, "Text", hint, "", 30f, TextAlignment.Centre, margin: 8f);
 
         // The top-right row: pause (three buttons in one slot, shown by the narration), help, checklist, controls.
         var buttonSize = new Vector2(230f, 64f);
@@ -101,7 +106,7 @@ public sealed class DesktopHud
         var checklistButton = UiKit.ImageButton(world, "Checklist Button", overlay, "Checklist (C)", new Vector2(1f, 0f), Slot(1), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
         var controlsButton = UiKit.ImageButton(world, "Controls Button", overlay, "Controls", new Vector2(1f, 0f), Slot(2), buttonSize, pivot: new Vector2(1f, 0f), textSize: 28f);
 
-        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), new Vector2(536f, 210f), UiColours.Panel, new Vector2(1f, 0f));
+        var drawer = UiKit.Panel(world, "Controls Drawer", overlay, new Vector2(1f, 0f), new Vector2(-28f, 28f + buttonSize.Y + 14f), DrawerSize, UiColours.Panel, new Vector2(1f, 0f));
         drawer.GetComponent<Image>()!.pointerTarget = false;
         UiKit.TextIn(world, "Text", drawer, ControlsText, 25f, TextAlignment.Left, margin: 16f).lineSpacing = 1.12f;
         drawer.SetActive(false);

@@ -10,7 +10,8 @@ namespace DorvaneTour.Scenes.Kit;
 /// one or more signs and the arrow; a scene gives its own wording.
 /// </summary>
 public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string ListenFirst, string FollowArrow, string BubbleHello, string BubbleSign,
-    string ReadOtherSign = TaskHintTexts.OtherSignNow, string CloseSign = TaskHintTexts.CloseTheSign)
+    string ReadOtherSign = TaskHintTexts.OtherSignNow, string CloseSign = TaskHintTexts.CloseTheSign,
+    string BubbleOtherSign = TaskHintTexts.ReadTheOtherSign)
 {
     public IReadOnlyList<string> All => [ClickGuide, ReadSign, ListenFirst, FollowArrow, ReadOtherSign, CloseSign];
 
@@ -20,18 +21,20 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
 
     /// <summary>
     /// For scenes whose signs count once their card is closed: while a card is open the next step is closing
-    /// it, and with some but not all signs read the hint asks for the one left.
+    /// it, and with some but not all signs read the hint and the bubble ask for the one left.
     /// </summary>
     public (string Hint, string Bubble) For(bool narrated, int signsRead, int signsNeeded, bool cardOpen, bool arrowActive)
     {
         if (arrowActive || (narrated && signsRead >= signsNeeded)) return (FollowArrow, BubbleSign);
-        if (cardOpen) return (CloseSign, narrated ? BubbleSign : BubbleHello);
-        if (!narrated) return (signsRead > 0 ? ListenFirst : ClickGuide, BubbleHello);
-        return (signsRead > 0 ? ReadOtherSign : ReadSign, BubbleSign);
+        var bubble = !narrated ? BubbleHello : signsRead > 0 ? BubbleOtherSign : BubbleSign;
+        if (cardOpen) return (CloseSign, bubble);
+        if (!narrated) return (signsRead > 0 ? ListenFirst : ClickGuide, bubble);
+        return (signsRead > 0 ? ReadOtherSign : ReadSign, bubble);
     }
 
     public const string Hello = "Hi, I'm <color=#B36C25><b>Dorvane</b></color>!\n<color=#DEB638><b>Click me!</b></color>";
     public const string ReadTheSign = "Now read the\n<color=#DEB638><b>info sign</b></color>!";
+    public const string ReadTheOtherSign = "One more! Read the\n<color=#DEB638><b>other info sign</b></color>.";
     public const string Arrow = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string SignNow = "Now <color=#DEB638><b>click the info sign</b></color> to read more.";
     public const string OtherSignNow = "One more: <color=#DEB638><b>click the other info sign</b></color>.";
@@ -49,7 +52,8 @@ public sealed record TaskHintTexts(string ClickGuide, string ReadSign, string Li
     /// <summary>The usual wording, with what the guide will talk about.</summary>
     public static TaskHintTexts About(string topic) =>
         // With one sign there is no "other" one to ask for.
-        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow);
+        new($"<color=#DEB638><b>Click Dorvane</b></color> to hear about {topic}.", SignNow, StoryFirst, Arrow, Hello, ReadTheSign, ReadOtherSign: SignNow,
+            BubbleOtherSign: ReadTheSign);
 }
 
 /// <summary>Shows an object once a condition holds (the arrow, when the guide has called the player on).</summary>
@@ -170,7 +174,13 @@ public static class HintPrompts
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
-        panel.AddComponent<HintPlacement>(p => p.guides = kit.GuideRoots);
+        panel.AddComponent<HintPlacement>(p =>
+        {
+            p.guides = kit.GuideRoots;
+            // The scene's other prompts (a tutorial panel, the task hint) are read at the same time: never on top of them.
+            p.panels = kit.PromptCanvases;
+            p.hint = kit.Rig.Hint;
+        });
         // Hidden until the helper shows them, also while the scene keeps the helper waiting.
         foreach (var o in new[] { panel, talk, sign, rock, arrow }) o.SetActive(false);
 
@@ -207,13 +217,20 @@ public static class HintPrompts
 }
 
 /// <summary>
-/// Puts the hint panel where it covers none of the guide (figure, name tag, bubbles, talk button) and as little
-/// as it can of the other things to click: above the subtitle band in the middle, else at a side, else near the
-/// top. It moves only when shown and when where it is covers something, so it does not wander.
+/// Puts the hint panel where it covers none of the guide (figure, name tag, bubbles, talk button) nor the
+/// scene's other prompt panels shown with it, and as little as it can of the other things to click: above the
+/// subtitle band in the middle, else at a side, else near the top. It moves only when shown and when where it
+/// is covers something, so it does not wander.
 /// </summary>
 public sealed class HintPlacement : Component
 {
     public IReadOnlyList<SceneObject> guides = [];
+
+    /// <summary>Holders of panels (its own canvas may be among them) whose shown panels it keeps off as it keeps off the guide.</summary>
+    public IReadOnlyList<SceneObject> panels = [];
+
+    /// <summary>The task hint, kept off the same way.</summary>
+    public SceneObject? hint;
 
     /// <summary>
     /// The places tried, best first (anchor, pivot, and the offset from the anchor): above the subtitle band,
@@ -245,6 +262,7 @@ public sealed class HintPlacement : Component
 
     private readonly List<InterfaceRect> _guideBoxes = new();
     private readonly List<InterfaceRect> _otherBoxes = new();
+    private readonly List<Canvas> _canvases = new();
     private bool _shown;
 
     /// <summary>Which of <see cref="Places"/> it is at.</summary>
@@ -305,8 +323,11 @@ public sealed class HintPlacement : Component
         _otherBoxes.Clear();
         var camera = Camera.Main(World);
         if (camera is null) return;
-        foreach (var guide in guides)
-            if (guide.ActiveInHierarchy) GuideBoxes(guide, camera, _guideBoxes);
+        for (var i = 0; i < guides.Count; i++)
+            if (guides[i].ActiveInHierarchy) GuideBoxes(guides[i], camera, _guideBoxes, _canvases);
+        for (var i = 0; i < panels.Count; i++)
+            if (!Holds(panels[i], Owner)) PanelBoxes(panels[i], camera, _guideBoxes);
+        if (hint is not null) PanelBoxes(hint, camera, _guideBoxes);
         var colliders = World.Query<Collider>();
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].IsActiveAndEnabled && Clickable(colliders[i].Owner) && ScreenBoxes.OfCollider(colliders[i], camera) is { } b)
@@ -314,12 +335,33 @@ public sealed class HintPlacement : Component
     }
 
     /// <summary>The screen boxes of a shown guide: its collider and every shown world panel on it.</summary>
-    public static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into)
+    private static void GuideBoxes(SceneObject guide, Camera camera, List<InterfaceRect> into, List<Canvas> canvases)
     {
         if (guide.GetComponent<Collider>() is { IsActiveAndEnabled: true } c && ScreenBoxes.OfCollider(c, camera) is { } b) into.Add(b);
-        foreach (var canvas in guide.GetComponentsInChildren<Canvas>())
+        canvases.Clear();
+        guide.GetComponentsInChildren(canvases);
+        foreach (var canvas in canvases)
             if (canvas.Owner.ActiveInHierarchy && canvas.GetComponent<RectTransform>() is { } r && ScreenBoxes.OfRect(r, camera) is { } box)
                 into.Add(box);
+    }
+
+    /// <summary>The screen boxes of the shown panels at or below <paramref name="o"/>: each outermost one with an image.</summary>
+    private static void PanelBoxes(SceneObject o, Camera camera, List<InterfaceRect> into)
+    {
+        if (!o.ActiveInHierarchy || OpacityGroup.AlphaAt(o) <= 0f) return;
+        if (o.GetComponent<Canvas>() is null && o.GetComponent<Image>() is not null && o.GetComponent<RectTransform>() is { } r)
+        {
+            if (ScreenBoxes.OfRect(r, camera) is { } box) into.Add(box);
+            return;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) PanelBoxes(children[i], camera, into);
+    }
+
+    private static bool Holds(SceneObject holder, SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == holder) return true;
+        return false;
     }
 
     private static bool Clickable(SceneObject o)

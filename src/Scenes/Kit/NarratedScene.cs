@@ -118,13 +118,18 @@ public sealed class NarratedScene
     public int TaskSigns { get; private set; }
 
     private readonly List<InfoSign> _signs = new();
+    private readonly HashSet<InfoSign> _read = new();
     private readonly List<bool> _taskSign = new();
     private readonly List<Button> _signClose = new();
     private readonly List<SceneObject> _signCards = new();
     private readonly List<SceneObject> _promptHosts = new();
+    private readonly List<SceneObject> _promptCanvases = new();
 
     /// <summary>The canvases made by <see cref="PromptHost"/> in the headset, which keep quiet while a sign is open.</summary>
     public IReadOnlyList<SceneObject> PromptHosts => _promptHosts;
+
+    /// <summary>Every canvas made by <see cref="PromptHost"/>, in either variant.</summary>
+    public IReadOnlyList<SceneObject> PromptCanvases => _promptCanvases;
 
     /// <summary>Whether one of the scene's signs is open.</summary>
     public bool Reading => _signs.Any(s => s.panel is { ActiveSelf: true });
@@ -267,6 +272,7 @@ public sealed class NarratedScene
     {
         var canvas = PromptCanvas(World, Rig, name, sortOrder);
         if (Rig is HeadsetRig) _promptHosts.Add(canvas);
+        _promptCanvases.Add(canvas);
         return canvas;
     }
 
@@ -333,12 +339,38 @@ public sealed class NarratedScene
     {
         if (isTask) TaskSigns++;
         var sign = SignPanel.Make(World, Rig, Controls, signObject, content, Guide.SignOpen, Guide.SignClose, out var close, out var card);
+        if (isTask) sign.onClosed.Add(() => _read.Add(sign));
         _signs.Add(sign);
         _taskSign.Add(isTask);
         _signClose.Add(close);
         _signCards.Add(card);
         return sign;
     }
+
+    /// <summary>The task signs read to the end: a sign counts once its card has been closed.</summary>
+    public int SignsRead => _read.Count;
+
+    /// <summary>What the checklist row says in a scene with two signs to read.</summary>
+    public const string TwoSignsRow = "Read the two info signs";
+
+    /// <summary>
+    /// The two task signs of a scene, on one checklist row that counts them as they are opened, with the
+    /// checklist of the guide, the signs and the arrow on <paramref name="checklist"/>.
+    /// </summary>
+    public (InfoSign First, InfoSign Second) TwoSigns(SceneObject checklist, SceneObject firstBoard, SignContent first, SceneObject secondBoard, SignContent second)
+    {
+        ChecklistPanel.CountSigns(checklist, TwoSignsRow, 2);
+        var signs = (Sign(firstBoard, first), Sign(secondBoard, second));
+        TaskChecklist(checklist);
+        return signs;
+    }
+
+    /// <summary>
+    /// The hint and bubble of a scene whose signs count once read and closed, from the story, the signs read,
+    /// an open card and <paramref name="calledOn"/> (the guide has called the player on).
+    /// </summary>
+    public Func<(string Hint, string Bubble)> SignHints(TaskHintTexts texts, Func<bool> calledOn) =>
+        () => texts.For(Narration.audioPlayed > 0, SignsRead, TaskSigns, Reading, calledOn());
 
     /// <summary>
     /// Adds the scene's narration controller to the dialog object with the fields every controller shares

@@ -126,7 +126,13 @@ public class DesktopRig : PlayerRig
             _controls.bird = t.Guide;
             _controls.arrow = t.Arrow;
             _controls.helpMenu = hud.HelpPanel;
-            var replay = owner.AddComponent<NarrationReplay>(r => { r.controller = t.Narration; r.controls = _controls; });
+            var replay = owner.AddComponent<NarrationReplay>(r =>
+            {
+                r.controller = t.Narration;
+                r.controls = _controls;
+                r.speakerIcon = hud.Subtitles.SpeakerIcon;
+                r.bounce = hud.Subtitles.Bounce;
+            });
             if (t.Narration is INarrationScripts scripted)
             {
                 var sources = new[] { t.Narrated, t.CallBack };

@@ -28,9 +28,9 @@ public static class DesktopTutorial
         ("Exploring Description", "Exploring", "<b>Click</b> things to explore them: <color=#B36C25><b>Dorvane</b></color>, the <color=#DEB638>information signs</color> and the rocks. Things you can click grow a little when the pointer is on them."),
         ("Exploring Task", "Your turn", "Move the pointer over the buttons at the top right and watch them light up."),
         ("Getting Title", "<color=#DEB638>Getting help</color>", ""),
-        ("Getting Task", "Your turn", "Press <b>H</b> for help, <b>C</b> for your checklist, and <b>P</b> or <b>Esc</b> to pause. The buttons at the top do the same."),
+        ("Getting Task", "Your turn", "Press <b>H</b> for help, <b>C</b> for your checklist, and <b>P</b> or <b>Esc</b> to pause. The buttons at the top work too."),
         ("Moving Title", "<color=#DEB638>Moving on</color>", ""),
-        ("Moving Description", "Moving on", "When Dorvane has told you everything and your tasks are done, a <color=#00AF4B><b>green arrow</b></color> shows the way."),
+        ("Moving Description", "Moving on", "When Dorvane has told you everything and your tasks are done, a <color=#00AF4B><b>green arrow</b></color> shows you where to go next."),
         ("Moving Task", "Your turn", "<b>Click the green arrow</b> to follow Dorvane to the next place. Tip cards in the corner remind you of the keys."),
     ];
 
@@ -38,7 +38,7 @@ public static class DesktopTutorial
     [
         "<b>Look around:</b> hold the left mouse button and move the mouse.",
         "<b>Talk:</b> click <color=#B36C25><b>Dorvane</b></color>.",
-        "<b>Help:</b> press <b>H</b>.   <b>Checklist:</b> press <b>C</b>.",
+        "<b>Help:</b> press <b>H</b>.\n<b>Checklist:</b> press <b>C</b>.",
         "<b>Pause:</b> press <b>P</b> or <b>Esc</b>.",
         "<b>Go on:</b> click the <color=#00AF4B><b>green arrow</b></color>.",
     ];

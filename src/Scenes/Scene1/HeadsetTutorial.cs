@@ -18,7 +18,7 @@ public static class HeadsetTutorial
     public const string AimText = "<b>Point</b> at Dorvane with your controller.";
     public const string ClickText = "<b>Pull the trigger</b> to talk to Dorvane.";
     public const string InfoText = "Click the <color=#DEB638><b>info button</b></color> by the sign to read it.";
-    public const string PauseText = "Press the <b>menu button</b> (or <b>P</b>) to pause the tour.";
+    public const string PauseText = "To pause the tour, press the <b>menu button</b> (or <b>P</b>).";
     public static readonly string[] ArrowTexts =
     [
         "Your <color=#DEB638><b>checklist</b></color> shows what is left to do in each place.",

@@ -28,7 +28,7 @@ public static class WrenmoorHouseScene
         "Its heat comes from the earth itself: pipes deep in the ground carry the earth's warmth to a " +
         "<color=#DEB638>geothermal heat pump</color> beside the house.\n\n" +
         "The house opened in 2009. Today it is the home of the <color=#DEB638>Wrenmoor Nature Centre</color>, which runs " +
-        "nature programmes and field trips with schools.");
+        "nature programmes and school field trips.");
 
     public static readonly TaskHintTexts Hints = TaskHintTexts.About("the house");
     public const string TutorialFirst = "Start with the <color=#DEB638><b>tutorial</b></color> on the left.";

@@ -17,7 +17,6 @@ public static class ZincPlantScene
 {
     public const string Path = SceneStrings.Scene5;
     public const int SceneNumber = 5;
-    public const int SignsNeeded = 2;
     public const string TalkButtonPath = "dorvane canvas/dorvane button";
 
     public static readonly SignContent PlantSign = new(
@@ -37,7 +36,7 @@ public static class ZincPlantScene
         "The company built a whole town for its workers and named it <color=#DEB638>Callorton</color>, after its " +
         "founder. It gave the town a hospital, schools, a library, a fire station, parks and stores.\n\n" +
         "Most homes had no bathtub, so Callorton built the first <color=#DEB638>public bathhouse</color> in the " +
-        "area, where workers could wash off the dust of the furnaces.");
+        "area, where the workers could wash off the furnace dust.");
 
     public static readonly TaskHintTexts Hints = TaskHintTexts.AboutTwoSigns("the plant");
 
@@ -56,12 +55,7 @@ public static class ZincPlantScene
         var pic2 = kit.Picture("Pic2", TownPictures.Pic2, "Callorton, the company town");
         var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
-        var list = kit.Rig.Checklist;
-        ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
-
-        var plantSign = kit.Sign(place.Sign, PlantSign);
-        var townSign = kit.Sign(place.Props["Town Sign"], TownSign);
-        kit.TaskChecklist(list);
+        var (plantSign, townSign) = kit.TwoSigns(kit.Rig.Checklist, place.Sign, PlantSign, place.Props["Town Sign"], TownSign);
 
         // Information marks over both signs, shown once the story is told.
         var marks = world.CreateObject("Sign Marks");
@@ -96,7 +90,7 @@ public static class ZincPlantScene
         townSign.onClosed.Add(controller.SignWasSeen2);
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.arrowActive), Hints.All,
+        kit.Finish(controller, kit.SignHints(Hints, () => controller.arrowActive), Hints.All,
             hideHintWhileTalking: true);
     }
 }

@@ -17,7 +17,6 @@ public static class EndingScene
 {
     public const string Path = SceneStrings.Scene7;
     public const int SceneNumber = 7;
-    public const int SignsNeeded = 2;
     public const string TalkButtonPath = "dorvane canvas/dorvane button";
 
     public static readonly SignContent RegreeningSign = new(
@@ -48,12 +47,8 @@ public static class EndingScene
     public static void Build(World world, PlayerRig rig)
     {
         var place = KettlebackMountain.Build(world, null);
-        // A step nearer the middle of the view than the place's own spot, so the checklist's corner clears the
-        // guide's bubble at both window sizes.
-        var guide1 = place.Guide1Spot with { X = place.Guide1Spot.X + 0.35f };
-        guide1.Y = place.GroundAt(guide1.X, guide1.Z);
         var kit = NarratedScene.Begin(world, rig, SceneNumber,
-            new ScenePlace(place.PlayerSpot, guide1, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
+            new ScenePlace(place.PlayerSpot, place.Guide1Spot, place.Guide2Spot, place.ArrowSpot, place.ArrowHeading) { ArrowScale = 1.4f },
             TalkButtonPath, callBubbleText: "Thank you for coming!\n<color=#00AF4B><b>Click the arrow</b></color>");
 
         var pic1 = kit.Picture("Pic1", RecoveryPictures.Pic1, "Scientists study the land");
@@ -64,11 +59,7 @@ public static class EndingScene
         var arrowEmoji = kit.Icon("Arrow Emoji", Pictures.ArrowIcon.Sprite);
 
         var list = kit.Rig.Checklist;
-        ChecklistPanel.CountSigns(list, "Read the two info signs", SignsNeeded);
-
-        var grassSign = kit.Sign(place.Sign, RegreeningSign);
-        var lifeSign = kit.Sign(place.Props["Wildlife Sign"], WildlifeSign);
-        kit.TaskChecklist(list);
+        var (grassSign, lifeSign) = kit.TwoSigns(list, place.Sign, RegreeningSign, place.Props["Wildlife Sign"], WildlifeSign);
 
         // The objects a tester shows with the test hook: the guide waving goodbye by the arrow and its thanks.
         var tester = GuideArt.CreateFigure(world, null, place.Guide2Spot + new Vector3(2.4f, 0f, 0.5f), name: "Dorvane TEST").Root;
@@ -117,6 +108,6 @@ public static class EndingScene
         kit.onFinish.Add(c => placement.lead = ClipFromRoutineTime.StartOf(c.narration, "DorvaneOverHere", 1));
 
         HintPrompts.Add(kit);
-        kit.Finish(controller, () => Hints.For(controller.audioPlayed > 0, (controller.signSeen1 > 0 ? 1 : 0) + (controller.signSeen2 > 0 ? 1 : 0), SignsNeeded, kit.Reading, controller.gameDone), Hints.All);
+        kit.Finish(controller, kit.SignHints(Hints, () => controller.gameDone), Hints.All);
     }
 }

@@ -7,7 +7,8 @@ namespace DorvaneTour.Scenes.Ui;
 /// Hears the guide again while it is silent: L replays the line last spoken (its stretch of the clip, with
 /// its subtitle), N the whole narration once it has ended, subtitles timed by the narration's table. Only
 /// the sound and the subtitle come back: the narration's steps are not run again, so nothing is counted
-/// twice and no task starts over. A pause ends a replay; the guide talking for real stops it at once.
+/// twice and no task starts over. The speaker icon shows as it did in the first telling, hopping on the lines
+/// it hopped on then. A pause ends a replay; the guide talking for real stops it at once.
 /// </summary>
 public sealed class NarrationReplay : Component
 {
@@ -16,6 +17,10 @@ public sealed class NarrationReplay : Component
 
     public NarrationController? controller;
     public GameControlManager? controls;
+
+    /// <summary>The guide's portrait beside the subtitles and its hop.</summary>
+    public SceneObject? speakerIcon;
+    public SpeakerBounce? bounce;
 
     /// <summary>Each narration table with the source that plays its clip from the table's start.</summary>
     public readonly List<(INarrationScript Script, AudioSource Source)> clips = new();
@@ -29,8 +34,16 @@ public sealed class NarrationReplay : Component
     private string _seen = "";
     private string _shown = "";
     private readonly List<SceneObject> _opened = new();
+    // What the first telling showed: the clips told with the icon up, and the lines the icon hopped on.
+    private readonly HashSet<int> _iconClips = new();
+    private readonly HashSet<(int Clip, int Step)> _hopped = new();
+    private (int Clip, int Step)? _replayed;
+    private bool _hopWanted;
 
     public bool IsReplaying => _mode != Mode.None;
+
+    /// <summary>Whether the icon is up for the replay now playing: its clip was told with it.</summary>
+    public bool ShowsIcon => _mode != Mode.None && _iconClips.Contains(_clip);
     public bool CanReplayLine => Idle && _last is not null;
     public bool CanReplayNarration => Idle && controller is { audioPlayed: > 0 } && clips.Count > 0;
 
@@ -45,7 +58,7 @@ public sealed class NarrationReplay : Component
         if (!CanReplayLine) return;
         var (clip, step) = _last!.Value;
         Begin(Mode.Line, clip, StartOf(clip, step), StartOf(clip, step + 1));
-        Show(TextOf(clip, step));
+        Show(clip, step);
     }
 
     public void ReplayNarration()
@@ -67,7 +80,7 @@ public sealed class NarrationReplay : Component
             End();
             return;
         }
-        if (_mode == Mode.Whole) Show(TextAt(_clip, source.PlaybackPosition));
+        if (_mode == Mode.Whole) Show(_clip, StepAt(_clip, source.PlaybackPosition));
     }
 
     // After the narration's own per-frame rule, which shows the band only while the guide talks.
@@ -76,17 +89,31 @@ public sealed class NarrationReplay : Component
         if (controller is null) return;
         if (_mode != Mode.None)
         {
-            if (controller.subs.text != SubtitleAndSoundSettings.Line(World.Settings, _shown)) controller.SetSubtitle(_shown);
+            if (!SubtitleAndSoundSettings.IsLine(controller.subs.text, _shown, SubtitleAndSoundSettings.ReadSpeakerName(World.Settings)))
+                controller.SetSubtitle(_shown);
             var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
             if (on && !controller.subsBG.ActiveInHierarchy)
                 for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
                     if (!o.ActiveSelf) { o.SetActive(true); if (o != controller.subsBG) _opened.Add(o); }
+            if (ShowsIcon && speakerIcon is not null)
+                for (var o = speakerIcon; o is not null && !o.ActiveInHierarchy; o = o.Parent)
+                    if (!o.ActiveSelf) { o.SetActive(true); _opened.Add(o); }
+            if (_hopWanted)
+            {
+                _hopWanted = false;
+                bounce?.TriggerBounce();
+            }
             return;
         }
         var text = controller.subs.text;
-        if (text == _seen) return;
-        _seen = text;
-        if (text.Length > 0 && Find(text) is { } line) _last = line;
+        if (text != _seen)
+        {
+            _seen = text;
+            if (text.Length > 0 && Find(text) is { } line) _last = line;
+        }
+        if (!controller.dialogActive || _last is not { } now) return;
+        if (speakerIcon is { ActiveInHierarchy: true }) _iconClips.Add(now.Clip);
+        if (bounce is { isBouncing: true }) _hopped.Add(now);
     }
 
     private void Begin(Mode mode, int clip, double start, double end)
@@ -94,6 +121,7 @@ public sealed class NarrationReplay : Component
         _mode = mode;
         _clip = clip;
         _end = end;
+        _replayed = null;
         var source = clips[clip].Source;
         source.Stop();
         source.PlaybackPosition = (float)start;
@@ -116,7 +144,14 @@ public sealed class NarrationReplay : Component
         _seen = controller.subs.text;
     }
 
-    private void Show(string text) => _shown = text;
+    private void Show(int clip, int step)
+    {
+        _shown = TextOf(clip, step);
+        if (_replayed == (clip, step)) return;
+        _replayed = (clip, step);
+        // Hopped in the after-frame call, once the icon is up: a hidden icon drops its hop.
+        if (_hopped.Contains((clip, step)) && ShowsIcon) _hopWanted = true;
+    }
 
     private (int, int)? Find(string text)
     {
@@ -129,7 +164,7 @@ public sealed class NarrationReplay : Component
             var steps = words[routine];
             // The band may show the guide's name before the line.
             for (var i = 0; i < steps.Count; i++)
-                if (steps[i] == text || SubtitleAndSoundSettings.Line(steps[i], speakerName: true) == text) return (c, i);
+                if (steps[i] == text || SubtitleAndSoundSettings.IsLine(text, steps[i], speakerName: true)) return (c, i);
         }
         return null;
     }
@@ -141,14 +176,14 @@ public sealed class NarrationReplay : Component
         return words is not null && words.Has(routine) && step < words[routine].Count ? words[routine][step] : "";
     }
 
-    // The text of the step the clip is in: a step without a line of its own shows none.
-    private string TextAt(int clip, double position)
+    // The step the clip is in: a step without a line of its own shows none.
+    private int StepAt(int clip, double position)
     {
         var waits = clips[clip].Script.Waits;
         var step = 0;
         var start = 0.0;
         while (step < waits.Count && start + waits[step] <= position) start += waits[step++];
-        return TextOf(clip, step);
+        return step;
     }
 
     private double StartOf(int clip, int step)

@@ -119,8 +119,14 @@ public sealed class SceneFocus : Component
 
     private static bool Answers(SceneObject o)
     {
-        foreach (var c in o.Components) if (c is IColliderMouseListener && c.IsActiveAndEnabled) return true;
-        return false;
+        var answers = false;
+        foreach (var c in o.Components)
+        {
+            // A guide that has begun its story cannot be started again: the ring leaves it.
+            if (c is GuideTalkTrigger { Started: true }) return false;
+            if (c is IColliderMouseListener && c.IsActiveAndEnabled) answers = true;
+        }
+        return answers;
     }
 
     /// <summary>Where a world thing's collider is drawn, in window pixels; null when it is behind the camera.</summary>

@@ -280,10 +280,21 @@ public sealed class SpeakerIconRule : Component
     public NarrationController? controller;
     public Image? icon;
 
+    /// <summary>A replay of the guide's words shows the icon as the first telling did.</summary>
+    public NarrationReplay? replay;
+
+    protected override void OnStart()
+    {
+        if (replay is not null) return;
+        var replays = World.Query<NarrationReplay>();
+        for (var i = 0; i < replays.Count; i++)
+            if (replays[i].controller == controller) replay = replays[i];
+    }
+
     protected override void OnAfterFrame()
     {
         if (controller is null || icon is null) return;
-        var talking = controller.dialogActive;
+        var talking = controller.dialogActive || replay is { ShowsIcon: true };
         if (icon.Enabled != talking) icon.Enabled = talking;
     }
 }

@@ -120,7 +120,15 @@ public static class SubtitleAndSoundSettings
 
     /// <summary>A line as the band shows it: with the guide's name before it when that is chosen.</summary>
     public static string Line(string text, bool speakerName) =>
-        speakerName && text.Length > 0 ? $"<color=#DEB638><b>{SpeakerName}:</b></color> {text}" : text;
+        speakerName && text.Length > 0 ? SpeakerPrefix + text : text;
+
+    private const string SpeakerPrefix = "<color=#DEB638><b>" + SpeakerName + ":</b></color> ";
+
+    /// <summary>Whether the band's text is the line as <see cref="Line(string, bool)"/> makes it, without making it.</summary>
+    public static bool IsLine(string shown, string text, bool speakerName) =>
+        speakerName && text.Length > 0
+            ? shown.Length == SpeakerPrefix.Length + text.Length && shown.StartsWith(SpeakerPrefix, StringComparison.Ordinal) && shown.EndsWith(text, StringComparison.Ordinal)
+            : shown == text;
 
     public static string Line(KeyValueStore store, string text) => Line(text, ReadSpeakerName(store));
 

@@ -64,6 +64,30 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void A_lower_limit_cuts_the_living_without_a_new_array_and_a_higher_one_refills()
+    {
+        var t = new TestWorld();
+        var fx = Make(t, p => { p.emissionRate = 1000f; p.maxParticles = 200; });
+        t.Frames(30);
+        Assert.Equal(200, fx.ParticleCount);
+
+        // The rain's limit moves with its height: going down must not cost an array, nor let more live.
+        var allocated = Allocations.Steady(() =>
+        {
+            fx.maxParticles = 150;
+            t.Frames();
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(150, fx.ParticleCount);
+        fx.Emit(10);
+        Assert.Equal(150, fx.ParticleCount);
+
+        fx.maxParticles = 300;
+        t.Frames(30);
+        Assert.Equal(300, fx.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_age_out_and_stop_ends_emission_but_not_the_living()
     {
         var t = new TestWorld();

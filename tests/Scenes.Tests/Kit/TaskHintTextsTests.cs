@@ -54,4 +54,24 @@ public class TaskHintTextsTests
         };
         Assert.Equal(want, Two.For(narrated, read, 2, cardOpen, arrowActive).Hint);
     }
+
+    // The bubble over the guide: its greeting until the story is told, then the signs still to read.
+    [Theory]
+    [InlineData(false, 0, false, "BubbleHello")]
+    [InlineData(false, 1, true, "BubbleHello")]
+    [InlineData(true, 0, false, "BubbleSign")]
+    [InlineData(true, 0, true, "BubbleSign")]
+    [InlineData(true, 1, false, "BubbleOtherSign")]
+    [InlineData(true, 1, true, "BubbleOtherSign")]
+    [InlineData(true, 2, false, "BubbleSign")]
+    public void With_two_signs_the_bubble_asks_for_what_is_left(bool narrated, int read, bool cardOpen, string expected)
+    {
+        var want = expected switch
+        {
+            "BubbleHello" => Two.BubbleHello,
+            "BubbleOtherSign" => Two.BubbleOtherSign,
+            _ => Two.BubbleSign,
+        };
+        Assert.Equal(want, Two.For(narrated, read, 2, cardOpen, false).Bubble);
+    }
 }

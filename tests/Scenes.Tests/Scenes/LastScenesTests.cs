@@ -47,7 +47,7 @@ public class LastScenesTests
 
     [Theory]
     [MemberData(nameof(TwoSignScenes))]
-    public void The_task_hint_names_the_next_step_as_each_of_two_signs_is_opened_and_closed(string path, TourVariant variant)
+    public void The_task_hint_and_the_bubble_name_the_next_step_as_each_of_two_signs_is_opened_and_closed(string path, TourVariant variant)
     {
         var (tour, scene) = NarratedSceneTests.Load(path, variant);
         var texts = path == SceneStrings.Scene5 ? Scene5.ZincPlantScene.Hints : Scene7.EndingScene.Hints;
@@ -67,9 +67,13 @@ public class LastScenesTests
         tour.ClickCollider(scene.Dorvane1);
         Assert.True(tour.T.RunUntil(() => scene.Narration.audioPlayed > 0, 130));
         Assert.Equal(texts.ReadOtherSign, Hint());
+        // The guide's bubble (hidden from the talk on in these scenes, but kept true) asks for the sign left.
+        Assert.Equal(texts.BubbleOtherSign, scene.Bubble1Label.text);
+        Assert.NotEqual(texts.BubbleSign, texts.BubbleOtherSign);
         scene.Signs[1].Open();
         // The last card counts when it is closed, so while it is open there is still one step left.
         Assert.Equal(texts.CloseSign, Hint());
+        Assert.Equal(texts.BubbleOtherSign, scene.Bubble1Label.text);
         tour.Press(Key.E);
         Assert.True(tour.T.RunUntil(() => scene.Arrow.ActiveSelf, 5));
         Assert.Equal(texts.FollowArrow, Hint());

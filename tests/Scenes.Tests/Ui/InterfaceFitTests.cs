@@ -38,4 +38,20 @@ public class InterfaceFitTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndSizes))]
+    public void No_wrapped_text_leaves_a_word_alone(string scene, TourVariant variant, int width, int height)
+    {
+        var tour = new TourWorld(scene, variant);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        tour.T.Frames(2);
+
+        var problems = new List<string>();
+        problems.AddRange(LayoutCheck.LoneWords(tour.World, Font));
+        tour.OpenEachPanel(panel => problems.AddRange(LayoutCheck.LoneWords(tour.World, Font, panel)));
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
 }

@@ -144,6 +144,78 @@ public class KeyboardPlaythroughTests
         Assert.Empty(tour.Problems);
     }
 
+    [Theory]
+    [InlineData(SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene6)]
+    [InlineData(SceneStrings.Scene7)]
+    public void A_replay_shows_the_speaker_icon_as_the_first_telling_did(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var kit = NarratedScene.Of(tour.World)!;
+        var controller = kit.Narration;
+        var replay = tour.World.Query<NarrationReplay>()[0];
+        var icon = kit.Rig.Subtitles.SpeakerIcon;
+        var picture = icon.GetComponent<Image>()!;
+        var (shown, hopped) = (false, false);
+        bool Watch(Func<bool> until)
+        {
+            shown |= icon.ActiveInHierarchy && picture.Enabled;
+            hopped |= kit.Rig.Subtitles.Bounce.isBouncing;
+            return until();
+        }
+
+        tour.ClickCollider(kit.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => Watch(() => controller.audioPlayed > 0 && !controller.dialogActive), 130));
+        var (firstShown, firstHopped) = (shown, hopped);
+
+        (shown, hopped) = (false, false);
+        tour.Press(NarrationReplay.NarrationKey);
+        Assert.True(replay.IsReplaying, "N replays the narration");
+        Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 130));
+        Assert.Equal(firstShown, shown);
+        // The icon hops on the lines it hopped on the first time.
+        Assert.Equal(firstHopped, hopped);
+
+        (shown, hopped) = (false, false);
+        tour.Press(NarrationReplay.LineKey);
+        Assert.True(replay.IsReplaying, "L replays the last line");
+        Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 30));
+        Assert.Equal(firstShown, shown);
+        // Once over, the icon is gone as it was.
+        Assert.False(icon.ActiveInHierarchy && picture.Enabled);
+        Assert.Empty(tour.Problems);
+    }
+
+    [Theory]
+    [InlineData(SceneStrings.Scene2)]
+    [InlineData(SceneStrings.Scene3)]
+    [InlineData(SceneStrings.Scene4)]
+    [InlineData(SceneStrings.Scene5)]
+    [InlineData(SceneStrings.Scene6)]
+    [InlineData(SceneStrings.Scene7)]
+    public void The_ring_leaves_the_guide_once_it_talks(string scene)
+    {
+        var tour = new TourWorld(scene);
+        var kit = NarratedScene.Of(tour.World)!;
+        var focus = Focus(tour);
+        Activate(tour, kit.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide talks");
+        tour.T.Frames(2);
+
+        Assert.False(IsOn(focus.Focused, kit.Dorvane1), "the ring stays on the guide while it talks");
+        Assert.DoesNotContain(focus.Targets, t => IsOn(t, kit.Dorvane1));
+        // Nor does F bring it back there.
+        for (var i = 0; i <= focus.Targets.Count; i++)
+        {
+            tour.Press(SceneFocus.NextKey);
+            Assert.False(IsOn(focus.Focused, kit.Dorvane1));
+        }
+        Assert.Empty(tour.Problems);
+    }
+
     [Fact]
     public void An_F_and_an_Enter_tapped_inside_one_slow_frame_click_what_the_F_ringed()
     {
@@ -158,8 +230,9 @@ public class KeyboardPlaythroughTests
         tour.T.Input.QuickTap(SceneFocus.NextKey);
         tour.T.Input.QuickTap(Key.Enter);
         tour.T.Frames(3);
-        Assert.True(IsOn(focus.Focused, kit.Dorvane1));
+        // Only the guide ringed by that F starts the story on Enter (the ring then leaves it).
         Assert.True(tour.T.RunUntil(() => kit.Narration.dialogActive, 3), "the guide was clicked and talks");
+        Assert.False(IsOn(focus.Focused, kit.Dorvane1));
     }
 
     [Fact]

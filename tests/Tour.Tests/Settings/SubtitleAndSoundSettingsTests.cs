@@ -92,6 +92,20 @@ public class SubtitleAndSoundSettingsTests
         Assert.Equal(shown, SubtitleAndSoundSettings.Line(text, on));
 
     [Theory]
+    [InlineData("<color=#DEB638><b>Dorvane:</b></color> Look at the bridge.", "Look at the bridge.", true, true)]
+    [InlineData("Look at the bridge.", "Look at the bridge.", false, true)]
+    [InlineData("Look at the bridge.", "Look at the bridge.", true, false)]
+    [InlineData("<color=#DEB638><b>Dorvane:</b></color> Look at the bridge.", "Look at the bridge.", false, false)]
+    [InlineData("<color=#DEB638><b>Dorvane:</b></color> Look at the bridge!", "Look at the bridge.", true, false)]
+    [InlineData("<color=#DEB638><b>Dorvane:</b></color>  Look at the bridge.", "Look at the bridge.", true, false)]
+    [InlineData("", "", true, true)]
+    public void A_shown_line_is_recognised_with_or_without_the_speaker_name(string shown, string text, bool on, bool expected)
+    {
+        Assert.Equal(expected, SubtitleAndSoundSettings.IsLine(shown, text, on));
+        Assert.Equal(SubtitleAndSoundSettings.Line(text, on) == shown, SubtitleAndSoundSettings.IsLine(shown, text, on));
+    }
+
+    [Theory]
     [InlineData(-5f, 0, -80f)]
     [InlineData(0f, 0, -80f)]
     [InlineData(50.4f, 50, -6.0206f)]

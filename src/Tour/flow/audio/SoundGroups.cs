@@ -48,10 +48,12 @@ public sealed class SoundGroups : Component
 
     protected override void OnFrame() => Apply();
 
+    private static readonly SoundGroup[] All = [SoundGroup.Voice, SoundGroup.Interface, SoundGroup.Surroundings];
+
     /// <summary>Sets each group's gain from its stored percentage.</summary>
     public void Apply()
     {
-        foreach (var group in (ReadOnlySpan<SoundGroup>)[SoundGroup.Voice, SoundGroup.Interface, SoundGroup.Surroundings])
+        foreach (var group in All)
         {
             if (World.Audio.FindGroup(GroupName(group)) is not { } g) continue;
             g.GainDb = SubtitleAndSoundSettings.GroupGainDb(SubtitleAndSoundSettings.ReadGroupVolume(World.Settings, group));

@@ -23,6 +23,13 @@ public abstract class GuideTalkTrigger : Component
     public bool scene6;
     public bool scene7;
 
+    /// <summary>Whether this component has started the narration of its scene, after which a click does nothing.</summary>
+    public bool Started => sceneNumber switch
+    {
+        1 => scene1, 2 => scene2, 3 => scene3, 4 => scene4, 5 => scene5, 6 => scene6, 7 => scene7,
+        _ => false,
+    };
+
     /// <summary>Starts the narration of <see cref="sceneNumber"/> unless this component already did.</summary>
     protected void StartNarrationOnce()
     {

@@ -1,0 +1,99 @@
+using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Tests.Autoplay;
+using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Testing;
+using DorvaneTour.Tour;
+
+namespace DorvaneTour.Scenes.Tests.Scenes;
+
+/// <summary>
+/// A built scene, once warmed up, allocates nothing frame after frame: played by the autoplay through its
+/// narration, or left alone as a visitor who does nothing. What a click or a new line allocates once is
+/// allowed to show in a round; a per-frame allocation shows in every round.
+/// </summary>
+public sealed class SteadyFrameTests
+{
+    private const int Rounds = 12;
+    private const int RoundFrames = 30;
+
+    private static TheoryData<TourVariant, string> NarratedScenes()
+    {
+        var data = new TheoryData<TourVariant, string>();
+        foreach (var variant in Enum.GetValues<TourVariant>())
+        {
+            data.Add(variant, variant == TourVariant.Desktop ? SceneStrings.DesktopScene1 : SceneStrings.Scene1);
+            foreach (var scene in BuiltScenes.Paths[1..]) data.Add(variant, scene);
+        }
+        return data;
+    }
+
+    public static TheoryData<TourVariant, string> Narrated => NarratedScenes();
+
+    public static TheoryData<TourVariant, string> Every
+    {
+        get
+        {
+            var data = NarratedScenes();
+            data.Add(TourVariant.Desktop, SceneStrings.StartMenu);
+            data.Add(TourVariant.Headset, SceneStrings.ScenesMainMenu);
+            data.Add(TourVariant.Desktop, SceneStrings.ExploreMode);
+            data.Add(TourVariant.Headset, SceneStrings.ExploreMode);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Narrated))]
+    [InlineData(TourVariant.Desktop, SceneStrings.ExploreMode)]
+    [InlineData(TourVariant.Headset, SceneStrings.ExploreMode)]
+    public void Played_by_the_autoplay_a_scene_allocates_nothing_from_frame_to_frame(TourVariant variant, string scene)
+    {
+        var (t, player) = AutoplaySmallWindowTests.Start(variant, scene);
+        t.Step = 1f / 60f;
+        var narration = NarratedScene.Of(t.World)?.Narration;
+        // Into the narration, where the most goes on: the guide talking, its pictures, the weather of its story.
+        if (narration is not null)
+            Assert.True(t.RunUntil(() => narration.dialogActive || player.IsFinished, 600), player.Step);
+        t.RunFor(3);
+        Assert.False(player.IsFinished, player.Outcome);
+        Assert.True(narration is null || narration.dialogActive, "the guide is still talking when the rounds begin");
+
+        var rounds = MeasureRounds(t);
+
+        Assert.Equal(scene, t.World.Scenes.Active?.Path);
+        Assert.Empty(t.Errors);
+        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Every))]
+    public void Left_alone_a_scene_allocates_nothing_from_frame_to_frame(TourVariant variant, string scene)
+    {
+        var t = new TestWorld();
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        Assert.True(t.World.Scenes.Load(scene));
+        t.World.EndFrame();
+        // Long enough for the prompts that come after a while of nothing (the guide's call, the hint).
+        t.RunFor(40);
+
+        var rounds = MeasureRounds(t);
+
+        Assert.Equal(scene, t.World.Scenes.Active?.Path);
+        Assert.Empty(t.Errors);
+        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+    }
+
+    private static long[] MeasureRounds(TestWorld t)
+    {
+        var rounds = new long[Rounds];
+        for (var r = 0; r < Rounds; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < RoundFrames; i++) t.World.Step(t.Step);
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return rounds;
+    }
+}
