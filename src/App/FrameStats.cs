@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DorvaneTour.Platform;
 
 namespace DorvaneTour.App;
 
@@ -134,19 +135,27 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// The time between the last frame presented before a scene change and the first one after it, and how
-    /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
-    /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
+    /// The time between the last frame presented before a scene change and the first one after it, split into
+    /// its parts: the end of the last frame (the old scene torn down, the new one built and its objects
+    /// enabled), the first frame's update (its start calls) and its drawing (meshes and pictures sent to the
+    /// graphics card on first sight); with what the main thread compiled and the collections meanwhile.
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0, long meshUploads = 0)
+    public void SceneChange(string? scene, SceneGap gap)
     {
         _sceneChanges++;
-        var ms = ticks * 1000.0 / Stopwatch.Frequency;
+        var ms = Ms(gap.Total);
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0} with {4} meshes uploaded)",
-            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
-            loadTicks * 1000.0 / Stopwatch.Frequency, meshUploads));
+        var inv = CultureInfo.InvariantCulture;
+        _changes.Add(string.Format(inv,
+            "{0} {1:0.0} ms (loading {2:0.0}: teardown {3:0.0}, build {4:0.0}, enable {5:0.0}; first update {6:0.0}; drawing {7:0.0} with {8} meshes uploaded; " +
+            "JIT {9:0.0} ms for {10} methods on the main thread; GC {11})",
+            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, Ms(gap.Load), Ms(gap.Parts.Teardown), Ms(gap.Parts.Build),
+            Ms(gap.Parts.Activate), Ms(gap.FirstUpdate), Ms(gap.Draw), gap.MeshUploads,
+            (gap.End.Jit - gap.Start.Jit).TotalMilliseconds, gap.End.JitMethods - gap.Start.JitMethods,
+            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none"));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private readonly List<string> _changes = new();
 
@@ -263,3 +272,30 @@ public sealed class FrameStats
         _ => string.Format(CultureInfo.InvariantCulture, "{0} B", b),
     };
 }
+
+/// <summary>What the process has done so far that can stall the main thread: its compiling and the collections.</summary>
+public readonly record struct RuntimeProbe(TimeSpan Jit, long JitMethods, int Gen0, int Gen1, int Gen2, TimeSpan GcPause = default)
+{
+    public static RuntimeProbe Take() => new(System.Runtime.JitInfo.GetCompilationTime(currentThread: true),
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+        GC.GetTotalPauseDuration());
+
+    /// <summary>The collections since <paramref name="before"/>, e.g. "gen0 1, gen2 1"; empty when none.</summary>
+    public string Collections(RuntimeProbe before)
+    {
+        var parts = new List<string>(3);
+        // A gen2 collection counts in gen0 and gen1 too; name each at its own level.
+        var g2 = Gen2 - before.Gen2;
+        var g1 = Gen1 - before.Gen1 - g2;
+        var g0 = Gen0 - before.Gen0 - g2 - g1;
+        if (g0 > 0) parts.Add($"gen0 {g0}");
+        if (g1 > 0) parts.Add($"gen1 {g1}");
+        if (g2 > 0) parts.Add($"gen2 {g2}");
+        if (parts.Count == 0) return "";
+        return string.Join(", ", parts) + string.Format(CultureInfo.InvariantCulture, " pausing {0:0.0} ms", (GcPause - before.GcPause).TotalMilliseconds);
+    }
+}
+
+/// <summary>One scene change's gap between presented frames, in <see cref="Stopwatch"/> ticks.</summary>
+public readonly record struct SceneGap(long Total, long Load, SceneLoadTimes Parts, long FirstUpdate, long Draw, long MeshUploads,
+    RuntimeProbe Start, RuntimeProbe End);

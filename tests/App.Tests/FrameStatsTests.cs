@@ -49,6 +49,38 @@ public class FrameStatsTests
         Assert.DoesNotContain("at frame 201", report);
     }
 
+    // The runtime counts a gen2 collection in gen0 and gen1 as well: a gap with one gen2 must not read as three.
+    [Theory]
+    [InlineData(1, 0, 0, "gen0 1 pausing 4.0 ms")]
+    [InlineData(1, 1, 1, "gen2 1 pausing 4.0 ms")]
+    [InlineData(3, 2, 1, "gen0 1, gen1 1, gen2 1 pausing 4.0 ms")]
+    [InlineData(0, 0, 0, "")]
+    public void A_gap_names_each_collection_at_its_own_level(int gen0, int gen1, int gen2, string expected)
+    {
+        var before = new RuntimeProbe(TimeSpan.Zero, 0, 10, 5, 2, TimeSpan.FromMilliseconds(1));
+        var after = before with { Gen0 = 10 + gen0, Gen1 = 5 + gen1, Gen2 = 2 + gen2, GcPause = TimeSpan.FromMilliseconds(5) };
+
+        Assert.Equal(expected, after.Collections(before));
+    }
+
+    [Fact]
+    public void A_scene_change_is_reported_with_its_parts_and_what_the_runtime_did_meanwhile()
+    {
+        var stats = new FrameStats(300);
+        var ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        var start = new RuntimeProbe(TimeSpan.FromMilliseconds(100), 1000, 4, 2, 1);
+        var end = start with { Jit = TimeSpan.FromMilliseconds(130), JitMethods = 1250, Gen0 = 5 };
+        stats.SceneChange("Dorvane/Scenes/Scene 6 (Acid Rain) VR",
+            new SceneGap(90 * ms, 60 * ms, new Platform.SceneLoadTimes(2 * ms, 50 * ms, 8 * ms), 10 * ms, 20 * ms, 25, start, end));
+        for (var i = 0; i < 10; i++) stats.Add(0, 0, 0);
+
+        var report = stats.Report(1, rendered: true);
+
+        Assert.Contains("longest time between the frames either side of one 90.0 ms", report);
+        Assert.Contains("Scene 6 (Acid Rain) VR 90.0 ms (loading 60.0: teardown 2.0, build 50.0, enable 8.0; first update 10.0; drawing 20.0 with 25 meshes uploaded; " +
+            "JIT 30.0 ms for 250 methods on the main thread; GC gen0 1 pausing 0.0 ms)", report);
+    }
+
     // A step reached again later (a second loading wait, say) must not move the first time it was reached.
     [Fact]
     public void Start_up_steps_keep_their_order_and_the_first_time_each_was_reached()
