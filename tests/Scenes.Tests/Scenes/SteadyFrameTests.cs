@@ -86,6 +86,31 @@ public sealed class SteadyFrameTests
         Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
     }
 
+    // A player at the keyboard: the focus ring shown (it looks for targets every frame), the pause menu, the help
+    // panel, the checklist hidden; each held open while the rounds run.
+    [Theory]
+    [InlineData(SceneStrings.Scene3, Key.F)]
+    [InlineData(SceneStrings.Scene3, Key.P)]
+    [InlineData(SceneStrings.Scene5, Key.H)]
+    [InlineData(SceneStrings.Scene6, Key.C)]
+    [InlineData(SceneStrings.StartMenu, Key.Down)]
+    public void With_a_panel_or_the_focus_ring_opened_by_a_key_a_scene_allocates_nothing_from_frame_to_frame(string scene, Key key)
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        Assert.True(t.World.Scenes.Load(scene));
+        t.World.EndFrame();
+        t.RunFor(2);
+        t.Input.Tap(key);
+        t.RunFor(1);
+
+        var rounds = MeasureRounds(t);
+
+        Assert.Equal(scene, t.World.Scenes.Active?.Path);
+        Assert.Empty(t.Errors);
+        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+    }
+
     // The slideshow's card screen while a passer-by holds a key: a card shown and another hidden every frame,
     // and the countdown ticking each second.
     [Theory]
