@@ -120,6 +120,7 @@ internal static class WindowHost
             world.Update(dt);
             var t1 = Stopwatch.GetTimestamp();
             var uploads = renderer.MeshUploads;
+            var pictures = renderer.PictureUploads;
 
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
@@ -149,7 +150,7 @@ internal static class WindowHost
                 stats.Presented(loading: false);
                 if (changeFrom != 0)
                     stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
-                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take()));
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take(), renderer.PictureUploads - pictures));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
                 if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
