@@ -174,7 +174,13 @@ public static class HintPrompts
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
         var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
-        panel.AddComponent<HintPlacement>(p => p.guides = kit.GuideRoots);
+        panel.AddComponent<HintPlacement>(p =>
+        {
+            p.guides = kit.GuideRoots;
+            // The scene's other prompts (a tutorial panel, the task hint) are read at the same time: never on top of them.
+            p.panels = kit.PromptCanvases;
+            p.hint = kit.Rig.Hint;
+        });
         // Hidden until the helper shows them, also while the scene keeps the helper waiting.
         foreach (var o in new[] { panel, talk, sign, rock, arrow }) o.SetActive(false);
 
@@ -211,13 +217,20 @@ public static class HintPrompts
 }
 
 /// <summary>
-/// Puts the hint panel where it covers none of the guide (figure, name tag, bubbles, talk button) and as little
-/// as it can of the other things to click: above the subtitle band in the middle, else at a side, else near the
-/// top. It moves only when shown and when where it is covers something, so it does not wander.
+/// Puts the hint panel where it covers none of the guide (figure, name tag, bubbles, talk button) nor the
+/// scene's other prompt panels shown with it, and as little as it can of the other things to click: above the
+/// subtitle band in the middle, else at a side, else near the top. It moves only when shown and when where it
+/// is covers something, so it does not wander.
 /// </summary>
 public sealed class HintPlacement : Component
 {
     public IReadOnlyList<SceneObject> guides = [];
+
+    /// <summary>Holders of panels (its own canvas may be among them) whose shown panels it keeps off as it keeps off the guide.</summary>
+    public IReadOnlyList<SceneObject> panels = [];
+
+    /// <summary>The task hint, kept off the same way.</summary>
+    public SceneObject? hint;
 
     /// <summary>
     /// The places tried, best first (anchor, pivot, and the offset from the anchor): above the subtitle band,
@@ -312,6 +325,9 @@ public sealed class HintPlacement : Component
         if (camera is null) return;
         for (var i = 0; i < guides.Count; i++)
             if (guides[i].ActiveInHierarchy) GuideBoxes(guides[i], camera, _guideBoxes, _canvases);
+        for (var i = 0; i < panels.Count; i++)
+            if (!Holds(panels[i], Owner)) PanelBoxes(panels[i], camera, _guideBoxes);
+        if (hint is not null) PanelBoxes(hint, camera, _guideBoxes);
         var colliders = World.Query<Collider>();
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].IsActiveAndEnabled && Clickable(colliders[i].Owner) && ScreenBoxes.OfCollider(colliders[i], camera) is { } b)
@@ -327,6 +343,25 @@ public sealed class HintPlacement : Component
         foreach (var canvas in canvases)
             if (canvas.Owner.ActiveInHierarchy && canvas.GetComponent<RectTransform>() is { } r && ScreenBoxes.OfRect(r, camera) is { } box)
                 into.Add(box);
+    }
+
+    /// <summary>The screen boxes of the shown panels at or below <paramref name="o"/>: each outermost one with an image.</summary>
+    private static void PanelBoxes(SceneObject o, Camera camera, List<InterfaceRect> into)
+    {
+        if (!o.ActiveInHierarchy || OpacityGroup.AlphaAt(o) <= 0f) return;
+        if (o.GetComponent<Canvas>() is null && o.GetComponent<Image>() is not null && o.GetComponent<RectTransform>() is { } r)
+        {
+            if (ScreenBoxes.OfRect(r, camera) is { } box) into.Add(box);
+            return;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) PanelBoxes(children[i], camera, into);
+    }
+
+    private static bool Holds(SceneObject holder, SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x == holder) return true;
+        return false;
     }
 
     private static bool Clickable(SceneObject o)

@@ -123,9 +123,13 @@ public sealed class NarratedScene
     private readonly List<Button> _signClose = new();
     private readonly List<SceneObject> _signCards = new();
     private readonly List<SceneObject> _promptHosts = new();
+    private readonly List<SceneObject> _promptCanvases = new();
 
     /// <summary>The canvases made by <see cref="PromptHost"/> in the headset, which keep quiet while a sign is open.</summary>
     public IReadOnlyList<SceneObject> PromptHosts => _promptHosts;
+
+    /// <summary>Every canvas made by <see cref="PromptHost"/>, in either variant.</summary>
+    public IReadOnlyList<SceneObject> PromptCanvases => _promptCanvases;
 
     /// <summary>Whether one of the scene's signs is open.</summary>
     public bool Reading => _signs.Any(s => s.panel is { ActiveSelf: true });
@@ -268,6 +272,7 @@ public sealed class NarratedScene
     {
         var canvas = PromptCanvas(World, Rig, name, sortOrder);
         if (Rig is HeadsetRig) _promptHosts.Add(canvas);
+        _promptCanvases.Add(canvas);
         return canvas;
     }
 

@@ -23,6 +23,14 @@ public sealed class HeadsetRig : PlayerRig
 
     public override TourVariant Variant => TourVariant.Headset;
 
+    // The checklist's follower: its circle, height over the eyes and size.
+    private const float ListRadius = 3f;
+    private const float ListHeight = 0.95f;
+    private const float ListScale = PanelScale * 2.6f;
+
+    private SmartFollower? _listFollower;
+    private readonly List<(float Start, float End)> _listAvoids = new();
+
     public XRRig Xr { get; private set; } = null!;
     public Vector3 Spot { get; private set; }
     public float Heading { get; private set; }
@@ -80,8 +88,8 @@ public sealed class HeadsetRig : PlayerRig
 
         // The checklist floats above the view, out of the subtitles' way.
         var listFollower = world.CreateObject("Checklist Follower");
-        listFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 3f; f.verticalOffset = 0.95f; });
-        var listCanvas = FacingCanvas(world, "Checklist Canvas", listFollower, ChecklistPanel.Size, PanelScale * 2.6f);
+        _listFollower = listFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = ListRadius; f.verticalOffset = ListHeight; });
+        var listCanvas = FacingCanvas(world, "Checklist Canvas", listFollower, ChecklistPanel.Size, ListScale);
         Checklist = ChecklistPanel.Build(world, "Checklist", listCanvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f));
 
         // The moving pause button rides with the player, low on the right; the fixed ones stand by the start.
@@ -121,8 +129,38 @@ public sealed class HeadsetRig : PlayerRig
         shown.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
         // The floating information point over the sign, turned to the player's spot.
         var top = sign.GetComponentInChildren<Collider>() is { } c ? c.WorldBounds.Max.Y : sign.Transform.Position.Y + 1.5f;
-        InfoPoint.Create(world, sign, new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z), -direction);
+        var point = new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z);
+        InfoPoint.Create(world, sign, point, -direction);
+        KeepListOff(point);
         return card;
+    }
+
+    /// <summary>
+    /// Keeps the checklist out of the headings where it would hang over an information point at
+    /// <paramref name="point"/>: one high enough (a near sign's) to be in the checklist's band of the view.
+    /// </summary>
+    private void KeepListOff(Vector3 point)
+    {
+        if (_listFollower is null) return;
+        var eye = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight, 0f);
+        var flat = new Vector2(point.X - eye.X, point.Z - eye.Z);
+        var distance = flat.Length();
+        if (distance < 0.5f) return;
+        static float Degrees(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+        // The point bobs and spins within its hitbox; a few degrees' room for the head's lean.
+        const float room = 3f;
+        var pointHalf = Degrees(InfoPoint.Size * 1.1f, distance);
+        var pointLow = Degrees(point.Y - InfoPoint.Size * 0.6f - eye.Y, distance) - room;
+        var pointHigh = Degrees(point.Y + InfoPoint.Size * 1.7f - eye.Y, distance) + room;
+        var listHalfHeight = ChecklistPanel.Size.Y / 2f * ListScale;
+        var listLow = Degrees(ListHeight - listHalfHeight, ListRadius);
+        var listHigh = Degrees(ListHeight + listHalfHeight, ListRadius);
+        if (pointHigh < listLow || pointLow > listHigh) return;
+        var half = Degrees(ChecklistPanel.Size.X / 2f * ListScale, ListRadius) + pointHalf + room;
+        var heading = MathX.Heading(new Vector3(flat.X, 0f, flat.Y));
+        _listAvoids.Add((MathX.Repeat360(heading - half), MathX.Repeat360(heading - half) + 2f * half));
+        _listFollower.avoidAnglePairs = new AnglePairList(Sectors.Merge(_listAvoids));
+        _listFollower.EnsureAngleDataInitialized();
     }
 
     public override string MenuScene => SceneStrings.ScenesMainMenu;
@@ -210,5 +248,36 @@ public sealed class HeadsetRig : PlayerRig
         stand.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * MathX.Euler(35f, 0f, 0f);
         var canvas = UiKit.WorldCanvas(world, name + " Canvas", stand, new Vector2(260f, 80f), PanelScale);
         return UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
+    }
+}
+
+/// <summary>Heading sectors put together into a list that a follower takes as its sectors to avoid.</summary>
+public static class Sectors
+{
+    /// <summary>
+    /// Merges sectors given as a start in [0, 360) and an end past it (at most a turn later) into separate
+    /// sectors, each from its start upwards to its end, wrapping through 0 where it does; sectors that overlap or
+    /// touch become one, and sectors that fill the circle leave none free.
+    /// </summary>
+    public static AnglePair[] Merge(IReadOnlyList<(float Start, float End)> sectors)
+    {
+        if (sectors.Count == 0) return [];
+        var sorted = sectors.OrderBy(s => s.Start).ToList();
+        var merged = new List<(float Start, float End)>();
+        foreach (var s in sorted)
+        {
+            if (merged.Count > 0 && s.Start <= merged[^1].End + 0.01f)
+                merged[^1] = (merged[^1].Start, Math.Max(merged[^1].End, s.End));
+            else merged.Add(s);
+        }
+        // The last may wrap round into the first.
+        while (merged.Count > 1 && merged[^1].End >= merged[0].Start + 360f - 0.01f)
+        {
+            var last = merged[^1];
+            merged.RemoveAt(merged.Count - 1);
+            merged[0] = (last.Start, Math.Max(last.End, merged[0].End + 360f));
+        }
+        if (merged[0].End - merged[0].Start >= 359.99f) return [new AnglePair(0f, 359.5f)];
+        return merged.Select(m => new AnglePair(m.Start, MathX.Repeat360(m.End))).ToArray();
     }
 }

@@ -15,7 +15,10 @@ public static class InfoPoint
 
     public static InfoButtonHitbox Create(World world, SceneObject sign, Vector3 position, Vector3 towardsPlayer)
     {
-        var hitbox = world.CreateObject("Info Point");
+        // The point shows only while its sign does (scene 1's sign appears with the story's end); the rule sits
+        // on a holder that stays shown.
+        var holder = world.CreateObject("Info Point Holder");
+        var hitbox = world.CreateObject("Info Point", holder);
         hitbox.Transform.Position = position;
         hitbox.Transform.Rotation = MathX.LookRotation(towardsPlayer, Vector3.UnitY);
         // Tall enough to hold the icon over its whole bob.
@@ -39,6 +42,7 @@ public static class InfoPoint
         // Both set here: the hitbox fills empty references from shown children only, and the check icon is hidden.
         var box = hitbox.AddComponent<InfoButtonHitbox>(h => { h.infoButton = infoVisual; h.checkButton = checkVisual; });
         hitbox.AddComponent<InfoPointLink>(l => l.sign = sign);
+        holder.AddComponent<ShownWith>(w => { w.source = sign; w.target = hitbox; });
         // Opening the sign is the scene's binding, not the button's own.
         // On the click, not the press: the panel that opens must not come between the ray and the button before
         // the release, which is what swaps the info icon for the check.
@@ -70,6 +74,20 @@ public static class InfoPoint
         bar.Transform.LocalPosition = at + new Vector3(0f, 0f, 0.55f * face);
         bar.Transform.LocalRotation = MathX.Euler(0f, 0f, roll);
         bar.Transform.LocalScale = new Vector3(scale.X, scale.Y, 0.1f);
+    }
+}
+
+/// <summary>Keeps <see cref="target"/> shown exactly while <see cref="source"/> is shown in the scene.</summary>
+public sealed class ShownWith : Component
+{
+    public SceneObject? source;
+    public SceneObject? target;
+
+    protected override void OnAfterFrame()
+    {
+        if (source is null || target is null) return;
+        var shown = source.ActiveInHierarchy;
+        if (target.ActiveSelf != shown) target.SetActive(shown);
     }
 }
 

@@ -72,6 +72,46 @@ public class HintPlacementTests
     }
 
     /// <summary>
+    /// The scene's other prompts are read while the panel shows (scene 2's "Looking at a rock" stays up until a
+    /// rock is picked up, scene 1's stage prompts, the task hint): each, shown with the panel, lies clear of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScenesAndSizes))]
+    public void The_hint_panel_lies_clear_of_the_other_prompts_shown_with_it(string scene, TourVariant variant, int width, int height)
+    {
+        var tour = new TourWorld(scene, variant);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        tour.T.Frames(2);
+        var kit = NarratedScene.Of(tour.World)!;
+        var helperCanvas = tour.World.Query<Canvas>().Single(c => c.Owner.Name == "Helper Canvas").Owner;
+        var panel = helperCanvas.Find("Hints")!;
+        var others = kit.PromptCanvases.Where(c => c != helperCanvas)
+            .SelectMany(c => c.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Owner))
+            .Where(o => o.Parent?.GetComponent<Image>() is null)
+            .Append(kit.Rig.Hint).ToList();
+        var covered = new List<string>();
+        foreach (var other in others)
+        {
+            var shown = new List<SceneObject>();
+            for (var o = other; o is not null; o = o.Parent)
+                if (!o.ActiveSelf) shown.Add(o);
+            foreach (var o in shown) o.SetActive(true);
+            panel.SetActive(false);
+            tour.T.Frames(1);
+            panel.SetActive(true);
+            foreach (var row in panel.Children) row.SetActive(true);
+            tour.T.Frames(2);
+            var camera = Camera.Main(tour.World)!;
+            if (ScreenBoxes.OfRect(panel.GetComponent<RectTransform>()!, camera) is { } box
+                && ScreenBoxes.OfRect(other.GetComponent<RectTransform>()!, camera) is { } o2 && ScreenBoxes.Overlap(box, o2) > 0f)
+                covered.Add($"the panel {box} at place {panel.GetComponent<HintPlacement>()!.Place} lies over '{other.Name}' {o2}");
+            foreach (var o in shown) o.SetActive(false);
+        }
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    /// <summary>
     /// Turns the view until the collider's middle is ahead: the desktop's with a mouse drag from a quiet spot,
     /// the headset's head directly, after which the panels that follow the head catch up.
     /// </summary>

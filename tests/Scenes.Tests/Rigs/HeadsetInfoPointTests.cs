@@ -1,6 +1,8 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Rigs;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Testing;
 using DorvaneTour.Tour;
 
@@ -86,5 +88,58 @@ public sealed class HeadsetInfoPointTests
         Assert.False(sign.IsOpen);
         Assert.Equal(0, sign.timesOpened);
         Assert.Equal(stage, tutorial.Current);
+    }
+
+    [Fact]
+    public void An_information_point_shows_only_once_its_sign_shows()
+    {
+        var tour = new TourWorld(SceneStrings.Scene1, TourVariant.Headset);
+        var sign = tour.World.Query<DorvaneTour.Scenes.Ui.InfoSign>().Single();
+        var point = tour.World.Query<InfoPointLink>().Single(p => p.sign == sign.Owner).Owner;
+        Assert.False(sign.Owner.ActiveInHierarchy);
+        Assert.False(point.ActiveInHierarchy);
+
+        sign.Owner.SetActive(true);
+        tour.T.Frames(1);
+        Assert.True(point.ActiveInHierarchy);
+        sign.Owner.SetActive(false);
+        tour.T.Frames(1);
+        Assert.False(point.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// The checklist floats high in the view; turned to a sign, level or looking up, its panel leaves the sign's
+    /// information point clear, whichever side the head came round from.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void The_checklist_leaves_each_information_point_clear(string path)
+    {
+        var tour = new TourWorld(path, TourVariant.Headset);
+        var headset = (SimulatedHeadset)tour.World.XR.Device!;
+        var list = NarratedScene.Of(tour.World)!.Rig.Checklist;
+        var problems = new List<string>();
+        foreach (var link in tour.World.Query<InfoPointLink>())
+        {
+            link.sign!.SetActive(true);
+            tour.T.Frames(1);
+            var point = link.Owner.GetComponent<BoxCollider>()!;
+            foreach (var from in new[] { -60f, 60f })
+                foreach (var pitch in new[] { 0f, -15f, -30f })
+                {
+                    var camera = Camera.Main(tour.World)!;
+                    var b = point.WorldBounds;
+                    var to = (b.Min + b.Max) * 0.5f - camera.Transform.Position;
+                    var yaw = MathX.Heading(to) - MathX.Heading(camera.Transform.Parent!.Rotation);
+                    headset.LookAt(yaw + from, pitch);
+                    tour.T.RunFor(3);
+                    headset.LookAt(yaw, pitch);
+                    tour.T.RunFor(3);
+                    if (ScreenBoxes.OfCollider(point, camera) is { } p && list.ActiveInHierarchy
+                        && ScreenBoxes.OfRect(list.GetComponent<RectTransform>()!, camera) is { } l && ScreenBoxes.Overlap(p, l) > 0f)
+                        problems.Add($"{link.sign.Name}, from {from}, pitch {pitch}: the checklist {l} lies over the point {p}");
+                }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
