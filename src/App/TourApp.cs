@@ -153,6 +153,7 @@ public static class TourApp
     {
         var step = options.FixedStepOrDefault;
         long frames = 0;
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         long changeFrom = 0, changeLoad = 0;
         var changeProbe = default(RuntimeProbe);
         while (!Done(world, options, frames))
@@ -175,6 +176,7 @@ public static class TourApp
             if (loading) changeLoad = t1 - changeFrom;
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loading) stats!.SceneLoaded(world.Scenes.Active?.Path);
         }
         stats?.Finish();
         return world.Time.UnscaledTime;

@@ -99,6 +99,7 @@ internal static class WindowHost
         var changeProbe = default(RuntimeProbe);
         using var fragments = stats is null ? null : FragmentCounter.Create();
         using var multisample = MultisampleTarget.Create();
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
         while (true)
         {
@@ -161,6 +162,7 @@ internal static class WindowHost
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loads) stats?.SceneLoaded(world.Scenes.Active?.Path);
 
             CarryOutWindowRequests(world);
             if (done) break;

@@ -27,6 +27,28 @@ public class FrameStatsTests
         Assert.Contains("most none", stats.AllocationSpread());
     }
 
+    // A scene change allocates megabytes in its load frame and the frame its components start in; the steady
+    // figure must leave those two out and say how each scene did apart from the others.
+    [Fact]
+    public void Frames_that_load_or_start_a_scene_are_left_out_and_each_scene_has_its_own_figure()
+    {
+        var stats = new FrameStats(400);
+        stats.SceneLoaded("Scenes/First");
+        for (var i = 1; i <= 400; i++)
+        {
+            stats.Add(0, 0, i is 200 or 201 ? 5_000_000 : i > 200 ? 8 : 0);
+            if (i == 200) stats.SceneLoaded("Scenes/Second");
+        }
+
+        var report = stats.Report(1, rendered: false);
+
+        Assert.Contains("B/frame in steady state (frames 61-400 less the 2 that load or start a scene)", report);
+        Assert.Contains("First: 0 B/frame over 139 steady frames", report);
+        Assert.Contains("Second: 8 B/frame over 199 steady frames", report);
+        Assert.DoesNotContain("at frame 200", report);
+        Assert.DoesNotContain("at frame 201", report);
+    }
+
     // The runtime counts a gen2 collection in gen0 and gen1 as well: a gap with one gen2 must not read as three.
     [Theory]
     [InlineData(1, 0, 0, "gen0 1 pausing 4.0 ms")]
