@@ -156,6 +156,7 @@ internal static class WindowHost
                 if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
 
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
             ahead?.AfterFrame(upload);
