@@ -146,7 +146,7 @@ public sealed class HeadsetRig : PlayerRig
         var flat = new Vector2(point.X - eye.X, point.Z - eye.Z);
         var distance = flat.Length();
         if (distance < 0.5f) return;
-        static float Degrees(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+        static float Degrees(float rise, float run) => Sectors.Degrees(rise, run);
         // The point bobs and spins within its hitbox; a few degrees' room for the head's lean.
         const float room = 3f;
         var pointHalf = Degrees(InfoPoint.Size * 1.1f, distance);
@@ -157,8 +157,7 @@ public sealed class HeadsetRig : PlayerRig
         var listHigh = Degrees(ListHeight + listHalfHeight, ListRadius);
         if (pointHigh < listLow || pointLow > listHigh) return;
         var half = Degrees(ChecklistPanel.Size.X / 2f * ListScale, ListRadius) + pointHalf + room;
-        var heading = MathX.Heading(new Vector3(flat.X, 0f, flat.Y));
-        _listAvoids.Add((MathX.Repeat360(heading - half), MathX.Repeat360(heading - half) + 2f * half));
+        _listAvoids.Add(Sectors.Around(MathX.Heading(new Vector3(flat.X, 0f, flat.Y)), half));
         _listFollower.avoidAnglePairs = new AnglePairList(Sectors.Merge(_listAvoids));
         _listFollower.EnsureAngleDataInitialized();
     }
@@ -254,6 +253,16 @@ public sealed class HeadsetRig : PlayerRig
 /// <summary>Heading sectors put together into a list that a follower takes as its sectors to avoid.</summary>
 public static class Sectors
 {
+    /// <summary>The angle, in degrees, that <paramref name="rise"/> makes over <paramref name="run"/>.</summary>
+    public static float Degrees(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+
+    /// <summary>The sector <paramref name="half"/> degrees either side of <paramref name="heading"/>, as <see cref="Merge"/> takes it.</summary>
+    public static (float Start, float End) Around(float heading, float half)
+    {
+        var start = MathX.Repeat360(heading - half);
+        return (start, start + 2f * half);
+    }
+
     /// <summary>
     /// Merges sectors given as a start in [0, 360) and an end past it (at most a turn later) into separate
     /// sectors, each from its start upwards to its end, wrapping through 0 where it does; sectors that overlap or
