@@ -18,6 +18,16 @@ public sealed class HeadsetRig : PlayerRig
     /// <summary>Metres per canvas pixel of the panels around the head, at their two metres.</summary>
     public const float PanelScale = 0.001f;
 
+    /// <summary>
+    /// The subtitle panel (with the task hint on it) is drawn larger than the other panels around the head: its
+    /// text then reads at about two degrees, as large as the guide's own bubble, where at the panels' scale it was
+    /// the smallest text of the tour (a 12-pixel line in a 1280x720 mirror window).
+    /// </summary>
+    public const float SubtitleScale = PanelScale * 1.4f;
+
+    /// <summary>Where the middle of the subtitle band hangs below the eyes, at the subtitles' two metres.</summary>
+    public const float BandBelowEyes = 0.662f;
+
     /// <summary>The pause menu stands six metres off, so it is drawn larger to read the same.</summary>
     public const float PauseMenuScale = 0.0026f;
 
@@ -62,18 +72,20 @@ public sealed class HeadsetRig : PlayerRig
 
         // The subtitle panel and the speaker icon beside its left end, each on its own follower.
         var follower = world.CreateObject("Subtitle Follower");
-        follower.AddComponent<SubtitleFollower>(f => { f.playerCamera = head; f.radius = 2f; f.verticalOffset = -0.45f; });
-        var canvas = FacingCanvas(world, "Subtitle Canvas", follower, SubtitleBand.WorldCanvasSize, PanelScale);
-        var bandDrop = (SubtitleBand.WorldCanvasSize.Y / 2f - SubtitleBand.BandBottomGap - SubtitleBand.BandSize.Y / 2f) * PanelScale;
+        // The canvas hangs from its middle: raised so that the band's middle stays where it was at the smaller scale.
+        var bandDrop = (SubtitleBand.WorldCanvasSize.Y / 2f - SubtitleBand.BandBottomGap - SubtitleBand.BandSize.Y / 2f) * SubtitleScale;
+        var canvasDrop = BandBelowEyes - bandDrop;
+        follower.AddComponent<SubtitleFollower>(f => { f.playerCamera = head; f.radius = 2f; f.verticalOffset = -canvasDrop; });
+        var canvas = FacingCanvas(world, "Subtitle Canvas", follower, SubtitleBand.WorldCanvasSize, SubtitleScale);
         var icon = world.CreateObject("Dorvane Speaker Icon");
         icon.AddComponent<SpeakerIconFollower>(f =>
         {
             f.playerCamera = head;
             f.radius = 2f;
-            f.verticalOffset = -0.45f - bandDrop;
-            f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * PanelScale;
+            f.verticalOffset = -BandBelowEyes;
+            f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * SubtitleScale;
         });
-        var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, PanelScale);
+        var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, SubtitleScale);
         // Drawn after every other panel: world panels do not hide each other by depth, and a line the guide
         // speaks stays readable over whatever the player has open.
         canvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
