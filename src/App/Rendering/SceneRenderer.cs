@@ -108,6 +108,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes sent to the graphics card so far (each new version counts again).</summary>
     public long MeshUploads => _gpu.MeshUploads;
 
+    /// <summary>Pictures sent to the graphics card so far.</summary>
+    public long PictureUploads => _gpu.TextureUploads;
+
+    /// <summary>Sends a drawing piece to the graphics card now, ahead of the first frame that shows it.</summary>
+    public void Upload(PlatformMesh piece) => _gpu.MeshOf(piece);
+
     public FontSet Fonts { get; }
     public InterfacePainter Interface { get; }
 
@@ -220,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
-        _sky.Draw(view, drawn, env);
+        _sky.Draw(view, drawn, env, viewport.Width, viewport.Height, env.clearColour.ToBytes() == env.skyHorizonColour.ToBytes());
         DrawParticles(eye, right, up);
 
         for (var i = 0; i < _blended.Count; i++)
