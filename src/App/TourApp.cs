@@ -78,6 +78,10 @@ public static class TourApp
         // The load is carried out before the first frame, as a load between frames would be: headless at once,
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
+        // Someone watches a window: the scenes likely next are built ahead off the main thread, so changing to
+        // one does not stall on compiling its code or reading its clips. A headless run has no one to stall.
+        var ahead = options.Headless ? null : new Rendering.UploadAhead();
+        if (ahead is not null) Rehearse(world, new SceneRehearsal(options.Variant), ahead);
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
@@ -95,7 +99,7 @@ public static class TourApp
             stats?.Step("first scene built");
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, art, options, stats, player) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, player, ahead) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -110,6 +114,13 @@ public static class TourApp
         else if (autoplay is not null) code = autoplay.IsFinished ? autoplay.ExitCode : Unfinished(world, autoplay.Step);
         fileLog?.Dispose();
         return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
+    }
+
+    private static void Rehearse(World world, SceneRehearsal rehearsal, Rendering.UploadAhead ahead)
+    {
+        // Its meshes then go to the graphics card a few at a time while the scene before plays.
+        rehearsal.Finished += r => ahead.Add(r.Meshes);
+        world.Scenes.Loaded += _ => rehearsal.Ahead(SceneRehearsal.Next(world));
     }
 
     private static int Unfinished(World world, string step)
@@ -150,15 +161,30 @@ public static class TourApp
     {
         var step = options.FixedStepOrDefault;
         long frames = 0;
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
+        long changeFrom = 0, changeLoad = 0;
+        var changeProbe = default(RuntimeProbe);
         while (!Done(world, options, frames))
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Update(step);
+            var updated = Stopwatch.GetTimestamp();
+            // Nothing is drawn: a change's gap is the load and the first update after it.
+            if (stats is not null && changeFrom != 0)
+            {
+                stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(updated - changeFrom, changeLoad, world.Scenes.LastLoadTimes,
+                    updated - t0, 0, 0, changeProbe, RuntimeProbe.Take()));
+                changeFrom = 0;
+            }
+            var loading = stats is not null && world.Scenes.IsLoadPending;
+            if (loading) (changeFrom, changeProbe) = (Stopwatch.GetTimestamp(), RuntimeProbe.Take());
             world.EndFrame();
             var t1 = Stopwatch.GetTimestamp();
+            if (loading) changeLoad = t1 - changeFrom;
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loading) stats!.SceneLoaded(world.Scenes.Active?.Path);
         }
         stats?.Finish();
         return world.Time.UnscaledTime;

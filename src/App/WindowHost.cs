@@ -17,7 +17,8 @@ internal static class WindowHost
     /// null when no window could be opened.
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
-    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
+    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null,
+        UploadAhead? ahead = null)
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,7 +57,7 @@ internal static class WindowHost
                     var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
-                    return Loop(world, options, stats, renderer, sound, autoplay is not null);
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
                 }
                 finally
                 {
@@ -86,8 +87,10 @@ internal static class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
+        UploadAhead? ahead)
     {
+        Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
         var shotNumber = 0;
         var nextShotAt = options.ScreenshotEvery ?? double.PositiveInfinity;
@@ -95,8 +98,10 @@ internal static class WindowHost
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
+        var changeProbe = default(RuntimeProbe);
         using var fragments = stats is null ? null : FragmentCounter.Create();
         using var multisample = MultisampleTarget.Create();
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
         while (true)
         {
@@ -145,15 +150,22 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad, renderer.MeshUploads - uploads);
+                if (changeFrom != 0)
+                    stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take()));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
+                if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
 
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
+            // Not in the frame of a change: its gap is what this is for.
+            if (!loads) ahead?.Step(upload);
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loads) stats?.SceneLoaded(world.Scenes.Active?.Path);
 
             CarryOutWindowRequests(world);
             if (done) break;

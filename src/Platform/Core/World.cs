@@ -130,9 +130,13 @@ public sealed class World
     {
         if (_sets.TryGetValue(typeof(T), out var existing)) return ((ComponentSet<T>)existing).Items;
         var set = new ComponentSet<T>();
+        // By index: the components' read-only list would box an enumerator for every object.
         foreach (var o in _objects)
-            foreach (var c in o.Components)
-                if (c is T && !c.IsDestroyed) set.Add(c);
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && !components[i].IsDestroyed) set.Add(components[i]);
+        }
         _sets[typeof(T)] = set;
         _setsByType.Clear();
         return set.Items;
@@ -212,8 +216,10 @@ public sealed class World
 
     private void DeactivateComponents(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             StopOwned(c);
             if (c.IsActiveAndEnabled) GoDark(c);
         }

@@ -120,8 +120,10 @@ public sealed class SceneFocus : Component
     private static bool Answers(SceneObject o)
     {
         var answers = false;
-        foreach (var c in o.Components)
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             // A guide that has begun its story cannot be started again: the ring leaves it.
             if (c is GuideTalkTrigger { Started: true }) return false;
             if (c is IColliderMouseListener && c.IsActiveAndEnabled) answers = true;
