@@ -18,7 +18,7 @@ internal static class WindowHost
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
     public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null,
-        UploadAhead? ahead = null)
+        AheadOfChanges? ahead = null)
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -88,7 +88,7 @@ internal static class WindowHost
     }
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
-        UploadAhead? ahead)
+        AheadOfChanges? ahead)
     {
         Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
@@ -123,6 +123,7 @@ internal static class WindowHost
             world.Update(dt);
             var t1 = Stopwatch.GetTimestamp();
             var uploads = renderer.MeshUploads;
+            var pictures = renderer.PictureUploads;
 
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
@@ -152,7 +153,7 @@ internal static class WindowHost
                 stats.Presented(loading: false);
                 if (changeFrom != 0)
                     stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
-                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take()));
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take(), renderer.PictureUploads - pictures));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
                 if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
@@ -160,8 +161,7 @@ internal static class WindowHost
             var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
-            // Not in the frame of a change: its gap is what this is for.
-            if (!loads) ahead?.Step(upload);
+            ahead?.AfterFrame(upload);
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
