@@ -117,11 +117,13 @@ public sealed class SteadyFrameTests
         t.Input.Hold(Key.Space);
         t.RunFor(1);
         var shuffle = CardScreen.Of(t.World)!.Shuffle;
-        var picked = shuffle.picked;
 
         var rounds = MeasureRounds(t);
 
-        Assert.NotSame(picked, shuffle.picked);
+        // Still shuffling as the key stays down: a new card within a few frames (it may draw the same one twice).
+        Assert.True(shuffle.cards.Count > 1);
+        var picked = shuffle.picked;
+        Assert.True(t.RunUntil(() => shuffle.picked != picked, 2), "the held key goes on shuffling the cards");
         AssertOneRoundAllocatedNothing(t, rounds, scene: null);
     }
 
