@@ -28,6 +28,8 @@ internal static class WindowHost
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
         if (!OpenWindow(WindowSize(world, options), options)) return null;
         stats?.Step("window open");
+        // Joins the mixer before the first scene frame; until then the loading screen does not wait for it.
+        using var soundCard = options.Mute ? null : SoundCardOutput.OpenInBackground(world.Audio, world.Log);
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -42,7 +44,6 @@ internal static class WindowHost
             // A gamepad plays the desktop variant beside the keyboard and mouse.
             IInputSource keysAndMouse = new RaylibInput(world.Log);
             world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
-            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
@@ -53,6 +54,7 @@ internal static class WindowHost
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
+                    var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
                     return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
