@@ -120,10 +120,15 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        // Still shuffling as the key stays down: a new card within a few frames (it may draw the same one twice).
-        Assert.True(shuffle.cards.Count > 1);
-        var picked = shuffle.picked;
-        Assert.True(t.RunUntil(() => shuffle.picked != picked, 2), "the held key goes on shuffling the cards");
+        // The pick is at random, so the last one may be the first again: still shuffling is more than one
+        // card shown over a few more frames (a deck of two shows one alone for 20 frames once in a million).
+        var shown = new HashSet<SceneObject?>();
+        for (var i = 0; i < 20; i++)
+        {
+            t.Frames(1);
+            shown.Add(shuffle.picked);
+        }
+        Assert.True(shown.Count > 1, $"one card shown all along of {shuffle.cards.Count}");
         AssertOneRoundAllocatedNothing(t, rounds, scene: null);
     }
 
