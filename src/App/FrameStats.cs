@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DorvaneTour.Platform;
 
 namespace DorvaneTour.App;
 
@@ -15,7 +16,6 @@ public sealed class FrameStats
     private double[] _render;
     private double[] _allocated;
     private int _count;
-    private long _allocatedSteady;
     private long _allocatedTotal;
     private long _peakHeap;
     private readonly int[] _gcAtStart = new int[3];
@@ -47,6 +47,23 @@ public sealed class FrameStats
     /// <summary>The --pass-costs lines, printed after the frame's work.</summary>
     public string? PassCosts { get; set; }
 
+    // A scene's load and the frame after it (its components' start) belong to the change, not to the steady state.
+    private readonly List<int> _changeFrames = new();
+    private readonly List<(string Scene, int First)> _scenes = new();
+
+    /// <summary>
+    /// The frame just added loaded a scene (or the first one is about to start): it and the next are left out of
+    /// the steady state, and the frames from there on are counted to that scene.
+    /// </summary>
+    public void SceneLoaded(string? scene)
+    {
+        if (_count > 0) _changeFrames.Add(_count - 1);
+        _changeFrames.Add(_count);
+        _scenes.Add((scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], _count));
+    }
+
+    private bool IsSteady(int frame) => frame >= WarmUpFrames && !_changeFrames.Contains(frame);
+
     /// <summary>Records one frame: update and render in ticks of <see cref="Stopwatch"/>, bytes allocated on this thread.</summary>
     public void Add(long updateTicks, long renderTicks, long allocatedBytes)
     {
@@ -61,8 +78,7 @@ public sealed class FrameStats
         _render[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
         _count++;
         _allocatedTotal += allocatedBytes;
-        if (_count > WarmUpFrames) _allocatedSteady += allocatedBytes;
-        else if (_count == WarmUpFrames) (_cpuAtWarmUp, _wallAtWarmUp) = (ProcessorTime(), Stopwatch.GetTimestamp());
+        if (_count == WarmUpFrames) (_cpuAtWarmUp, _wallAtWarmUp) = (ProcessorTime(), Stopwatch.GetTimestamp());
         var heap = GC.GetTotalMemory(false);
         if (heap > _peakHeap) _peakHeap = heap;
     }
@@ -83,6 +99,18 @@ public sealed class FrameStats
         using var self = Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
+
+    private readonly List<(string Name, double Seconds)> _steps = new();
+
+    /// <summary>A step of the start-up was reached (the first time counts), timed from the process start.</summary>
+    public void Step(string name)
+    {
+        foreach (var s in _steps) if (s.Name == name) return;
+        _steps.Add((name, SinceProcessStart()));
+    }
+
+    /// <summary>The start-up's steps in the order reached, "name 0.123 s" each.</summary>
+    internal string Steps() => string.Join(", ", _steps.Select(s => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000} s", s.Name, s.Seconds)));
 
     /// <summary>A frame was presented: a loading frame, or a frame of a scene.</summary>
     public void Presented(bool loading)
@@ -110,19 +138,27 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// The time between the last frame presented before a scene change and the first one after it, and how
-    /// much of it went to loading (the end of the last frame before it: the old scene torn down, the new one
-    /// built) and to drawing the first frame (meshes and pictures sent to the graphics card on first sight).
+    /// The time between the last frame presented before a scene change and the first one after it, split into
+    /// its parts: the end of the last frame (the old scene torn down, the new one built and its objects
+    /// enabled), the first frame's update (its start calls) and its drawing (meshes and pictures sent to the
+    /// graphics card on first sight); with what the main thread compiled and the collections meanwhile.
     /// </summary>
-    public void SceneChange(long ticks, long drawTicks, string? scene, long loadTicks = 0, long meshUploads = 0)
+    public void SceneChange(string? scene, SceneGap gap)
     {
         _sceneChanges++;
-        var ms = ticks * 1000.0 / Stopwatch.Frequency;
+        var ms = Ms(gap.Total);
         _longestChange = Math.Max(_longestChange, ms);
-        _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} ms (loading {3:0.0}, drawing {2:0.0} with {4} meshes uploaded)",
-            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, drawTicks * 1000.0 / Stopwatch.Frequency,
-            loadTicks * 1000.0 / Stopwatch.Frequency, meshUploads));
+        var inv = CultureInfo.InvariantCulture;
+        _changes.Add(string.Format(inv,
+            "{0} {1:0.0} ms (loading {2:0.0}: teardown {3:0.0}, build {4:0.0}, enable {5:0.0}; first update {6:0.0}; drawing {7:0.0} with {8} meshes and {12} pictures uploaded; " +
+            "JIT {9:0.0} ms for {10} methods on the main thread; GC {11})",
+            scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, Ms(gap.Load), Ms(gap.Parts.Teardown), Ms(gap.Parts.Build),
+            Ms(gap.Parts.Activate), Ms(gap.FirstUpdate), Ms(gap.Draw), gap.MeshUploads,
+            (gap.End.Jit - gap.Start.Jit).TotalMilliseconds, gap.End.JitMethods - gap.Start.JitMethods,
+            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none", gap.PictureUploads));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private readonly List<string> _changes = new();
 
@@ -139,6 +175,7 @@ public sealed class FrameStats
         if (_firstSceneFrame is { } first)
             w.WriteLine(string.Format(inv, "  start      first frame presented {0:0.000} s after the process started, the first loading frame {1}",
                 first, _firstLoadingFrame is { } l ? string.Format(inv, "{0:0.000} s", l) : "none"));
+        if (_steps.Count > 0) w.WriteLine("  steps      " + Steps());
         if (_sceneChanges > 0)
         {
             w.WriteLine(string.Format(inv, "  scenes     {0} changes; longest time between the frames either side of one {1:0.0} ms", _sceneChanges, _longestChange));
@@ -165,11 +202,22 @@ public sealed class FrameStats
             if (_peakMeshBytes > 0)
                 w.WriteLine(string.Format(inv, "  gpu        mesh buffers {0:0.0} MB at the end, {1:0.0} MB at most", _meshBytes / 1048576.0, _peakMeshBytes / 1048576.0));
         }
-        var steadyFrames = Math.Max(0, _count - WarmUpFrames);
-        w.WriteLine(steadyFrames > 0
-            ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}); {3} in all; {4}",
-                (double)_allocatedSteady / steadyFrames, WarmUpFrames + 1, _count, Bytes(_allocatedTotal), AllocationSpread())
+        var steady = Steady(0, _count);
+        var changes = _changeFrames.Count(f => f >= WarmUpFrames && f < _count);
+        w.WriteLine(steady.Length > 0
+            ? string.Format(inv, "  allocated  {0:0.#} B/frame in steady state (frames {1}-{2}{3}); {4} in all; {5}",
+                steady.Average(f => f.Bytes), WarmUpFrames + 1, _count,
+                changes > 0 ? string.Format(inv, " less the {0} that load or start a scene", changes) : "", Bytes(_allocatedTotal), Spread(steady))
             : string.Format(inv, "  allocated  {0} in all (too few frames for a steady state)", Bytes(_allocatedTotal)));
+        for (var i = 0; i < _scenes.Count && _scenes.Count > 1; i++)
+        {
+            var (scene, from) = _scenes[i];
+            var frames = Steady(from, i + 1 < _scenes.Count ? _scenes[i + 1].First : _count);
+            w.WriteLine(frames.Length > 0
+                ? string.Format(inv, "  {0} {1}: {2:0.#} B/frame over {3} steady frames, {4}", i == 0 ? "by scene " : "         ",
+                    scene, frames.Average(f => f.Bytes), frames.Length, Spread(frames))
+                : string.Format(inv, "  {0} {1}: no steady frames", i == 0 ? "by scene " : "         ", scene));
+        }
         w.WriteLine(string.Format(inv, "  GC         gen0 {0}, gen1 {1}, gen2 {2} collections",
             GC.CollectionCount(0) - _gcAtStart[0], GC.CollectionCount(1) - _gcAtStart[1], GC.CollectionCount(2) - _gcAtStart[2]));
         using var self = Process.GetCurrentProcess();
@@ -181,16 +229,23 @@ public sealed class FrameStats
     /// How the steady frames' allocation is spread: a few large frames (a clip decoded, a scene built) and an
     /// every-frame cost read very differently from one mean.
     /// </summary>
-    internal string AllocationSpread()
+    internal string AllocationSpread() => Spread(Steady(0, _count));
+
+    /// <summary>The steady frames among [from, to): their bytes and their numbers counted from 1.</summary>
+    private (double Bytes, int Frame)[] Steady(int from, int to)
     {
-        var n = SteadyFrames(_count);
-        if (n == 0) return "";
-        var steady = _allocated.AsSpan(WarmUpFrames, n);
-        var sorted = steady.ToArray();
+        var frames = new List<(double Bytes, int Frame)>();
+        for (var i = from; i < to && i < _count; i++)
+            if (IsSteady(i)) frames.Add((_allocated[i], i + 1));
+        return frames.ToArray();
+    }
+
+    private static string Spread((double Bytes, int Frame)[] frames)
+    {
+        if (frames.Length == 0) return "";
+        var sorted = frames.Select(f => f.Bytes).ToArray();
         Array.Sort(sorted);
-        var largest = new List<(double Bytes, int Frame)>();
-        for (var i = 0; i < steady.Length; i++) largest.Add((steady[i], WarmUpFrames + 1 + i));
-        var top = largest.OrderByDescending(f => f.Bytes).Take(3).Where(f => f.Bytes > 0)
+        var top = frames.OrderByDescending(f => f.Bytes).Take(3).Where(f => f.Bytes > 0)
             .Select(f => string.Format(CultureInfo.InvariantCulture, "{0} at frame {1}", Bytes((long)f.Bytes), f.Frame));
         return string.Format(CultureInfo.InvariantCulture, "per frame p50 {0:0} B p99 {1:0} B, most {2}",
             Percentile(sorted, 0.5), Percentile(sorted, 0.99), string.Join(", ", top) is { Length: > 0 } t ? t : "none");
@@ -221,3 +276,30 @@ public sealed class FrameStats
         _ => string.Format(CultureInfo.InvariantCulture, "{0} B", b),
     };
 }
+
+/// <summary>What the process has done so far that can stall the main thread: its compiling and the collections.</summary>
+public readonly record struct RuntimeProbe(TimeSpan Jit, long JitMethods, int Gen0, int Gen1, int Gen2, TimeSpan GcPause = default)
+{
+    public static RuntimeProbe Take() => new(System.Runtime.JitInfo.GetCompilationTime(currentThread: true),
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+        GC.GetTotalPauseDuration());
+
+    /// <summary>The collections since <paramref name="before"/>, e.g. "gen0 1, gen2 1"; empty when none.</summary>
+    public string Collections(RuntimeProbe before)
+    {
+        var parts = new List<string>(3);
+        // A gen2 collection counts in gen0 and gen1 too; name each at its own level.
+        var g2 = Gen2 - before.Gen2;
+        var g1 = Gen1 - before.Gen1 - g2;
+        var g0 = Gen0 - before.Gen0 - g2 - g1;
+        if (g0 > 0) parts.Add($"gen0 {g0}");
+        if (g1 > 0) parts.Add($"gen1 {g1}");
+        if (g2 > 0) parts.Add($"gen2 {g2}");
+        if (parts.Count == 0) return "";
+        return string.Join(", ", parts) + string.Format(CultureInfo.InvariantCulture, " pausing {0:0.0} ms", (GcPause - before.GcPause).TotalMilliseconds);
+    }
+}
+
+/// <summary>One scene change's gap between presented frames, in <see cref="Stopwatch"/> ticks.</summary>
+public readonly record struct SceneGap(long Total, long Load, SceneLoadTimes Parts, long FirstUpdate, long Draw, long MeshUploads,
+    RuntimeProbe Start, RuntimeProbe End, long PictureUploads = 0);

@@ -44,6 +44,8 @@ public static class TourApp
             return ExitOk;
         }
 
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
+        stats?.Step("command line read");
         var world = new World();
         // The run will play its clips: decode them on the other cores meanwhile. A headless run outruns real
         // time, so it waits for a clip's decoding when the clip starts: the part not decoded yet would be
@@ -57,6 +59,9 @@ public static class TourApp
             world.Log.AddSink(fileLog);
             fileLog.Failed += (sink, why) => world.Log.Error($"The log file '{sink.Path}' could not be written ({why}); nothing more is written to it, the tour goes on.");
         }
+        // The art and the fonts take longest and need nothing of the world but its log: under way before the rest.
+        var art = ArtPreparation.Start(world);
+        if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
         // Only a person's windowed run starts the browser; tests, headless and autoplay runs record the address.
         if (StartsPrograms(options)) world.App.Launcher = AppServices.SystemLauncher;
         world.Settings = new KeyValueStore(world.Log, options.SettingsFile ?? KeyValueStore.DefaultPath());
@@ -73,13 +78,13 @@ public static class TourApp
         // The load is carried out before the first frame, as a load between frames would be: headless at once,
         // in a window once it is open and showing the loading screen.
         world.Scenes.Load(start.BuildIndex);
-        var art = ArtPreparation.Start(world);
-        if (!options.Headless) Rendering.FontSet.Prepare(WindowHost.AssetsFolder());
+        // Someone watches a window: the scenes likely next are built ahead off the main thread, so changing to
+        // one does not stall on compiling its code or reading its clips. A headless run has no one to stall.
+        var ahead = options.Headless ? null : new AheadOfChanges(world, options.Variant);
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
 
-        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
         var monkey = options.MonkeySeed is { } seed ? new MonkeyPlayer(world, seed, options.Seconds!.Value) : null;
         var autoplay = options.Autoplay && monkey is null ? new AutoplayPlayer(world) : null;
         IInputSource? player = monkey is not null ? monkey : autoplay;
@@ -88,10 +93,12 @@ public static class TourApp
         {
             world.Input.Source = player;
             art.Wait();
+            stats?.Step("art ready");
             world.EndFrame();
+            stats?.Step("first scene built");
             gameSeconds = RunHeadless(world, options, stats);
         }
-        else if (WindowHost.Run(world, art, options, stats, player) is { } seconds)
+        else if (WindowHost.Run(world, art, options, stats, player, ahead) is { } seconds)
             gameSeconds = seconds;
         else
         {
@@ -146,15 +153,30 @@ public static class TourApp
     {
         var step = options.FixedStepOrDefault;
         long frames = 0;
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
+        long changeFrom = 0, changeLoad = 0;
+        var changeProbe = default(RuntimeProbe);
         while (!Done(world, options, frames))
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Update(step);
+            var updated = Stopwatch.GetTimestamp();
+            // Nothing is drawn: a change's gap is the load and the first update after it.
+            if (stats is not null && changeFrom != 0)
+            {
+                stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(updated - changeFrom, changeLoad, world.Scenes.LastLoadTimes,
+                    updated - t0, 0, 0, changeProbe, RuntimeProbe.Take()));
+                changeFrom = 0;
+            }
+            var loading = stats is not null && world.Scenes.IsLoadPending;
+            if (loading) (changeFrom, changeProbe) = (Stopwatch.GetTimestamp(), RuntimeProbe.Take());
             world.EndFrame();
             var t1 = Stopwatch.GetTimestamp();
+            if (loading) changeLoad = t1 - changeFrom;
             frames++;
             stats?.Add(t1 - t0, 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loading) stats!.SceneLoaded(world.Scenes.Active?.Path);
         }
         stats?.Finish();
         return world.Time.UnscaledTime;

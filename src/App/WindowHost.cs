@@ -17,7 +17,8 @@ internal static class WindowHost
     /// null when no window could be opened.
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
-    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null)
+    public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null,
+        AheadOfChanges? ahead = null)
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -26,6 +27,9 @@ internal static class WindowHost
         // would pay 2-3 times the work for High.
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
         if (!OpenWindow(WindowSize(world, options), options)) return null;
+        stats?.Step("window open");
+        // Joins the mixer before the first scene frame; until then the loading screen does not wait for it.
+        using var soundCard = options.Mute ? null : SoundCardOutput.OpenInBackground(world.Audio, world.Log);
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -40,7 +44,6 @@ internal static class WindowHost
             // A gamepad plays the desktop variant beside the keyboard and mouse.
             IInputSource keysAndMouse = new RaylibInput(world.Log);
             world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
-            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
@@ -49,9 +52,12 @@ internal static class WindowHost
                 try
                 {
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
+                    stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
+                    var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
-                    return Loop(world, options, stats, renderer, sound, autoplay is not null);
+                    stats?.Step("first scene built");
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
                 }
                 finally
                 {
@@ -81,8 +87,10 @@ internal static class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer)
+    private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
+        AheadOfChanges? ahead)
     {
+        Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
         var shotNumber = 0;
         var nextShotAt = options.ScreenshotEvery ?? double.PositiveInfinity;
@@ -90,12 +98,14 @@ internal static class WindowHost
         var closing = false;
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
+        var changeProbe = default(RuntimeProbe);
         using var passes = options.PassCosts ? PassCosts.Create() : null;
         if (options.PassCosts && passes is null) world.Log.Warning("This renderer cannot count fragment shader runs: no pass costs.");
         // The passes count the frame's fragments between them (one count at a time).
         using var fragments = stats is null || passes is not null ? null : FragmentCounter.Create();
         renderer.Passes = passes;
         using var multisample = MultisampleTarget.Create();
+        stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
         while (true)
         {
@@ -117,6 +127,7 @@ internal static class WindowHost
             world.Update(dt);
             var t1 = Stopwatch.GetTimestamp();
             var uploads = renderer.MeshUploads;
+            var pictures = renderer.PictureUploads;
 
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
@@ -148,15 +159,21 @@ internal static class WindowHost
             if (stats is not null)
             {
                 stats.Presented(loading: false);
-                if (changeFrom != 0) stats.SceneChange(t2 - changeFrom, t2 - t1, world.Scenes.Active?.Path, changeLoad, renderer.MeshUploads - uploads);
+                if (changeFrom != 0)
+                    stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take(), renderer.PictureUploads - pictures));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
+                if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
 
+            var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
+            ahead?.AfterFrame(upload);
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (loads) stats?.SceneLoaded(world.Scenes.Active?.Path);
 
             CarryOutWindowRequests(world);
             if (done) break;

@@ -13,14 +13,19 @@ public static class NarrationSidecars
     /// <summary>More than this between the clip's length and its sidecar's end is a mismatch.</summary>
     public const double ToleranceSeconds = 0.5;
 
-    private static readonly HashSet<string> Checked = new(StringComparer.Ordinal);
+    // Per world rather than per process: a scene built ahead in a world of its own must not use up the warning.
+    private sealed class Checked
+    {
+        public readonly HashSet<string> Paths = new(StringComparer.Ordinal);
+    }
 
-    /// <summary>Checks the sidecar of every narration clip the scene's sources hold.</summary>
+    /// <summary>Checks the sidecar of every narration clip the scene's sources hold, each file once per world.</summary>
     public static void CheckScene(World world)
     {
+        var seen = world.GetOrAddState(_ => new Checked()).Paths;
         foreach (var source in world.Query<AudioSource>())
             // A clip already reported as damaged is not reported again through its sidecar.
-            if (source.clip is { Damage: null, SourcePath: { } path } && IsNarrationClip(path) && FirstTime(path)
+            if (source.clip is { Damage: null, SourcePath: { } path } && IsNarrationClip(path) && seen.Add(path)
                 && Problem(path, source.clip.Length) is { } problem)
                 world.Log.Warning($"Narration clip '{path}': {problem}");
     }
@@ -54,11 +59,6 @@ public static class NarrationSidecars
 
     private static bool IsNarrationClip(string path) =>
         path.Replace('\\', '/').Contains("/narration/", StringComparison.Ordinal) && path.Replace('\\', '/').Contains("/clips/", StringComparison.Ordinal);
-
-    private static bool FirstTime(string path)
-    {
-        lock (Checked) return Checked.Add(path);
-    }
 
     /// <summary>What is wrong with the clip's sidecar, or null.</summary>
     public static string? Problem(string clipPath, double clipSeconds)

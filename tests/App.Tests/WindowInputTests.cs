@@ -55,6 +55,24 @@ public class WindowInputTests
         Assert.False(input.GetKey(Key.Down));
     }
 
+    // Every printable key press also comes as a character; one beyond the basic plane arrives as its two halves.
+    [Theory]
+    [InlineData(0x72, "r")]
+    [InlineData(0xE9, "\u00E9")]
+    [InlineData(0x1F426, "\uD83D\uDC26")]
+    public void A_typed_character_arrives_whole_and_costs_no_string(int code, string expected)
+    {
+        var t = new TestWorld();
+        t.World.Input.Source = new Replay([[new(WindowEventKind.Text, code, true)]]);
+        t.Frames(1);
+        Assert.Equal(expected, t.World.Input.TypedText);
+
+        var state = new InputState();
+        var events = new List<WindowEvent> { new(WindowEventKind.Text, code, true) };
+        RaylibInput.Apply(events, state);
+        Assert.Equal(0, Allocations.Steady(() => RaylibInput.Apply(events, state)));
+    }
+
     [Fact]
     public void The_window_layers_handlers_are_found_in_the_shipped_raylib_library()
     {

@@ -113,7 +113,8 @@ public static class LayoutCheck
             var last = string.Concat(byLine.Last().Value.OrderBy(r => r.X).Select(r => r.Text)).Trim();
             var source = owner.GetComponent<TextElement>()!.text;
             var paragraph = System.Text.RegularExpressions.Regex.Replace(source, "<[^>]*>", "").Split('\n')[^1].Trim();
-            if (last.Length > 0 && !last.Contains(' ') && paragraph.Contains(' '))
+            // Words held together by a no-break space are two words, not one left alone.
+            if (last.Length > 0 && !last.Replace('\u00A0', ' ').Contains(' ') && paragraph.Contains(' '))
                 problems.Add($"'{PathOf(owner)}' leaves \"{last}\" alone on its last line ({byLine.Count} lines): \"{source}\"");
         }
         return problems;

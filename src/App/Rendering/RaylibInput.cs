@@ -78,7 +78,7 @@ internal sealed class RaylibInput : IInputSource
                     state.Scroll += e.Amount;
                     break;
                 case WindowEventKind.Text when e.Code is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF):
-                    foreach (var c in char.ConvertFromUtf32(e.Code)) state.AddText(c);
+                    AddCodePoint(state, e.Code);
                     break;
             }
         }
@@ -99,6 +99,14 @@ internal sealed class RaylibInput : IInputSource
         state.SetButton(PlatformMouse.Middle, Raylib.IsMouseButtonDown(RaylibMouse.Middle));
         state.Scroll = Raylib.GetMouseWheelMove();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) foreach (var ch in char.ConvertFromUtf32(c)) state.AddText(ch);
+            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) AddCodePoint(state, c);
+    }
+
+    // Every printable key press is also a character: encoded on the stack rather than as a string of its own.
+    private static void AddCodePoint(InputState state, int code)
+    {
+        Span<char> units = stackalloc char[2];
+        var n = new System.Text.Rune(code).EncodeToUtf16(units);
+        for (var i = 0; i < n; i++) state.AddText(units[i]);
     }
 }

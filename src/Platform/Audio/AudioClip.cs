@@ -50,14 +50,13 @@ public sealed class AudioClip
     public double Length => (double)Frames / AudioMixer.SampleRate;
 
     /// <summary>The interleaved stereo samples at the mixer's rate, all of them (a decoding under way is waited for).</summary>
-    public ReadOnlySpan<float> Samples
+    public ReadOnlySpan<float> Samples => SamplesFor(_log);
+
+    internal ReadOnlySpan<float> SamplesFor(Log? reader)
     {
-        get
-        {
-            var data = Data;
-            _decoded?.Wait();
-            return data;
-        }
+        var data = DataFor(reader);
+        _decoded?.Wait();
+        return data;
     }
 
     /// <summary>
@@ -65,13 +64,16 @@ public sealed class AudioClip
     /// start: the part not reached yet plays as silence rather than stalling the frame (decoding runs at
     /// over a hundred times real time, so that is the first moments after a load at most).
     /// </summary>
-    internal float[] Data
+    internal float[] Data => DataFor(_log);
+
+    /// <summary>
+    /// <see cref="Data"/> read for a world that plays the clip: a fault found while decoding goes to that world's
+    /// log, since the world that loaded the shared clip first may be another one (or gone).
+    /// </summary>
+    internal float[] DataFor(Log? reader)
     {
-        get
-        {
-            if (_problem is not null && Interlocked.Exchange(ref _problem, null) is { } problem) Failed(problem);
-            return Volatile.Read(ref _samples) ?? Decode();
-        }
+        if (_problem is not null && Interlocked.Exchange(ref _problem, null) is { } problem) Failed(problem, reader);
+        return Volatile.Read(ref _samples) ?? Decode(reader);
     }
 
     /// <summary>Whether all the samples are in memory.</summary>
@@ -95,14 +97,14 @@ public sealed class AudioClip
         }
     }
 
-    private float[] Decode()
+    private float[] Decode(Log? reader)
     {
         lock (_gate)
         {
             if (_samples is not null) return _samples;
             if (!ClipDecoder.TryDecodeOgg(_encoded!, _frames, out var samples, out var problem))
             {
-                Failed(problem);
+                Failed(problem, reader);
                 samples = new float[_frames * AudioMixer.Channels];
             }
             _encoded = null;
@@ -112,7 +114,7 @@ public sealed class AudioClip
     }
 
     // The headers were fine but the stream is not: silence of the announced length keeps timings.
-    private void Failed(string problem) => _log?.Error($"Audio clip '{SourcePath}' could not be decoded: {problem}");
+    private void Failed(string problem, Log? log) => (log ?? _log)?.Error($"Audio clip '{SourcePath}' could not be decoded: {problem}");
 
     /// <summary>A clip of length 0; it plays as silence.</summary>
     public static AudioClip Silent(string name) => new(name, Array.Empty<float>(), null);

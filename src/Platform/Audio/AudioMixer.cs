@@ -151,12 +151,23 @@ public sealed class AudioMixer
         }
         AudioClip? clip;
         lock (SharedClips)
-            if (SharedClips.TryGetValue(key, out clip)) return Ahead(clip);
+            if (SharedClips.TryGetValue(key, out clip)) return Ahead(Told(clip));
         clip = AudioClip.Load(path, _world.Log);
         if (clip.Frames == 0) return clip;
+        _toldDamage.Add(clip); // its loading has just said what is wrong with it
         lock (SharedClips)
             if (!SharedClips.TryAdd(key, clip)) clip = SharedClips[key];
         return Ahead(clip);
+    }
+
+    private readonly HashSet<AudioClip> _toldDamage = new(ReferenceEqualityComparer.Instance);
+
+    // A damaged clip is said once in every world that loads it, not only in the first: that one may be another
+    // world entirely (a scene built ahead of time in a world of its own).
+    private AudioClip Told(AudioClip clip)
+    {
+        if (clip.Damage is { } damage && _toldDamage.Add(clip)) _world.Log.Warning($"Audio clip '{clip.SourcePath}': {damage}");
+        return clip;
     }
 
     /// <summary>
@@ -191,7 +202,7 @@ public sealed class AudioMixer
             return null;
         }
         if (source.outputGroup is null && GroupForUnrouted is { } pick) source.outputGroup = pick(source);
-        if (WaitForDecoding && !clip.IsDecoded) _ = clip.Samples;
+        if (WaitForDecoding && !clip.IsDecoded) _ = clip.SamplesFor(_world.Log);
         var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : NewVoice();
         v.Source = source;
         v.Clip = clip;
@@ -298,16 +309,16 @@ public sealed class AudioMixer
             var loop = !v.OneShot && src.loop;
             bool ended = start == 0f && gain == 0f
                 ? Skip(v, frames, step, loop)
-                : Render(v, buf, frames, start, gain, step, loop);
+                : Render(v, buf, frames, start, gain, step, loop, _world.Log);
             v.LastGain = gain;
             if (ended) src.VoiceEnded(v);
         }
     }
 
     /// <summary>Adds one voice into the buffer, gliding its gain from <paramref name="g0"/> to <paramref name="g1"/>; true when its clip ran out.</summary>
-    private static bool Render(Voice v, Span<float> buf, int frames, float g0, float g1, float step, bool loop)
+    private static bool Render(Voice v, Span<float> buf, int frames, float g0, float g1, float step, bool loop, Log log)
     {
-        var data = v.Clip.Data;
+        var data = v.Clip.DataFor(log);
         var n = v.Clip.Frames;
         if (n == 0) return true;
         var dg = (g1 - g0) / frames;

@@ -71,6 +71,9 @@ public sealed class SceneLoader
     public SceneEntry? RefusedScene { get; private set; }
     public string? RefusalCause { get; private set; }
 
+    /// <summary>How long the last load's parts took, for the App's figures.</summary>
+    public SceneLoadTimes LastLoadTimes { get; private set; }
+
     public bool IsLoadPending => _pending is not null;
     public SceneEntry? Pending => _pending;
 
@@ -105,7 +108,10 @@ public sealed class SceneLoader
         var entry = _pending;
         if (entry is null) return;
         _pending = null;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.UnloadScene();
+        var tornDown = System.Diagnostics.Stopwatch.GetTimestamp();
+        long built = 0;
         Active = entry;
         if (!_fallingBack) (Refusal, RefusedScene, RefusalCause) = (null, null, null);
         _world.Log.Info($"Loading scene '{entry.Path}'.");
@@ -119,7 +125,9 @@ public sealed class SceneLoader
                 failure = e;
                 _world.UnloadScene();
             }
+            built = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        LastLoadTimes = new SceneLoadTimes(tornDown - started, built - tornDown, System.Diagnostics.Stopwatch.GetTimestamp() - built);
         _fallingBack = false;
         if (failure is null)
         {
@@ -142,3 +150,7 @@ public sealed class SceneLoader
         PerformPending();
     }
 }
+
+/// <summary>The parts of one load in <see cref="System.Diagnostics.Stopwatch"/> ticks: the old scene torn down, the
+/// new one built, its objects' creation and enable calls.</summary>
+public readonly record struct SceneLoadTimes(long Teardown, long Build, long Activate);

@@ -130,9 +130,13 @@ public sealed class World
     {
         if (_sets.TryGetValue(typeof(T), out var existing)) return ((ComponentSet<T>)existing).Items;
         var set = new ComponentSet<T>();
+        // By index: the components' read-only list would box an enumerator for every object.
         foreach (var o in _objects)
-            foreach (var c in o.Components)
-                if (c is T && !c.IsDestroyed) set.Add(c);
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && !components[i].IsDestroyed) set.Add(components[i]);
+        }
         _sets[typeof(T)] = set;
         _setsByType.Clear();
         return set.Items;
@@ -191,7 +195,22 @@ public sealed class World
             if (_batchDepth == 0) ActivateComponents(o);
         }
         else DeactivateComponents(o);
-        foreach (var child in o.Children.ToArray()) RefreshActive(child);
+        // Over a copy, since an enable call may add or move children; a rented one, since this runs on every
+        // show and hide of a panel.
+        var children = o.Children;
+        var n = children.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        for (var i = 0; i < n; i++) copy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < n; i++) RefreshActive(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy);
+        }
     }
 
     private void ActivateComponents(SceneObject o)
@@ -212,8 +231,10 @@ public sealed class World
 
     private void DeactivateComponents(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             StopOwned(c);
             if (c.IsActiveAndEnabled) GoDark(c);
         }

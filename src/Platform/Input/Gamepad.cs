@@ -44,6 +44,7 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
     private GamepadButtons _was;
     private GamepadButtons _stickHeld;
     private readonly HashSet<int> _padKeys = new();
+    private Predicate<(int Index, bool Down)>? _releasesOfPadKeys; // made once: it runs every frame a pad key is held
 
     public void Sample(InputState state)
     {
@@ -54,13 +55,7 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
         var pressed = held & ~_was;
         var released = _was & ~held;
         _was = held;
-        Map(state, pressed, released, GamepadButtons.A, Key.Enter);
-        Map(state, pressed, released, GamepadButtons.B, Key.Escape);
-        Map(state, pressed, released, GamepadButtons.Start, Key.P);
-        Map(state, pressed, released, GamepadButtons.DPadUp, Key.Up, Key.LeftShift, Key.F);
-        Map(state, pressed, released, GamepadButtons.DPadDown, Key.Down, Key.F);
-        Map(state, pressed, released, GamepadButtons.DPadLeft, Key.Left);
-        Map(state, pressed, released, GamepadButtons.DPadRight, Key.Right);
+        foreach (var (button, keys) in ButtonKeys) Map(state, pressed, released, button, keys);
         state.Look += DeadZoned(pad.LookStick);
     }
 
@@ -71,7 +66,7 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
     private void KeepPadKeysHeld(InputState state)
     {
         if (_padKeys.Count == 0) return;
-        state.Events.RemoveAll(e => !e.Down && _padKeys.Contains(e.Index));
+        state.Events.RemoveAll(_releasesOfPadKeys ??= e => !e.Down && _padKeys.Contains(e.Index));
         foreach (var k in _padKeys) state.Keys[k] = true;
     }
 
@@ -100,7 +95,20 @@ public sealed class GamepadInput(IInputSource? inner, IGamepadReader reader) : I
         return stick / length * scaled;
     }
 
-    private void Map(InputState state, GamepadButtons pressed, GamepadButtons released, GamepadButtons button, params ReadOnlySpan<Key> keys)
+    // Made once: a span of keys written at the call would be a new array every frame wherever the compiler
+    // does not put it on the stack.
+    private static readonly (GamepadButtons Button, Key[] Keys)[] ButtonKeys =
+    [
+        (GamepadButtons.A, [Key.Enter]),
+        (GamepadButtons.B, [Key.Escape]),
+        (GamepadButtons.Start, [Key.P]),
+        (GamepadButtons.DPadUp, [Key.Up, Key.LeftShift, Key.F]),
+        (GamepadButtons.DPadDown, [Key.Down, Key.F]),
+        (GamepadButtons.DPadLeft, [Key.Left]),
+        (GamepadButtons.DPadRight, [Key.Right]),
+    ];
+
+    private void Map(InputState state, GamepadButtons pressed, GamepadButtons released, GamepadButtons button, Key[] keys)
     {
         if ((pressed & button) != 0)
         {

@@ -59,7 +59,23 @@ public abstract class TextElement : InterfaceGraphic
     }
 
     /// <summary>The text as the player reads it (tags removed for a rich-text label).</summary>
-    public string VisibleText => RichText ? Platform.RichText.StripTags(text) : text;
+    public string VisibleText
+    {
+        get
+        {
+            if (!RichText) return text;
+            // Kept until the text changes: it is read every frame by whatever looks for a button by its label.
+            if (!ReferenceEquals(_strippedFrom, text))
+            {
+                _stripped = Platform.RichText.StripTags(text);
+                _strippedFrom = text;
+            }
+            return _stripped;
+        }
+    }
+
+    private string? _strippedFrom;
+    private string _stripped = "";
 }
 
 /// <summary>A label whose text is shown exactly as written.</summary>

@@ -37,6 +37,16 @@ public static class ArtKit
     }
 
     /// <summary>
+    /// Makes whatever of the shared art is not made yet, and waits for what is being made on the pool: for a
+    /// reading of the heap that must not take the art made after it for growth.
+    /// </summary>
+    public static void MakeAll()
+    {
+        try { Prepare().Wait(); }
+        catch (AggregateException) { /* a place that cannot be made is reported by the build that needs it */ }
+    }
+
+    /// <summary>
     /// Makes the first place on its own, then the others side by side: the first scene of the tour can be
     /// asked for a moment after the start menu shows, and on a busy machine the others would slow it down.
     /// A place that fails does not stop the rest; the task reports it at the end.

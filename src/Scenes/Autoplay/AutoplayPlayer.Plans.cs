@@ -305,7 +305,7 @@ public sealed partial class AutoplayPlayer
         {
             var b = buttons[i];
             if (!b.IsInteractable || (under is not null && !ScreenTargets.IsAncestorOrSelf(under, b.Owner))) continue;
-            var text = b.Owner.GetComponentInChildren<TextElement>()?.VisibleText.Trim() ?? "";
+            var text = (b.Owner.GetComponentInChildren<TextElement>()?.VisibleText ?? "").AsSpan().Trim();
             if (string.Equals(b.Owner.Name, label, StringComparison.OrdinalIgnoreCase) || text.StartsWith(label, StringComparison.OrdinalIgnoreCase))
                 return Target(label, b.Owner, isButton: true);
         }

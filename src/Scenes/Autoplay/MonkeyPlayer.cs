@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -40,6 +41,7 @@ public sealed class MonkeyPlayer : IInputSource
     private static readonly Key[] HeadsetKeys = [.. TourKeys, SimulatedHeadset.GripKey, SimulatedHeadset.SwitchHandKey];
 
     private readonly World _world;
+    private readonly Action _makeSharedArt;
     private readonly Random _random;
     private readonly ScriptedInput _input = new();
     private readonly double _seconds;
@@ -49,9 +51,14 @@ public sealed class MonkeyPlayer : IInputSource
     private double _nextCheck = CheckEvery;
     private bool _started;
 
-    public MonkeyPlayer(World world, int seed, double seconds)
+    /// <param name="makeSharedArt">
+    /// Makes (or waits for) the art every scene shares, before the first reading of the heap: made on the pool
+    /// while the first scene runs, it would otherwise count as growth with no new scene seen.
+    /// </param>
+    public MonkeyPlayer(World world, int seed, double seconds, Action? makeSharedArt = null)
     {
         _world = world;
+        _makeSharedArt = makeSharedArt ?? ArtKit.MakeAll;
         Seed = seed;
         _seconds = seconds;
         _random = new Random(seed);
@@ -141,6 +148,7 @@ public sealed class MonkeyPlayer : IInputSource
         if (!_started)
         {
             _started = true;
+            _makeSharedArt();
             MemoryStart = FullMemory();
             _world.Log.Info($"{Prefix}seed {Seed}: random input for {Seconds(_seconds)}, then the autoplay.");
         }

@@ -20,6 +20,12 @@ public sealed class RockTask
 {
     public const string TutorialTitle = "<color=#DEB638>Looking at a rock</color>";
 
+    /// <summary>
+    /// Where the desktop holds a rock, along the camera's up: a little below the middle of the view, as a person
+    /// holds a thing to look at it, clear of the buttons at the top and of the controls' band below it.
+    /// </summary>
+    public const float HoldHeight = -0.09f;
+
     public static readonly RockWords Desktop = new(
         "<b>Click</b> a rock to pick it up.\n<b>Move the mouse</b> to turn it, <b>R</b> spins it.\n" +
         "<b>Wheel</b> or <b>X</b> / <b>Z</b>: nearer or farther.\n<b>Click</b> it again or press <b>A</b> to put it back.",
@@ -98,6 +104,7 @@ public sealed class RockTask
                     r.rock4 = others.ElementAtOrDefault(2);
                     r.dialog = kit.Dialog;
                     r.hold_control = holdHint;
+                    r.holdHeight = HoldHeight;
                 });
                 rock.AddComponent<Rockation>(r => r.Enabled = false);
                 // Its click sound, as every clicked thing has; its label shows on hover, so it does not grow.
@@ -142,6 +149,7 @@ public sealed class RockTask
                 r.rock3 = others.ElementAtOrDefault(1);
                 r.rock4 = others.ElementAtOrDefault(2);
                 r.hold_control = holdHint;
+                r.holdHeight = HoldHeight;
             });
             rock.AddComponent<Rockation>(r => r.Enabled = false);
         }

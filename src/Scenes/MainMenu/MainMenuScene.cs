@@ -12,7 +12,9 @@ namespace DorvaneTour.Scenes.MainMenu;
 /// "Scenes/Main Menu", where the headset starts and the tour ends: the player stands in the valley by the
 /// broken bridge with a menu panel before them (start the story, explore the places, options, quit) and
 /// Dorvane beside it. The options reset subtitles and volume to their defaults each time the menu opens.
-/// The panel is in the world, so a controller's ray and the desktop mouse both reach it.
+/// On the headset the panel is in the world, where a controller's ray reaches it; on the desktop, where the
+/// tour ends here, it is a screen panel at the left, sized for the window and worked by the mouse or by Up,
+/// Down and Enter as the start menu is.
 /// </summary>
 public static class MainMenuScene
 {
@@ -46,7 +48,7 @@ public static class MainMenuScene
 
     /// <summary>The line under the buttons: the desktop tour ends here too, where there is no ray to point.</summary>
     public static string HowToText(TourVariant variant) => variant == TourVariant.Desktop
-        ? "Click a button with the mouse.\nHold the left mouse button and move to look."
+        ? "Click a button, or <b>Up</b> / <b>Down</b> and <b>Enter</b>.\nHold the left mouse button and move to look."
         : "Point with the ray and pull the trigger (left click).\nHold the right mouse button to look around.";
 
     public static Built? Of(World world) => world.GetState<Built>() is { } b && !b.Panel.IsDestroyed ? b : null;
@@ -62,12 +64,23 @@ public static class MainMenuScene
 
         var ambience = SceneSounds.InterfaceAndAmbience(world, 0.3f);
 
-        // The panel stands a little left of the bridge, Dorvane to its right.
-        var ahead = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, -12f, 0f));
-        var panelRoot = world.CreateObject("Menu Panel");
-        panelRoot.Transform.Position = valley.PlayerSpot + ahead * 2.5f + new Vector3(0f, -0.2f, 0f);
-        panelRoot.Transform.Rotation = MathX.LookRotation(ahead, Vector3.UnitY);
-        var canvas = UiKit.WorldCanvas(world, "Menu Canvas", panelRoot, PanelSize, PanelScale);
+        var desktop = rig.Variant == TourVariant.Desktop;
+        SceneObject panelRoot, canvas;
+        if (desktop)
+        {
+            // At a window's size a panel in the world reads small; on the screen it reads as the start menu's does.
+            panelRoot = UiKit.Overlay(world, "Menu Panel", sortOrder: 10);
+            canvas = UiKit.Rect(world, "Menu Canvas", panelRoot, new Vector2(0f, 0.5f), new Vector2(ScreenMargin, 0f), PanelSize, new Vector2(0f, 0.5f));
+        }
+        else
+        {
+            // The panel stands a little left of the bridge, Dorvane to its right.
+            var ahead = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, -12f, 0f));
+            panelRoot = world.CreateObject("Menu Panel");
+            panelRoot.Transform.Position = valley.PlayerSpot + ahead * 2.5f + new Vector3(0f, -0.2f, 0f);
+            panelRoot.Transform.Rotation = MathX.LookRotation(ahead, Vector3.UnitY);
+            canvas = UiKit.WorldCanvas(world, "Menu Canvas", panelRoot, PanelSize, PanelScale);
+        }
         var panel = UiKit.Panel(world, "Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize, new Colour(0.05f, 0.07f, 0.09f, 0.88f));
         panel.GetComponent<Image>()!.pointerTarget = false;
         var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 110f), new Vector2(0.5f, 0f));
@@ -99,6 +112,7 @@ public static class MainMenuScene
         var explore = MenuButton(world, mainPage, "Explore Mode", "Explore the places", At(first + row++ * step), size, manager.StartExploreMode);
         var options = MenuButton(world, mainPage, "Options", "Options", At(first + row++ * step), size, () => ShowPage(optionsPage));
         var quit = MenuButton(world, mainPage, "Quit", "Quit", At(first + row * step), size, quitGame.CloseApplication);
+        if (desktop) Keyboard(world, mainPage, continueButton is null ? [story, explore, options, quit] : [continueButton, story, explore, options, quit]);
         var hint = UiKit.Rect(world, "How", mainPage, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
         UiKit.Rich(hint, HowToText(rig.Variant), 30f,
             TextAlignment.Bottom, new Colour(0.8f, 0.82f, 0.85f));
@@ -109,6 +123,7 @@ public static class MainMenuScene
         var more = UiKit.ImageButton(world, "Subtitles And Sound", optionsPage, "Subtitles and sound", new Vector2(0.5f, 0f), At(650f), new Vector2(520f, 80f),
             textSize: 40f, pivot: new Vector2(0.5f, 0f)).Button;
         var back = MenuButton(world, optionsPage, "Back", "Back", At(750f), new Vector2(520f, 90f), () => ShowPage(mainPage));
+        if (desktop) Keyboard(world, optionsPage, [settings.SubsToggle, settings.Volume, more, back]);
         // Its own panel in place of the menu's, as the headset has no room beside it.
         var (sound, soundPage, soundBack) = SubtitleSoundPanel.Page(world, canvas, PanelSize, new Colour(0.05f, 0.07f, 0.09f, 0.88f));
         more.AddClick(() => { panel.SetActive(false); soundPage.SetActive(true); });
@@ -130,7 +145,8 @@ public static class MainMenuScene
         const float guideDistance = 5.5f;
         var guide = GuideArt.CreateFigure(world, null, valley.PlayerSpot - new Vector3(0f, PlayerRig.SpotEyeHeight, 0f) + beside * guideDistance, name: "Dorvane");
         guide.Root.Transform.Rotation = MathX.LookRotation(-beside, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var bubble = UiKit.WorldCanvas(world, "Hello", guide.Root, new Vector2(520f, 150f), NarratedScene.PanelScalePerMetre * guideDistance * 0.6f);
+        // On the desktop it reads as the scenes' bubbles do; on the headset it keeps clear of the panel beside it.
+        var bubble = UiKit.WorldCanvas(world, "Hello", guide.Root, new Vector2(520f, 150f), NarratedScene.PanelScalePerMetre * guideDistance * (desktop ? 1f : 0.6f));
         bubble.Transform.LocalPosition = new Vector3(0f, NarratedScene.AboveHead + 0.12f, 0f);
         var back2 = UiKit.Stretched(world, "Back", bubble);
         UiKit.Fill(back2, new Colour(1f, 1f, 1f, 0.95f), pointerTarget: false);
@@ -143,6 +159,16 @@ public static class MainMenuScene
             Rig = rig, Panel = panelRoot, MainPage = mainPage, OptionsPage = optionsPage, Story = story, Continue = continueButton, Explore = explore,
             Options = options, Quit = quit, Back = back, Settings = settings, SubtitlesAndSound = more, Sound = sound, SoundPage = soundPage,
         });
+    }
+
+    /// <summary>The desktop panel's gap from the window's left edge.</summary>
+    public const float ScreenMargin = 60f;
+
+    // Esc is the scene's own back key, a page at a time; the keyboard only moves and clicks.
+    private static void Keyboard(World world, SceneObject page, IEnumerable<InterfaceControl> items)
+    {
+        var ring = FocusRing.Create(world, page);
+        page.AddComponent<MenuKeyboard>(k => k.marker = ring).items.AddRange(items);
     }
 
     private static Button MenuButton(World world, SceneObject page, string name, string text, Vector2 position, Vector2 size, Action onClick) =>

@@ -132,6 +132,8 @@ public class DesktopRig : PlayerRig
                 r.controls = _controls;
                 r.speakerIcon = hud.Subtitles.SpeakerIcon;
                 r.bounce = hud.Subtitles.Bounce;
+                r.lineButton = hud.ReplayLineButton.Owner.AddComponent<OpacityGroup>();
+                r.narrationButton = hud.ReplayNarrationButton.Owner.AddComponent<OpacityGroup>();
             });
             if (t.Narration is INarrationScripts scripted)
             {

@@ -22,6 +22,13 @@ public sealed class NarrationReplay : Component
     public SceneObject? speakerIcon;
     public SpeakerBounce? bounce;
 
+    /// <summary>The pause menu's replay buttons: dimmed and unusable until there is something to hear again.</summary>
+    public OpacityGroup? lineButton;
+    public OpacityGroup? narrationButton;
+
+    /// <summary>How a replay button looks while there is nothing for it to replay.</summary>
+    public const float DimmedAlpha = 0.45f;
+
     /// <summary>Each narration table with the source that plays its clip from the table's start.</summary>
     public readonly List<(INarrationScript Script, AudioSource Source)> clips = new();
 
@@ -45,7 +52,9 @@ public sealed class NarrationReplay : Component
     /// <summary>Whether the icon is up for the replay now playing: its clip was told with it.</summary>
     public bool ShowsIcon => _mode != Mode.None && _iconClips.Contains(_clip);
     public bool CanReplayLine => Idle && _last is not null;
-    public bool CanReplayNarration => Idle && controller is { audioPlayed: > 0 } && clips.Count > 0;
+    public bool CanReplayNarration => Idle && HasNarration;
+
+    private bool HasNarration => controller is { audioPlayed: > 0 } && clips.Count > 0;
 
     private bool Idle => controller is { dialogActive: false } && Time.TimeScale != 0f
         && !(controls is not null && (controls.IsPaused || controls.IsHelpOpen || controls.SignIsOpen));
@@ -70,6 +79,8 @@ public sealed class NarrationReplay : Component
     protected override void OnFrame()
     {
         if (controller is null) return;
+        Usable(lineButton, _last is not null);
+        Usable(narrationButton, HasNarration);
         if (World.Input.GetKeyDown(LineKey)) ReplayLine();
         else if (World.Input.GetKeyDown(NarrationKey)) ReplayNarration();
         if (_mode == Mode.None) return;
@@ -114,6 +125,13 @@ public sealed class NarrationReplay : Component
         if (!controller.dialogActive || _last is not { } now) return;
         if (speakerIcon is { ActiveInHierarchy: true }) _iconClips.Add(now.Clip);
         if (bounce is { isBouncing: true }) _hopped.Add(now);
+    }
+
+    private static void Usable(OpacityGroup? button, bool on)
+    {
+        if (button is null || button.interactable == on) return;
+        button.interactable = on;
+        button.alpha = on ? 1f : DimmedAlpha;
     }
 
     private void Begin(Mode mode, int clip, double start, double end)

@@ -269,4 +269,26 @@ public class ClipLoadingTests
         Assert.Contains(path, warning.Message);
         Assert.Contains(message, warning.Message);
     }
+
+    // The clip is shared, its damage found once; but a world that loads it after another (a scene built ahead in
+    // a world of its own) must still hear what is wrong with it, and only once however often it loads it.
+    [Fact]
+    public void A_shared_damaged_clip_is_named_once_in_every_world_that_loads_it()
+    {
+        using var dir = new TempDir();
+        var bytes = File.ReadAllBytes(Fixtures.Path("tone-440hz-44100-mono-4s.ogg"));
+        var path = dir.File("cut.ogg");
+        File.WriteAllBytes(path, bytes[..(bytes.Length * 9 / 10)]);
+        var first = new AudioRig();
+        var second = new AudioRig();
+
+        var a = first.Mixer.LoadClip(path);
+        first.Mixer.LoadClip(path);
+        var b = second.Mixer.LoadClip(path);
+        second.Mixer.LoadClip(path);
+
+        Assert.Same(a, b);
+        foreach (var w in new[] { first.Test, second.Test })
+            Assert.Contains("is cut short", Assert.Single(w.Warnings));
+    }
 }

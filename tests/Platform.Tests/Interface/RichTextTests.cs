@@ -161,4 +161,18 @@ public class TextLayoutTests
         Assert.True(layout.Update(line + "!", true, settings with { Width = 300f }, Metrics));
         Assert.Equal(3, layout.Builds);
     }
+
+    [Fact]
+    public void A_labels_visible_text_follows_its_text_and_reading_it_again_allocates_nothing()
+    {
+        var t = new TestWorld();
+        var label = t.Create("label").AddComponent<RichTextLabel>(l => l.text = "<b>Start</b> the tour");
+        Assert.Equal("Start the tour", label.VisibleText);
+
+        var allocated = Allocations.Steady(() => { for (var i = 0; i < 100; i++) _ = label.VisibleText; });
+        Assert.Equal(0, allocated);
+
+        label.text = "<color=#DEB638>Back</color>";
+        Assert.Equal("Back", label.VisibleText);
+    }
 }

@@ -103,6 +103,36 @@ public sealed class MonkeyTests
         Assert.NotEqual(Run(5), Run(6));
     }
 
+    [Fact]
+    public void Art_made_on_the_pool_after_the_run_began_is_not_taken_for_growth()
+    {
+        // The shared art is made on the pool while the first scene runs; on a busy machine it was finished
+        // between the first check and the hand-over, and the run was called a leak.
+        const int ArtBytes = 96 << 20;
+        Assert.True(ArtBytes > MonkeyPlayer.MemoryGrowthLimit);
+        byte[]? art = null;
+        void MakeArt() => art ??= new byte[ArtBytes];
+        var catalogue = new SceneCatalogue();
+        catalogue.Add("Fixture/Field", w => w.CreateObject("field"));
+        var t = new TestWorld(step: 1f / 30f);
+        t.World.Scenes.Catalogue = catalogue;
+        var monkey = new MonkeyPlayer(t.World, seed: 92158, seconds: 2 * MonkeyPlayer.CheckEvery, makeSharedArt: MakeArt);
+        t.World.Input.Source = monkey;
+        t.World.Scenes.Load("Fixture/Field");
+        t.World.EndFrame();
+
+        // Where the monkey did not wait for it, the pool finishes the art between the first check and the hand-over.
+        Assert.True(t.RunUntil(() =>
+        {
+            if (t.World.Time.UnscaledTime > 1.5 * MonkeyPlayer.CheckEvery) MakeArt();
+            return monkey.Autoplay is not null;
+        }, 3 * MonkeyPlayer.CheckEvery));
+
+        Assert.DoesNotContain(monkey.Broken, b => b.Contains("memory grew"));
+        Assert.True(monkey.MemoryStart > ArtBytes, "the first reading was taken before the art was made");
+        GC.KeepAlive(art);
+    }
+
     /// <summary>A scene that stops time on start and offers no menu to start it again, and logs an error on P.</summary>
     private sealed class TimeThief : Component
     {

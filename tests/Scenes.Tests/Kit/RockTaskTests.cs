@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
 namespace DorvaneTour.Scenes.Tests.Kit;
@@ -57,5 +58,33 @@ public class RockTaskTests
         rock.ReleaseRock();
         tour.T.Frames(2);
         Assert.True(scene.Rig.Hint.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void A_held_rock_sits_a_little_below_the_middle_of_the_view_near_or_far(int width, int height)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        var controller = Assert.IsType<SubsScene2>(scene.Narration);
+        controller.audioPlayed = 1;
+        var rock = controller.rock1.GetComponent<RockInteract>()!;
+        var camera = Camera.Main(tour.World)!;
+        var top = new[] { "Help Button", "Checklist Button", "Controls Button", "Pause Button", "Static Pause Button 1" }
+            .Select(n => ScreenRects.Of(tour.World, tour.World.Find(n)!, camera)!.Value).ToList();
+        rock.HoldRock();
+
+        foreach (var distance in new[] { RockInteract.NearLimit, RockInteract.RestingHoldDist, RockInteract.FarLimit })
+        {
+            rock.holdDist = distance;
+            tour.T.Frames(2);
+            var at = camera.WorldToScreenPoint(rock.Transform.Position)!.Value;
+            Assert.InRange(at.Y, height * 0.5f, height * 0.65f);
+            var box = ScreenBoxes.OfCollider(rock.GetComponent<Collider>()!, camera)!.Value;
+            // Its collider's box, a little larger than the rock, stays under the buttons at the top.
+            foreach (var button in top) Assert.True(ScreenRects.Shared(box, button) is null, $"the rock {box} meets a top button {button} at {distance} m");
+        }
     }
 }

@@ -90,6 +90,48 @@ public class SubtitleSoundTests
         }
     }
 
+    public static TheoryData<bool, SubtitleTextSize, bool> Previews()
+    {
+        var data = new TheoryData<bool, SubtitleTextSize, bool>();
+        foreach (var pauseMenu in new[] { true, false })
+            foreach (var size in Enum.GetValues<SubtitleTextSize>())
+                foreach (var name in new[] { false, true })
+                    data.Add(pauseMenu, size, name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Previews))]
+    public void The_preview_line_leaves_no_word_alone_in_any_style(bool pauseMenu, SubtitleTextSize size, bool speakerName)
+    {
+        TourWorld tour;
+        SubtitleSoundPanel sound;
+        if (pauseMenu)
+        {
+            (tour, var scene) = NarratedSceneTests.Load(SceneStrings.Scene3);
+            var hud = NarratedSceneTests.Hud(scene);
+            sound = hud.SoundPanel;
+            tour.Press(Key.P);
+            tour.Click(hud.PauseMenu.Find("Panel/Subtitles And Sound")!.GetComponent<Button>()!);
+        }
+        else
+        {
+            tour = new TourWorld(StartMenuScene.Path);
+            var menu = StartMenuScene.Of(tour.World)!;
+            sound = menu.SoundPanel;
+            tour.Click(menu.Options);
+            tour.Click(menu.SubtitlesAndSound);
+        }
+        Assert.True(sound.Preview.Owner.ActiveInHierarchy);
+        tour.World.Settings.SetInt(SubtitleAndSoundSettings.SubtitleSizeKey, (int)size);
+        if (speakerName) tour.Click(sound.SpeakerName);
+        tour.T.Frames(2);
+        Assert.Equal(speakerName, sound.Preview.text.Contains("Dorvane:"));
+
+        var alone = LayoutCheck.LoneWords(tour.World, TrueTypeMetrics.DejaVu(AssetPaths.Root), sound.PreviewBand);
+        Assert.True(alone.Count == 0, string.Join("\n", alone));
+    }
+
     [Fact]
     public void The_start_menu_page_moves_a_group_volume_and_keeps_it()
     {

@@ -99,4 +99,81 @@ public class MainMenuSceneTests
         Assert.Contains(says, how);
         Assert.DoesNotContain(never, how);
     }
+
+    private static (TestWorld T, MainMenuScene.Built Menu) Desktop(int width = 1280, int height = 720)
+    {
+        var t = new TestWorld();
+        t.World.Screen.Width = width;
+        t.World.Screen.Height = height;
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        t.World.Scenes.Load(SceneStrings.ScenesMainMenu);
+        t.World.EndFrame();
+        t.Frames(2);
+        return (t, MainMenuScene.Of(t.World)!);
+    }
+
+    /// <summary>The name of the item the page's keyboard focus is on.</summary>
+    private static Func<string?> Keys(SceneObject page)
+    {
+        var keys = page.GetComponent<DorvaneTour.Scenes.Ui.MenuKeyboard>()!;
+        return () => keys.Focused?.Owner.Name;
+    }
+
+    [Fact]
+    public void On_the_desktop_the_end_menu_answers_Up_Down_and_Enter_with_a_ring_on_the_focused_button()
+    {
+        var (t, menu) = Desktop();
+        var main = Keys(menu.MainPage);
+        Assert.Equal("Story Mode", main());
+        var ring = menu.MainPage.Find("Focus")!.GetComponent<RectTransform>()!;
+        Assert.True(ring.GetCanvasRect().Contains(menu.Story.GetComponent<RectTransform>()!.GetCanvasRect().Centre), "the ring is round the first button");
+
+        t.Input.Tap(Key.Down);
+        t.Frames(1);
+        t.Input.Tap(Key.Down);
+        t.Frames(1);
+        Assert.Equal("Options", main());
+        t.Input.Tap(Key.Enter);
+        t.Frames(2);
+        Assert.True(menu.OptionsPage.ActiveSelf);
+
+        // The options page: the toggle by Enter, then up round to Back.
+        var options = Keys(menu.OptionsPage);
+        var subs = t.World.Settings.GetInt(TourSettings.SubsKey);
+        t.Input.Tap(Key.Enter);
+        t.Frames(2);
+        Assert.NotEqual(subs, t.World.Settings.GetInt(TourSettings.SubsKey));
+        t.Input.Tap(Key.Up);
+        t.Frames(1);
+        Assert.Equal("Back", options());
+        t.Input.Tap(Key.Enter);
+        t.Frames(2);
+        Assert.True(menu.MainPage.ActiveSelf);
+        // Back on the main page the focus is on the button that opened the options.
+        Assert.Equal("Options", main());
+
+        t.Input.Tap(Key.Up);
+        t.Frames(1);
+        t.Input.Tap(Key.Up);
+        t.Frames(1);
+        t.Input.Tap(Key.Enter);
+        t.Frames(3);
+        Assert.Equal(SceneStrings.Scene1, t.World.Scenes.Active?.Path);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void On_the_desktop_the_end_menu_is_on_the_screen_and_its_text_reads_at_the_window_size(int width, int height)
+    {
+        var (t, menu) = Desktop(width, height);
+        Assert.True(menu.Story.GetComponent<RectTransform>()!.Canvas!.IsOverlay, "the desktop menu is a screen panel");
+        var commands = new List<InterfaceDrawCommand>();
+        InterfaceDrawList.Collect(t.World, new MonospaceFontMetrics(0.56f, 0.62f), commands);
+        var sizes = commands.Where(c => c.Kind == InterfaceDrawKind.Text && c.Length > 0 && LayoutCheck.IsUnder(c.Source, menu.Panel))
+            .Select(c => c.FontSize).ToList();
+        Assert.NotEmpty(sizes);
+        // The smallest, the line under the buttons, as large as the start menu's at this size.
+        Assert.True(sizes.Min() >= 18f * height / 720f, $"the smallest text is {sizes.Min():0.#} px at {width}x{height}");
+    }
 }

@@ -144,6 +144,38 @@ public class KeyboardPlaythroughTests
         Assert.Empty(tour.Problems);
     }
 
+    [Fact]
+    public void The_pause_menu_s_replays_are_dimmed_and_do_nothing_until_there_is_something_to_hear_again()
+    {
+        var tour = new TourWorld(SceneStrings.Scene3);
+        var kit = NarratedScene.Of(tour.World)!;
+        var hud = ((DesktopRig)kit.Rig).Hud;
+        var replay = tour.World.Query<NarrationReplay>()[0];
+        tour.Press(Key.P);
+        foreach (var button in new[] { hud.ReplayLineButton, hud.ReplayNarrationButton })
+        {
+            Assert.False(button.IsInteractable, $"{button.Owner.Name} can be pressed before the story");
+            Assert.True(OpacityGroup.AlphaAt(button.Owner) < 1f, $"{button.Owner.Name} looks usable before the story");
+            tour.Click(button);
+            Assert.True(kit.Rig.PauseMenu.ActiveSelf, $"{button.Owner.Name} closed the menu with nothing to replay");
+            Assert.False(replay.IsReplaying);
+        }
+        tour.Press(Key.P);
+
+        tour.ClickCollider(kit.Dorvane1);
+        Assert.True(tour.T.RunUntil(() => kit.Narration.audioPlayed > 0 && !kit.Narration.dialogActive, 130));
+        tour.Press(Key.P);
+        foreach (var button in new[] { hud.ReplayLineButton, hud.ReplayNarrationButton })
+        {
+            Assert.True(button.IsInteractable);
+            Assert.Equal(1f, OpacityGroup.AlphaAt(button.Owner));
+        }
+        tour.Click(hud.ReplayNarrationButton);
+        Assert.False(kit.Rig.PauseMenu.ActiveSelf);
+        Assert.True(replay.IsReplaying);
+        Assert.Empty(tour.Problems);
+    }
+
     [Theory]
     [InlineData(SceneStrings.Scene2)]
     [InlineData(SceneStrings.Scene3)]

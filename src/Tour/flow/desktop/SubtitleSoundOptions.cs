@@ -8,7 +8,8 @@ namespace DorvaneTour.Tour;
 /// </summary>
 public sealed class SubtitleSoundOptions : Component
 {
-    public const string PreviewText = "This is how my lines will look.";
+    // The last two words are held together (a no-break space), so no size leaves one alone on a line.
+    public const string PreviewText = "This is how my lines will\u00A0look.";
 
     public PlainLabel? sizeLabel;
     public PlainLabel? backgroundLabel;

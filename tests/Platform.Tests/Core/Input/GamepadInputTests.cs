@@ -36,6 +36,17 @@ public class GamepadInputTests
     }
 
     [Fact]
+    public void A_button_held_down_frame_after_frame_allocates_nothing()
+    {
+        var (t, pad) = World();
+        pad.State = new GamepadState(Vector2.Zero, Vector2.Zero, GamepadButtons.DPadUp);
+        t.Frames(2);
+
+        Assert.Equal(0, Allocations.Steady(() => t.Frames(30)));
+        Assert.True(t.World.Input.GetKey(Key.Up));
+    }
+
+    [Fact]
     public void The_move_stick_steps_the_focus_once_per_lean_and_lets_go_only_well_back()
     {
         var (t, pad) = World();
