@@ -62,18 +62,14 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     [Theory]
     [MemberData(nameof(Every))]
     public void Left_alone_a_scene_allocates_nothing_from_frame_to_frame(TourVariant variant, string scene)
     {
-        var t = new TestWorld();
-        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        var t = Tour(variant);
         Assert.True(t.World.Scenes.Load(scene));
         t.World.EndFrame();
         // Long enough for the prompts that come after a while of nothing (the guide's call, the hint).
@@ -81,9 +77,7 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     // A player at the keyboard: the focus ring shown (it looks for targets every frame), the pause menu, the help
@@ -96,8 +90,7 @@ public sealed class SteadyFrameTests
     [InlineData(SceneStrings.StartMenu, Key.Down)]
     public void With_a_panel_or_the_focus_ring_opened_by_a_key_a_scene_allocates_nothing_from_frame_to_frame(string scene, Key key)
     {
-        var t = new TestWorld();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var t = Tour(TourVariant.Desktop);
         Assert.True(t.World.Scenes.Load(scene));
         t.World.EndFrame();
         t.RunFor(2);
@@ -106,9 +99,7 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     // The slideshow's card screen while a passer-by holds a key: a card shown and another hidden every frame,
@@ -118,8 +109,7 @@ public sealed class SteadyFrameTests
     [InlineData(8)]
     public void A_slideshow_screen_with_a_key_held_allocates_nothing_from_frame_to_frame(int buildIndex)
     {
-        var t = new TestWorld();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var t = Tour(TourVariant.Desktop);
         Slideshow.Start(t.World);
         Assert.True(t.World.Scenes.Load(buildIndex));
         t.World.EndFrame();
@@ -132,6 +122,21 @@ public sealed class SteadyFrameTests
         var rounds = MeasureRounds(t);
 
         Assert.NotSame(picked, shuffle.picked);
+        AssertOneRoundAllocatedNothing(t, rounds, scene: null);
+    }
+
+    /// <summary>A headless tour of the variant, the headset's on the simulated headset, as the App runs it.</summary>
+    private static TestWorld Tour(TourVariant variant)
+    {
+        var t = new TestWorld();
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        return t;
+    }
+
+    private static void AssertOneRoundAllocatedNothing(TestWorld t, long[] rounds, string? scene)
+    {
+        if (scene is not null) Assert.Equal(scene, t.World.Scenes.Active?.Path);
         Assert.Empty(t.Errors);
         Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
     }
