@@ -117,11 +117,18 @@ public sealed class SteadyFrameTests
         t.Input.Hold(Key.Space);
         t.RunFor(1);
         var shuffle = CardScreen.Of(t.World)!.Shuffle;
-        var picked = shuffle.picked;
 
         var rounds = MeasureRounds(t);
 
-        Assert.NotSame(picked, shuffle.picked);
+        // The pick is at random, so the last one may be the first again: still shuffling is more than one
+        // card shown over a few more frames (a deck of two shows one alone for 20 frames once in a million).
+        var shown = new HashSet<SceneObject?>();
+        for (var i = 0; i < 20; i++)
+        {
+            t.Frames(1);
+            shown.Add(shuffle.picked);
+        }
+        Assert.True(shown.Count > 1, $"one card shown all along of {shuffle.cards.Count}");
         AssertOneRoundAllocatedNothing(t, rounds, scene: null);
     }
 
