@@ -144,6 +144,9 @@ public class KeyboardPlaythroughTests
         Assert.Empty(tour.Problems);
     }
 
+    /// <summary>The scenes whose guide stands ready to talk from the start (scene 1's comes after its lessons).</summary>
+    public static TheoryData<string> GuideAtStart => new(BuiltScenes.Paths.Where(p => p != SceneStrings.DesktopScene1));
+
     [Fact]
     public void The_pause_menu_s_replays_are_dimmed_and_do_nothing_until_there_is_something_to_hear_again()
     {
@@ -177,12 +180,7 @@ public class KeyboardPlaythroughTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene2)]
-    [InlineData(SceneStrings.Scene3)]
-    [InlineData(SceneStrings.Scene4)]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene6)]
-    [InlineData(SceneStrings.Scene7)]
+    [MemberData(nameof(GuideAtStart))]
     public void A_replay_shows_the_speaker_icon_as_the_first_telling_did(string scene)
     {
         var tour = new TourWorld(scene);
@@ -222,12 +220,7 @@ public class KeyboardPlaythroughTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene2)]
-    [InlineData(SceneStrings.Scene3)]
-    [InlineData(SceneStrings.Scene4)]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene6)]
-    [InlineData(SceneStrings.Scene7)]
+    [MemberData(nameof(GuideAtStart))]
     public void The_ring_leaves_the_guide_once_it_talks(string scene)
     {
         var tour = new TourWorld(scene);
