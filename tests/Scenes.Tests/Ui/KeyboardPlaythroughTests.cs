@@ -181,7 +181,7 @@ public class KeyboardPlaythroughTests
 
     [Theory]
     [MemberData(nameof(GuideAtStart))]
-    public void A_replay_shows_the_speaker_icon_as_the_first_telling_did(string scene)
+    public void A_replay_shows_its_lines_and_the_speaker_icon_as_the_first_telling_did(string scene)
     {
         var tour = new TourWorld(scene);
         var kit = NarratedScene.Of(tour.World)!;
@@ -189,31 +189,37 @@ public class KeyboardPlaythroughTests
         var replay = tour.World.Query<NarrationReplay>()[0];
         var icon = kit.Rig.Subtitles.SpeakerIcon;
         var picture = icon.GetComponent<Image>()!;
-        var (shown, hopped) = (false, false);
+        var subs = controller.subs;
+        var (shown, hopped, read) = (false, false, false);
         bool Watch(Func<bool> until)
         {
             shown |= icon.ActiveInHierarchy && picture.Enabled;
             hopped |= kit.Rig.Subtitles.Bounce.isBouncing;
+            // A line is read when it is on a shown band that is not faded out.
+            read |= subs.text.Length > 0 && subs.IsActiveAndEnabled && OpacityGroup.AlphaAt(subs.Owner) > 0f;
             return until();
         }
 
         tour.ClickCollider(kit.Dorvane1);
         Assert.True(tour.T.RunUntil(() => Watch(() => controller.audioPlayed > 0 && !controller.dialogActive), 130));
         var (firstShown, firstHopped) = (shown, hopped);
+        Assert.True(read, "the first telling's lines were read");
 
-        (shown, hopped) = (false, false);
+        (shown, hopped, read) = (false, false, false);
         tour.Press(NarrationReplay.NarrationKey);
         Assert.True(replay.IsReplaying, "N replays the narration");
         Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 130));
         Assert.Equal(firstShown, shown);
         // The icon hops on the lines it hopped on the first time.
         Assert.Equal(firstHopped, hopped);
+        Assert.True(read, "the replayed story's lines were read");
 
-        (shown, hopped) = (false, false);
+        (shown, hopped, read) = (false, false, false);
         tour.Press(NarrationReplay.LineKey);
         Assert.True(replay.IsReplaying, "L replays the last line");
         Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 30));
         Assert.Equal(firstShown, shown);
+        Assert.True(read, "the replayed line was read");
         // Once over, the icon is gone as it was.
         Assert.False(icon.ActiveInHierarchy && picture.Enabled);
         Assert.Empty(tour.Problems);
