@@ -147,12 +147,12 @@ public sealed class FrameStats
         _longestChange = Math.Max(_longestChange, ms);
         var inv = CultureInfo.InvariantCulture;
         _changes.Add(string.Format(inv,
-            "{0} {1:0.0} ms (loading {2:0.0}: teardown {3:0.0}, build {4:0.0}, enable {5:0.0}; first update {6:0.0}; drawing {7:0.0} with {8} meshes uploaded; " +
+            "{0} {1:0.0} ms (loading {2:0.0}: teardown {3:0.0}, build {4:0.0}, enable {5:0.0}; first update {6:0.0}; drawing {7:0.0} with {8} meshes and {12} pictures uploaded; " +
             "JIT {9:0.0} ms for {10} methods on the main thread; GC {11})",
             scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, Ms(gap.Load), Ms(gap.Parts.Teardown), Ms(gap.Parts.Build),
             Ms(gap.Parts.Activate), Ms(gap.FirstUpdate), Ms(gap.Draw), gap.MeshUploads,
             (gap.End.Jit - gap.Start.Jit).TotalMilliseconds, gap.End.JitMethods - gap.Start.JitMethods,
-            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none"));
+            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none", gap.PictureUploads));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -298,4 +298,4 @@ public readonly record struct RuntimeProbe(TimeSpan Jit, long JitMethods, int Ge
 
 /// <summary>One scene change's gap between presented frames, in <see cref="Stopwatch"/> ticks.</summary>
 public readonly record struct SceneGap(long Total, long Load, SceneLoadTimes Parts, long FirstUpdate, long Draw, long MeshUploads,
-    RuntimeProbe Start, RuntimeProbe End);
+    RuntimeProbe Start, RuntimeProbe End, long PictureUploads = 0);

@@ -80,8 +80,7 @@ public static class TourApp
         world.Scenes.Load(start.BuildIndex);
         // Someone watches a window: the scenes likely next are built ahead off the main thread, so changing to
         // one does not stall on compiling its code or reading its clips. A headless run has no one to stall.
-        var ahead = options.Headless ? null : new Rendering.UploadAhead();
-        if (ahead is not null) Rehearse(world, new SceneRehearsal(options.Variant), ahead);
+        var ahead = options.Headless ? null : new AheadOfChanges(world, options.Variant);
 
         using var wav = options.AudioOut is null ? null : WavFileOutput.TryCreate(options.AudioOut, world.Log);
         if (wav is not null) world.Audio.AddOutput(wav);
@@ -114,13 +113,6 @@ public static class TourApp
         else if (autoplay is not null) code = autoplay.IsFinished ? autoplay.ExitCode : Unfinished(world, autoplay.Step);
         fileLog?.Dispose();
         return code != ExitOk ? code : OutputsCode(fileLog?.Failure is not null, wav?.Failure is not null);
-    }
-
-    private static void Rehearse(World world, SceneRehearsal rehearsal, Rendering.UploadAhead ahead)
-    {
-        // Its meshes then go to the graphics card a few at a time while the scene before plays.
-        rehearsal.Finished += r => ahead.Add(r.Meshes);
-        world.Scenes.Loaded += _ => rehearsal.Ahead(SceneRehearsal.Next(world));
     }
 
     private static int Unfinished(World world, string step)

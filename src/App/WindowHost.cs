@@ -18,7 +18,7 @@ internal static class WindowHost
     /// </summary>
     /// <remarks>With an <paramref name="autoplay"/> source the window's own mouse and keyboard are not read.</remarks>
     public static double? Run(World world, ArtPreparation art, AppOptions options, FrameStats? stats, IInputSource? autoplay = null,
-        UploadAhead? ahead = null)
+        AheadOfChanges? ahead = null)
     {
         if (!HasDisplay()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -28,6 +28,8 @@ internal static class WindowHost
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
         if (!OpenWindow(WindowSize(world, options), options)) return null;
         stats?.Step("window open");
+        // Joins the mixer before the first scene frame; until then the loading screen does not wait for it.
+        using var soundCard = options.Mute ? null : SoundCardOutput.OpenInBackground(world.Audio, world.Log);
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -42,7 +44,6 @@ internal static class WindowHost
             // A gamepad plays the desktop variant beside the keyboard and mouse.
             IInputSource keysAndMouse = new RaylibInput(world.Log);
             world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
-            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
@@ -53,6 +54,7 @@ internal static class WindowHost
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
+                    var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
                     return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
@@ -86,7 +88,7 @@ internal static class WindowHost
     }
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
-        UploadAhead? ahead)
+        AheadOfChanges? ahead)
     {
         Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
@@ -121,6 +123,7 @@ internal static class WindowHost
             world.Update(dt);
             var t1 = Stopwatch.GetTimestamp();
             var uploads = renderer.MeshUploads;
+            var pictures = renderer.PictureUploads;
 
             frames++;
             var done = closing || TourApp.Done(world, options, frames);
@@ -150,7 +153,7 @@ internal static class WindowHost
                 stats.Presented(loading: false);
                 if (changeFrom != 0)
                     stats.SceneChange(world.Scenes.Active?.Path, new SceneGap(t2 - changeFrom, changeLoad, world.Scenes.LastLoadTimes, t1 - t0,
-                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take()));
+                        t2 - t1, renderer.MeshUploads - uploads, changeProbe, RuntimeProbe.Take(), renderer.PictureUploads - pictures));
                 changeFrom = world.Scenes.IsLoadPending ? t2 : 0;
                 if (changeFrom != 0) changeProbe = RuntimeProbe.Take();
             }
@@ -158,8 +161,7 @@ internal static class WindowHost
             var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
             sound?.Pump();
-            // Not in the frame of a change: its gap is what this is for.
-            if (!loads) ahead?.Step(upload);
+            ahead?.AfterFrame(upload);
             var t3 = Stopwatch.GetTimestamp();
             if (changeFrom == t2) changeLoad = t3 - t2;
             stats?.Add(t1 - t0 + (t3 - t2), t2 - t1, GC.GetAllocatedBytesForCurrentThread() - allocated);

@@ -43,6 +43,14 @@ public sealed class SceneRehearsal
         get { lock (_gate) return _done.ToArray(); }
     }
 
+    /// <summary>The scenes asked for so far, each once, in the order asked.</summary>
+    public IReadOnlyList<SceneAhead> Asked
+    {
+        get { lock (_gate) return _order.ToArray(); }
+    }
+
+    private readonly List<SceneAhead> _order = new();
+
     /// <summary>Ends when every rehearsal asked for so far has finished.</summary>
     public Task Idle
     {
@@ -59,6 +67,7 @@ public sealed class SceneRehearsal
             lock (_gate)
             {
                 if (!_asked.Add(ahead)) continue;
+                _order.Add(ahead);
                 // One at a time: a rehearsal is a build's worth of work, and the tour plays on the other cores.
                 _last = _last.ContinueWith(_ => Rehearse(ahead), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             }

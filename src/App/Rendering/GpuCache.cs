@@ -44,6 +44,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public long MeshUploads => _meshes.Uploads;
 
+    public long TextureUploads => _textures.Uploads;
+
     // Positions, normals and texture coordinates as floats, colours as bytes, 16-bit indices.
     private static long BytesOf(RlMesh m) =>
         m.VertexCount * (12L + 12 + 8 + (m.Colors != null ? 4 : 0)) + (m.Indices != null ? m.TriangleCount * 6L : 0);

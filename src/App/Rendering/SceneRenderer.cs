@@ -108,6 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes sent to the graphics card so far (each new version counts again).</summary>
     public long MeshUploads => _gpu.MeshUploads;
 
+    /// <summary>Pictures sent to the graphics card so far.</summary>
+    public long PictureUploads => _gpu.TextureUploads;
+
     /// <summary>Sends a drawing piece to the graphics card now, ahead of the first frame that shows it.</summary>
     public void Upload(PlatformMesh piece) => _gpu.MeshOf(piece);
 

@@ -1,5 +1,6 @@
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Autoplay;
+using DorvaneTour.Scenes.Cards;
 using DorvaneTour.Scenes.Tests.Autoplay;
 using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Testing;
@@ -81,6 +82,56 @@ public sealed class SteadyFrameTests
         var rounds = MeasureRounds(t);
 
         Assert.Equal(scene, t.World.Scenes.Active?.Path);
+        Assert.Empty(t.Errors);
+        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+    }
+
+    // A player at the keyboard: the focus ring shown (it looks for targets every frame), the pause menu, the help
+    // panel, the checklist hidden; each held open while the rounds run.
+    [Theory]
+    [InlineData(SceneStrings.Scene3, Key.F)]
+    [InlineData(SceneStrings.Scene3, Key.P)]
+    [InlineData(SceneStrings.Scene5, Key.H)]
+    [InlineData(SceneStrings.Scene6, Key.C)]
+    [InlineData(SceneStrings.StartMenu, Key.Down)]
+    public void With_a_panel_or_the_focus_ring_opened_by_a_key_a_scene_allocates_nothing_from_frame_to_frame(string scene, Key key)
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        Assert.True(t.World.Scenes.Load(scene));
+        t.World.EndFrame();
+        t.RunFor(2);
+        t.Input.Tap(key);
+        t.RunFor(1);
+
+        var rounds = MeasureRounds(t);
+
+        Assert.Equal(scene, t.World.Scenes.Active?.Path);
+        Assert.Empty(t.Errors);
+        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+    }
+
+    // The slideshow's card screen while a passer-by holds a key: a card shown and another hidden every frame,
+    // and the countdown ticking each second.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_slideshow_screen_with_a_key_held_allocates_nothing_from_frame_to_frame(int buildIndex)
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        Slideshow.Start(t.World);
+        Assert.True(t.World.Scenes.Load(buildIndex));
+        t.World.EndFrame();
+        t.RunFor(1);
+        t.Input.Hold(Key.Space);
+        t.RunFor(1);
+        var shuffle = CardScreen.Of(t.World)!.Shuffle;
+        var picked = shuffle.picked;
+
+        var rounds = MeasureRounds(t);
+
+        Assert.NotSame(picked, shuffle.picked);
         Assert.Empty(t.Errors);
         Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
     }
