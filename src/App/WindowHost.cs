@@ -28,6 +28,8 @@ internal static class WindowHost
         var quality = options.Quality ?? GraphicsSettings.Read(world.Settings);
         if (!OpenWindow(WindowSize(world, options), options)) return null;
         stats?.Step("window open");
+        // Joins the mixer before the first scene frame; until then the loading screen does not wait for it.
+        using var soundCard = options.Mute ? null : SoundCardOutput.OpenInBackground(world.Audio, world.Log);
         if (quality is null)
         {
             var renderer = GlInfo.Renderer();
@@ -42,7 +44,6 @@ internal static class WindowHost
             // A gamepad plays the desktop variant beside the keyboard and mouse.
             IInputSource keysAndMouse = new RaylibInput(world.Log);
             world.Input.Source = autoplay ?? (options.Variant == TourVariant.Desktop ? new GamepadInput(keysAndMouse, new RaylibGamepad()) : keysAndMouse);
-            using var sound = options.Mute ? null : SoundCardOutput.TryOpen(world.Audio, world.Log);
             if (options.Mute) world.Log.Info("Muted: nothing is sent to the sound card.");
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
@@ -53,6 +54,7 @@ internal static class WindowHost
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
+                    var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
                     return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
@@ -97,7 +99,11 @@ internal static class WindowHost
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
         var changeProbe = default(RuntimeProbe);
-        using var fragments = stats is null ? null : FragmentCounter.Create();
+        using var passes = options.PassCosts ? PassCosts.Create() : null;
+        if (options.PassCosts && passes is null) world.Log.Warning("This renderer cannot count fragment shader runs: no pass costs.");
+        // The passes count the frame's fragments between them (one count at a time).
+        using var fragments = stats is null || passes is not null ? null : FragmentCounter.Create();
+        renderer.Passes = passes;
         using var multisample = MultisampleTarget.Create();
         stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
@@ -127,13 +133,16 @@ internal static class WindowHost
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
             fragments?.Begin();
+            passes?.BeginFrame(world.Screen.Width * world.Screen.Height, DrawPass.Clear);
             var smooth = renderer.Quality == GraphicsQuality.High && multisample is not null
                 && multisample.Begin(world.Screen.Width, world.Screen.Height);
             HeadsetView.Draw(renderer, world);
+            passes?.Begin(DrawPass.Resolve);
             if (smooth) multisample!.Resolve();
+            passes?.Begin(DrawPass.Present);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
-            if (stats is not null)
+            if (stats is not null && passes is null)
             {
                 Rlgl.DrawRenderBatchActive();
                 stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
@@ -145,6 +154,7 @@ internal static class WindowHost
             }
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
+            if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             var t2 = Stopwatch.GetTimestamp();
             if (stats is not null)
             {
@@ -169,6 +179,7 @@ internal static class WindowHost
             if (done) break;
         }
         stats?.Finish();
+        if (stats is not null && passes is not null) stats.PassCosts = passes.Report();
         return world.Time.UnscaledTime;
     }
 

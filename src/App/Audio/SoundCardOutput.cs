@@ -6,7 +6,7 @@ namespace DorvaneTour.App;
 /// <summary>
 /// Hands the mixer's sound to the sound card through a Raylib audio stream. The mixer writes into a ring
 /// on the frame clock; <see cref="Pump"/>, called once per frame on the main thread, refills whichever of
-/// the stream's buffers the card has used up. Without a sound card <see cref="TryOpen"/> says so in one
+/// the stream's buffers the card has used up. Without a sound card <see cref="Opening.Take"/> says so in one
 /// information line and returns null; the mixer keeps time without it.
 /// </summary>
 public sealed unsafe class SoundCardOutput : IDisposable
@@ -29,30 +29,72 @@ public sealed unsafe class SoundCardOutput : IDisposable
         mixer.AddOutput(_ring);
     }
 
-    /// <summary>Opens the audio device and attaches to the mixer; null (with one information line) when there is no card.</summary>
-    public static SoundCardOutput? TryOpen(AudioMixer mixer, Log log)
+    /// <summary>
+    /// Starts opening the audio device on the thread pool: it needs no window, and a sound server can take a
+    /// while to answer, so the loading screen and the first scene need not wait for it.
+    /// </summary>
+    public static Opening OpenInBackground(AudioMixer mixer, Log log) => new(mixer, log, Task.Run(OpenStream));
+
+    /// <summary>The card being opened; taken on the main thread, where the mixer and the log are used.</summary>
+    public sealed class Opening : IDisposable
+    {
+        private readonly AudioMixer _mixer;
+        private readonly Log _log;
+        private readonly Task<AudioStream?> _stream;
+        private SoundCardOutput? _card;
+        private bool _taken;
+
+        internal Opening(AudioMixer mixer, Log log, Task<AudioStream?> stream) => (_mixer, _log, _stream) = (mixer, log, stream);
+
+        /// <summary>Waits for the device and attaches it to the mixer; null (with one information line) when there is no card.</summary>
+        public SoundCardOutput? Take()
+        {
+            if (_taken) return _card;
+            _taken = true;
+            if (_stream.Result is not { } stream)
+            {
+                _log.Info(NoCardMessage);
+                return null;
+            }
+            _log.Info($"Sound card opened: {AudioMixer.SampleRate} Hz stereo.");
+            return _card = new SoundCardOutput(_mixer, stream);
+        }
+
+        /// <summary>Closes the device, whether or not it was taken.</summary>
+        public void Dispose()
+        {
+            if (_taken) _card?.Dispose();
+            else if (_stream.Result is { } stream) Close(stream);
+            _taken = true;
+            _card = null;
+        }
+    }
+
+    /// <summary>The playing stream on a newly opened device, or null when there is no card (the device closed again).</summary>
+    private static AudioStream? OpenStream()
     {
         // Without a card the sound system prints dozens of lines of its own; our one line says it all.
         QuietSoundSystem();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            log.Info(NoCardMessage);
-            return null;
-        }
+        if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, AudioMixer.Channels);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             Raylib.CloseAudioDevice();
-            log.Info(NoCardMessage);
             return null;
         }
         Raylib.PlayAudioStream(stream);
-        log.Info($"Sound card opened: {AudioMixer.SampleRate} Hz stereo.");
-        return new SoundCardOutput(mixer, stream);
+        return stream;
+    }
+
+    private static void Close(AudioStream stream)
+    {
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
     }
 
     // ALSA reports through a handler that prints to stderr; one that says nothing silences it for the process.
@@ -94,8 +136,6 @@ public sealed unsafe class SoundCardOutput : IDisposable
         if (!_open) return;
         _open = false;
         _mixer.RemoveOutput(_ring);
-        Raylib.StopAudioStream(_stream);
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        Close(_stream);
     }
 }

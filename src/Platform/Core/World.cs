@@ -195,7 +195,22 @@ public sealed class World
             if (_batchDepth == 0) ActivateComponents(o);
         }
         else DeactivateComponents(o);
-        foreach (var child in o.Children.ToArray()) RefreshActive(child);
+        // Over a copy, since an enable call may add or move children; a rented one, since this runs on every
+        // show and hide of a panel.
+        var children = o.Children;
+        var n = children.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        for (var i = 0; i < n; i++) copy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < n; i++) RefreshActive(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(copy);
+        }
     }
 
     private void ActivateComponents(SceneObject o)

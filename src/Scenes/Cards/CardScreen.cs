@@ -172,8 +172,18 @@ public sealed class SlideshowCountdown : Component
         left = Math.Max(0, left);
         if (left == _shown) return;
         _shown = left;
-        label.text = $"Next: {next} in {left} s";
+        // Every second's text made when the screen starts counting, not one a second.
+        if (_texts is null || _textsFor != next)
+        {
+            _textsFor = next;
+            _texts = new string[(int)Math.Ceiling(CardShuffle.AdvanceAfter) + 1];
+            for (var i = 0; i < _texts.Length; i++) _texts[i] = $"Next: {next} in {i} s";
+        }
+        label.text = _texts[Math.Min(left, _texts.Length - 1)];
     }
+
+    private string[]? _texts;
+    private string? _textsFor;
 }
 
 /// <summary>

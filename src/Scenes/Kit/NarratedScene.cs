@@ -276,6 +276,9 @@ public sealed class NarratedScene
         return canvas;
     }
 
+    /// <summary>How far from the head the headset's prompt canvases follow it, metres.</summary>
+    public const float PromptRadius = 2.2f;
+
     /// <summary>The same for any scene of the rig.</summary>
     public static SceneObject PromptCanvas(World world, PlayerRig rig, string name, int sortOrder = 9)
     {
@@ -283,7 +286,7 @@ public sealed class NarratedScene
         {
             var follower = world.CreateObject(name + " Follower");
             var head = headset.Xr.Head.Transform;
-            follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = 0f; });
+            follower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = PromptRadius; f.verticalOffset = 0f; });
             var canvas = HeadsetRig.FacingCanvas(world, name, follower, new Vector2(1920f, 1080f), HeadsetRig.PanelScale);
             canvas.GetComponent<Canvas>()!.sortOrder = Math.Min(sortOrder, SubtitleBand.SortOrder - 1);
             return canvas;

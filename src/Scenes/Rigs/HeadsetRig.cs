@@ -18,6 +18,16 @@ public sealed class HeadsetRig : PlayerRig
     /// <summary>Metres per canvas pixel of the panels around the head, at their two metres.</summary>
     public const float PanelScale = 0.001f;
 
+    /// <summary>
+    /// The subtitle panel (with the task hint on it) is drawn larger than the other panels around the head: its
+    /// text then reads at about two degrees, as large as the guide's own bubble, where at the panels' scale it was
+    /// the smallest text of the tour (a 12-pixel line in a 1280x720 mirror window).
+    /// </summary>
+    public const float SubtitleScale = PanelScale * 1.4f;
+
+    /// <summary>Where the middle of the subtitle band hangs below the eyes, at the subtitles' two metres.</summary>
+    public const float BandBelowEyes = 0.662f;
+
     /// <summary>The pause menu stands six metres off, so it is drawn larger to read the same.</summary>
     public const float PauseMenuScale = 0.0026f;
 
@@ -62,18 +72,20 @@ public sealed class HeadsetRig : PlayerRig
 
         // The subtitle panel and the speaker icon beside its left end, each on its own follower.
         var follower = world.CreateObject("Subtitle Follower");
-        follower.AddComponent<SubtitleFollower>(f => { f.playerCamera = head; f.radius = 2f; f.verticalOffset = -0.45f; });
-        var canvas = FacingCanvas(world, "Subtitle Canvas", follower, SubtitleBand.WorldCanvasSize, PanelScale);
-        var bandDrop = (SubtitleBand.WorldCanvasSize.Y / 2f - SubtitleBand.BandBottomGap - SubtitleBand.BandSize.Y / 2f) * PanelScale;
+        // The canvas hangs from its middle: raised so that the band's middle stays where it was at the smaller scale.
+        var bandDrop = (SubtitleBand.WorldCanvasSize.Y / 2f - SubtitleBand.BandBottomGap - SubtitleBand.BandSize.Y / 2f) * SubtitleScale;
+        var canvasDrop = BandBelowEyes - bandDrop;
+        follower.AddComponent<SubtitleFollower>(f => { f.playerCamera = head; f.radius = 2f; f.verticalOffset = -canvasDrop; });
+        var canvas = FacingCanvas(world, "Subtitle Canvas", follower, SubtitleBand.WorldCanvasSize, SubtitleScale);
         var icon = world.CreateObject("Dorvane Speaker Icon");
         icon.AddComponent<SpeakerIconFollower>(f =>
         {
             f.playerCamera = head;
             f.radius = 2f;
-            f.verticalOffset = -0.45f - bandDrop;
-            f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * PanelScale;
+            f.verticalOffset = -BandBelowEyes;
+            f.horizontalOffset = -(SubtitleBand.BandSize.X / 2f + SubtitleBand.IconSize.X / 2f + 16f) * SubtitleScale;
         });
-        var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, PanelScale);
+        var iconCanvas = FacingCanvas(world, "Speaker Icon Canvas", icon, SubtitleBand.IconSize, SubtitleScale);
         // Drawn after every other panel: world panels do not hide each other by depth, and a line the guide
         // speaks stays readable over whatever the player has open.
         canvas.GetComponent<Canvas>()!.sortOrder = SubtitleBand.SortOrder;
@@ -146,7 +158,7 @@ public sealed class HeadsetRig : PlayerRig
         var flat = new Vector2(point.X - eye.X, point.Z - eye.Z);
         var distance = flat.Length();
         if (distance < 0.5f) return;
-        static float Degrees(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+        static float Degrees(float rise, float run) => Sectors.Degrees(rise, run);
         // The point bobs and spins within its hitbox; a few degrees' room for the head's lean.
         const float room = 3f;
         var pointHalf = Degrees(InfoPoint.Size * 1.1f, distance);
@@ -157,8 +169,7 @@ public sealed class HeadsetRig : PlayerRig
         var listHigh = Degrees(ListHeight + listHalfHeight, ListRadius);
         if (pointHigh < listLow || pointLow > listHigh) return;
         var half = Degrees(ChecklistPanel.Size.X / 2f * ListScale, ListRadius) + pointHalf + room;
-        var heading = MathX.Heading(new Vector3(flat.X, 0f, flat.Y));
-        _listAvoids.Add((MathX.Repeat360(heading - half), MathX.Repeat360(heading - half) + 2f * half));
+        _listAvoids.Add(Sectors.Around(MathX.Heading(new Vector3(flat.X, 0f, flat.Y)), half));
         _listFollower.avoidAnglePairs = new AnglePairList(Sectors.Merge(_listAvoids));
         _listFollower.EnsureAngleDataInitialized();
     }
@@ -254,6 +265,16 @@ public sealed class HeadsetRig : PlayerRig
 /// <summary>Heading sectors put together into a list that a follower takes as its sectors to avoid.</summary>
 public static class Sectors
 {
+    /// <summary>The angle, in degrees, that <paramref name="rise"/> makes over <paramref name="run"/>.</summary>
+    public static float Degrees(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+
+    /// <summary>The sector <paramref name="half"/> degrees either side of <paramref name="heading"/>, as <see cref="Merge"/> takes it.</summary>
+    public static (float Start, float End) Around(float heading, float half)
+    {
+        var start = MathX.Repeat360(heading - half);
+        return (start, start + 2f * half);
+    }
+
     /// <summary>
     /// Merges sectors given as a start in [0, 360) and an end past it (at most a turn later) into separate
     /// sectors, each from its start upwards to its end, wrapping through 0 where it does; sectors that overlap or

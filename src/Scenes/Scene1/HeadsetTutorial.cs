@@ -2,6 +2,7 @@ using System.Numerics;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 using DorvaneTour.Scenes.Kit;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -34,6 +35,24 @@ public static class HeadsetTutorial
     public const float PromptTextSize = 50f;
 
     /// <summary>
+    /// The prompts hang at the height of the guide's bubble and follow the head lazily, so one could come to
+    /// rest over the guide as the head turns to it: their follower keeps out of the guide's headings, and the
+    /// prompt waits beside the guide and its bubble.
+    /// </summary>
+    private static void KeepOffGuide(NarratedScene kit, SceneObject overlay)
+    {
+        if (overlay.Parent?.GetComponent<SmartFollower>() is not { } follower) return;
+        var toGuide = kit.Place.Guide1Spot - kit.Place.PlayerSpot;
+        var distance = new Vector2(toGuide.X, toGuide.Z).Length();
+        if (distance < 0.5f) return;
+        var bubbleHalf = NarratedScene.BubbleSize.X / 2f * NarratedScene.ScaleAt(kit.Place, kit.Place.Guide1Spot);
+        var half = Sectors.Degrees(PromptSize.X / 2f * HeadsetRig.PanelScale, NarratedScene.PromptRadius)
+            + Sectors.Degrees(bubbleHalf, distance) + 3f;
+        follower.avoidAnglePairs = new AnglePairList(Sectors.Merge([Sectors.Around(MathX.Heading(toGuide), half)]));
+        follower.EnsureAngleDataInitialized();
+    }
+
+    /// <summary>
     /// Builds the tutorial; <paramref name="prompting"/> tells whether a stage prompt is up (the scene's task
     /// hint keeps quiet meanwhile: the prompt already says what to do).
     /// </summary>
@@ -52,6 +71,7 @@ public static class HeadsetTutorial
             prompts.Add(p);
             return p;
         }
+        KeepOffGuide(kit, overlay);
         var look = Prompt("Look For Dorvane", LookText, shown: true);
         var aim = Prompt("Aim Canvas", AimText);
         var click = Prompt("Click Canvas", ClickText);

@@ -48,8 +48,10 @@ public sealed class SceneFocus : Component
         if (!resting && !justWoke)
         {
             // In the order pressed: a slow frame can hold an F and the Enter that clicks what it ringed.
-            foreach (var key in input.KeysPressed)
+            var keys = input.KeysPressed;
+            for (var k = 0; k < keys.Count; k++)
             {
+                var key = keys[k];
                 if (key == NextKey)
                 {
                     var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -92,7 +94,8 @@ public sealed class SceneFocus : Component
         }
     }
 
-    // World things first, left to right on screen, then the buttons in the order they were built.
+    // World things first, left to right on screen, then the buttons in the order they were built. Once the ring
+    // shows this runs every frame, so its list, its button list and its ordering are kept, not made anew.
     private void Collect()
     {
         _targets.Clear();
@@ -100,11 +103,12 @@ public sealed class SceneFocus : Component
         if (camera is not null)
         {
             var colliders = World.Query<Collider>();
-            var start = _targets.Count;
             for (var i = 0; i < colliders.Count; i++)
                 if (colliders[i].IsActiveAndEnabled && Answers(colliders[i].Owner) && ScreenRect(colliders[i], camera) is not null) _targets.Add(colliders[i]);
-            _targets.Sort(start, _targets.Count - start, Comparer<object>.Create((a, b) =>
-                ScreenRect((Collider)a, camera)!.Value.X.CompareTo(ScreenRect((Collider)b, camera)!.Value.X)));
+            _sortCamera = camera;
+            _targets.Sort(_byScreenX ??= (a, b) =>
+                ScreenRect((Collider)a, _sortCamera!)!.Value.X.CompareTo(ScreenRect((Collider)b, _sortCamera!)!.Value.X));
+            _sortCamera = null;
         }
         // Buttons on every shown screen overlay below the fades (the scene's interface, a tutorial's cards).
         var canvases = World.Query<Canvas>();
@@ -112,10 +116,17 @@ public sealed class SceneFocus : Component
         {
             var canvas = canvases[i];
             if (!canvas.IsOverlay || !canvas.IsActiveAndEnabled || canvas.sortOrder >= FadeOrder || canvas.Owner.Parent is not null) continue;
-            foreach (var button in canvas.Owner.GetComponentsInChildren<Button>())
+            _buttons.Clear();
+            canvas.Owner.GetComponentsInChildren(_buttons);
+            foreach (var button in _buttons)
                 if (button.IsInteractable && button.IsActiveAndEnabled && OpacityGroup.AlphaAt(button.Owner) > 0f) _targets.Add(button);
         }
+        _buttons.Clear();
     }
+
+    private readonly List<Button> _buttons = new();
+    private Comparison<object>? _byScreenX;
+    private Platform.Camera? _sortCamera;
 
     private static bool Answers(SceneObject o)
     {

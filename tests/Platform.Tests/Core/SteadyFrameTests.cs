@@ -43,4 +43,28 @@ public class SteadyFrameTests
         var allocated = Allocations.Steady(() => t.Frames(500));
         Assert.Equal(0, allocated);
     }
+
+    // A card shown and hidden every frame (the slideshow's shuffle while a key is held) is a panel's show and hide.
+    [Fact]
+    public void Showing_and_hiding_an_object_with_children_allocates_nothing_once_done_before()
+    {
+        var t = new TestWorld();
+        var panel = t.Create("panel");
+        for (var i = 0; i < 6; i++) t.Create("part" + i, t.Create("row" + i, panel)).AddComponent<Busy>();
+        panel.SetActive(false);
+        panel.SetActive(true);
+        t.Frames(2);
+
+        var allocated = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                panel.SetActive(false);
+                panel.SetActive(true);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(panel.Children[5].Children[0].ActiveInHierarchy);
+    }
 }

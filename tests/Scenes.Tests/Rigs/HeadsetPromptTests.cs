@@ -1,4 +1,5 @@
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Kit;
 using DorvaneTour.Scenes.Tests.Kit;
 using DorvaneTour.Tour;
 
@@ -61,6 +62,49 @@ public sealed class HeadsetPromptTests
                 if (ScreenRects.Of(tour.World, other, camera) is { } r && ScreenRects.Shared(at.Value, r) is { } shared)
                     problems.Add($"'{prompt.Name}' {at} lies over '{other.Name}' {r} by {shared.Width:0} x {shared.Height:0} px");
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The aim and click prompts follow the head lazily, so where they hang depends on the way the head came
+    /// round to the guide: from either side, near or far, level or looking up or down, with the guide anywhere
+    /// in the view, the prompt leaves the guide and its "AIM" bubble clear.
+    /// </summary>
+    [Fact]
+    public void Scene_1s_aim_prompt_leaves_the_guide_and_its_bubble_clear_however_the_head_turns_to_it()
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene1, TourVariant.Headset);
+        var headset = (SimulatedHeadset)tour.World.XR.Device!;
+        var aim = tour.World.Find("Aim Canvas")!;
+        var guideHeading = MathX.Heading(scene.Place.Guide1Spot - scene.Place.PlayerSpot);
+        var rigHeading = MathX.Heading(scene.Rig.View.Transform.Parent!.Rotation);
+        aim.SetActive(true);
+        scene.TextBubble1.SetActive(true);
+        var problems = new List<string>();
+        foreach (var from in new[] { -120f, -60f, -30f, 30f, 60f, 120f })
+            foreach (var off in new[] { -25f, -15f, -5f, 0f, 5f, 15f, 25f })
+                foreach (var pitch in new[] { -20f, 0f, 20f })
+                {
+                    headset.LookAt(guideHeading - rigHeading + from, pitch);
+                    tour.T.RunFor(3);
+                    // Turned over a second, as a hand on the mouse turns it.
+                    for (var i = 1; i <= 30; i++)
+                    {
+                        headset.LookAt(guideHeading - rigHeading + from + (off - from) * i / 30f, pitch);
+                        tour.T.Frames(1);
+                    }
+                    tour.T.RunFor(2);
+                    var camera = scene.Rig.View;
+                    if (ScreenRects.Of(tour.World, aim, camera) is not { } a) continue;
+                    var guideParts = new List<(string, InterfaceRect?)>
+                    {
+                        ("figure", DorvaneTour.Scenes.Ui.ScreenBoxes.OfCollider(scene.Figure1.Collider, camera)),
+                        ("bubble", ScreenRects.Of(tour.World, scene.TextBubble1, camera)),
+                    };
+                    foreach (var (name, box) in guideParts)
+                        if (box is { } b && ScreenRects.Shared(a, b) is { } shared)
+                            problems.Add($"from {from}, to {off}, pitch {pitch}: the prompt {a} lies over the {name} {b} by {shared.Width:0} x {shared.Height:0} px");
+                }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
