@@ -32,6 +32,8 @@ public sealed class AppOptions
     public bool WindowGiven { get; private set; }
     public bool FullScreen { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>With the stats, each drawing pass's processor time and fragment runs.</summary>
+    public bool PassCosts { get; private set; }
     public bool VSync { get; private set; } = true;
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
@@ -81,6 +83,9 @@ public sealed class AppOptions
           --fullscreen             start in full screen (F11 toggles it)
           --no-vsync               don't wait for the display's refresh (for measurements)
           --stats                  print frame-time and memory figures at exit
+          --pass-costs             --stats with each drawing pass's processor time and fragment shader
+                                   runs per frame (waits for the renderer after every pass, so frames
+                                   run slower)
           --audio-out FILE.wav     write everything the mixer plays to a WAV file
           --mute                   send no sound to the sound card
           --stereo                 headset: draw the two eyes side by side, as a headset's mirror
@@ -164,6 +169,7 @@ public sealed class AppOptions
                     case "--window": (o.Width, o.Height) = WindowSize(Value()); o.WindowGiven = true; break;
                     case "--fullscreen": o.FullScreen = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--pass-costs": o.Stats = o.PassCosts = true; break;
                     case "--no-vsync": o.VSync = false; break;
                     case "--audio-out":
                         var wav = Value();

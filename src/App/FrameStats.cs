@@ -44,6 +44,9 @@ public sealed class FrameStats
 
     public int Count => _count;
 
+    /// <summary>The --pass-costs lines, printed after the frame's work.</summary>
+    public string? PassCosts { get; set; }
+
     // A scene's load and the frame after it (its components' start) belong to the change, not to the steady state.
     private readonly List<int> _changeFrames = new();
     private readonly List<(string Scene, int First)> _scenes = new();
@@ -195,6 +198,7 @@ public sealed class FrameStats
             Array.Sort(frags);
             w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; fragment shader runs per pixel {2}", Percentile(tris, 0.5), tris[^1],
                 _fragmentsCounted ? string.Format(inv, "p50 {0:0.00} max {1:0.00}", Percentile(frags, 0.5), frags[^1]) : "(not countable on this driver)"));
+            if (PassCosts is not null) w.WriteLine(PassCosts);
             if (_peakMeshBytes > 0)
                 w.WriteLine(string.Format(inv, "  gpu        mesh buffers {0:0.0} MB at the end, {1:0.0} MB at most", _meshBytes / 1048576.0, _peakMeshBytes / 1048576.0));
         }

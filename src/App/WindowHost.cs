@@ -99,7 +99,11 @@ internal static class WindowHost
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
         var changeProbe = default(RuntimeProbe);
-        using var fragments = stats is null ? null : FragmentCounter.Create();
+        using var passes = options.PassCosts ? PassCosts.Create() : null;
+        if (options.PassCosts && passes is null) world.Log.Warning("This renderer cannot count fragment shader runs: no pass costs.");
+        // The passes count the frame's fragments between them (one count at a time).
+        using var fragments = stats is null || passes is not null ? null : FragmentCounter.Create();
+        renderer.Passes = passes;
         using var multisample = MultisampleTarget.Create();
         stats?.SceneLoaded(world.Scenes.Active?.Path);
         if (multisample is null) world.Log.Warning("This renderer cannot multisample a frame of our own: edges stay hard at high quality.");
@@ -129,13 +133,16 @@ internal static class WindowHost
             var done = closing || TourApp.Done(world, options, frames);
             Raylib.BeginDrawing();
             fragments?.Begin();
+            passes?.BeginFrame(world.Screen.Width * world.Screen.Height, DrawPass.Clear);
             var smooth = renderer.Quality == GraphicsQuality.High && multisample is not null
                 && multisample.Begin(world.Screen.Width, world.Screen.Height);
             HeadsetView.Draw(renderer, world);
+            passes?.Begin(DrawPass.Resolve);
             if (smooth) multisample!.Resolve();
+            passes?.Begin(DrawPass.Present);
             // The autoplay's pointer is not the system's cursor; draw it so screenshots show where it points.
             if (showPointer) DrawPointer(world.Input.PointerPosition, world.Input.GetMouseButton(Platform.MouseButton.Left));
-            if (stats is not null)
+            if (stats is not null && passes is null)
             {
                 Rlgl.DrawRenderBatchActive();
                 stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
@@ -147,6 +154,7 @@ internal static class WindowHost
             }
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
+            if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             var t2 = Stopwatch.GetTimestamp();
             if (stats is not null)
             {
@@ -171,6 +179,7 @@ internal static class WindowHost
             if (done) break;
         }
         stats?.Finish();
+        if (stats is not null && passes is not null) stats.PassCosts = passes.Report();
         return world.Time.UnscaledTime;
     }
 

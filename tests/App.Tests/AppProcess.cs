@@ -22,19 +22,31 @@ internal static class AppProcess
         if (display is null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        // Keep the developer's own settings out of test runs.
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests-config");
+        // Keep the developer's own settings out of test runs, and each run's out of the others': a run writes
+        // where it stopped to its default settings file, and runs side by side (of this test run or of another
+        // one on the machine) would start from what another left there.
+        var config = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "config-" + Guid.NewGuid().ToString("N"));
+        info.Environment["XDG_CONFIG_HOME"] = config;
 
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"dorvane-tour {string.Join(' ', args)} did not finish");
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"dorvane-tour {string.Join(' ', args)} did not finish");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            try { if (Directory.Exists(config)) Directory.Delete(config, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>

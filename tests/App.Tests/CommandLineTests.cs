@@ -68,7 +68,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--variant", "--scene", "--headless", "--step", "--frames", "--seconds", "--screenshot ", "--screenshot-every",
-                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--no-vsync", "--audio-out", "--mute", "--autoplay", "--quality" })
+                     "--settings", "--log", "--window", "--fullscreen", "--stats", "--pass-costs", "--no-vsync", "--audio-out", "--mute", "--autoplay", "--quality" })
             Assert.Contains(option, stdout);
     }
 

@@ -8,8 +8,8 @@ namespace DorvaneTour.Testing;
 /// <summary>
 /// xUnit's own runner, except that the tests of a class (and the rows of a theory) run side by side instead
 /// of one after another: a class of many scene builds would otherwise be the last thing the run waits for.
-/// A class stays whole when its tests share something: a class fixture, or a named collection (those that
-/// must run alone keep doing so).
+/// A class stays whole when its tests share something: a class fixture, or a named collection (so a class
+/// whose tests touch process-wide state keeps them in turn by naming one; those that must run alone still do).
 /// </summary>
 public sealed class TestsSideBySide(IMessageSink sink) : XunitTestFramework(sink)
 {
@@ -35,13 +35,14 @@ public sealed class TestsSideBySide(IMessageSink sink) : XunitTestFramework(sink
     private static List<IXunitTestCase> Spread(IEnumerable<IXunitTestCase> testCases) =>
         testCases.Select(c => CanSpread(c) ? new OnItsOwn(c) : c).ToList();
 
-    /// <summary>Only a class in the collection xUnit makes for it, with no class fixture.</summary>
+    /// <summary>Only a class in the collection xUnit makes for it (none named), with no class fixture.</summary>
     private static bool CanSpread(IXunitTestCase testCase)
     {
         var testClass = testCase.TestMethod.TestClass;
         if (testClass.TestCollection.CollectionDefinition is not null) return false;
-        return !testClass.Class.ToRuntimeType().GetInterfaces()
-            .Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IClassFixture<>));
+        var type = testClass.Class.ToRuntimeType();
+        if (type.GetCustomAttributes(typeof(CollectionAttribute), inherit: true).Length > 0) return false;
+        return !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IClassFixture<>));
     }
 
     /// <summary>A test case as it is, seen by the runner in a collection of its own.</summary>

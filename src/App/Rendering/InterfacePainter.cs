@@ -61,13 +61,30 @@ internal sealed class InterfacePainter : IDisposable
                     break;
                 case InterfaceDrawKind.Rect when drawing:
                     var r = c.Rect;
-                    Quad(_gpu.TextureOf(c.Sprite), r.Min, r.Max, Vector2.Zero, Vector2.One, SceneRenderer.ToRaylib(c.Colour));
+                    var colour = SceneRenderer.ToRaylib(c.Colour);
+                    var solid = IsSolid(c.Sprite, colour);
+                    if (solid) Blending(false);
+                    Quad(_gpu.TextureOf(c.Sprite), r.Min, r.Max, Vector2.Zero, Vector2.One, colour);
+                    if (solid) Blending(true);
                     break;
                 case InterfaceDrawKind.Text when drawing:
                     Text(c);
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a panel hides what is under it wholly (a plain colour at full opacity), so that drawing it
+    /// unblended gives the same pixels without the renderer reading the frame back.
+    /// </summary>
+    internal static bool IsSolid(Sprite? sprite, Color colour) => sprite is null && colour.A == 255;
+
+    private static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void Text(in InterfaceDrawCommand c)

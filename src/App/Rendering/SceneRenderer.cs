@@ -99,6 +99,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
+    /// <summary>Where each pass's cost is measured, for --pass-costs.</summary>
+    public PassCosts? Passes { get; set; }
+
     /// <summary>Triangles drawn since the last <see cref="PrepareFrame"/> (meshes and sprites; not particles or text).</summary>
     public long Triangles { get; private set; }
 
@@ -219,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _visible.Add(o);
         }
         _visible.Sort(NearestFirst);
+        Passes?.Begin(DrawPass.Opaque);
         // Opaque surfaces replace what is behind them: without blending the renderer need not read it back.
         Rlgl.DisableColorBlend();
         for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece, opaque: true);
@@ -226,8 +230,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
+        Passes?.Begin(DrawPass.Sky);
         _sky.Draw(view, drawn, env, viewport.Width, viewport.Height, env.clearColour.ToBytes() == env.skyHorizonColour.ToBytes());
+        Passes?.Begin(DrawPass.Particles);
         DrawParticles(eye, right, up);
+        Passes?.Begin(DrawPass.Transparent);
 
         for (var i = 0; i < _blended.Count; i++)
         {
@@ -245,6 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
+        Passes?.Begin(DrawPass.WorldCanvases);
         Interface.DrawWorldCanvases();
         Raylib.EndMode3D();
         var window = Window;
@@ -252,7 +260,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Screen overlays over the whole window, after the views.</summary>
-    public void DrawOverlays() => Interface.DrawOverlays();
+    public void DrawOverlays()
+    {
+        Passes?.Begin(DrawPass.Overlays);
+        Interface.DrawOverlays();
+    }
 
     private void DrawMesh(MeshRenderer r, PlatformMesh piece, bool opaque)
     {

@@ -40,8 +40,9 @@ public sealed class MenuKeyboard : Component
             return;
         }
         // In the order pressed: a slow frame can hold a Down and the Enter that chooses the item it reached.
-        foreach (var key in World.Input.KeysPressed)
-            if (!Act(key)) break;
+        var keys = World.Input.KeysPressed;
+        for (var i = 0; i < keys.Count; i++)
+            if (!Act(keys[i])) break;
         PlaceMarker();
     }
 

@@ -71,6 +71,20 @@ public sealed class FrameCounter : Component
         if (Shown) UpdateText();
     }
 
-    private void UpdateText() =>
-        _label.text = FramesPerSecond > 0f ? $"{FrameMilliseconds:0.0} ms   {FramesPerSecond:0} fps" : "-- ms   -- fps";
+    // Written into a buffer first: at a steady frame rate the figures read the same and no new string is made.
+    private void UpdateText()
+    {
+        if (FramesPerSecond <= 0f)
+        {
+            _label.text = "-- ms   -- fps";
+            return;
+        }
+        Span<char> buffer = stackalloc char[64];
+        if (!buffer.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{FrameMilliseconds:0.0} ms   {FramesPerSecond:0} fps", out var n))
+        {
+            _label.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FrameMilliseconds:0.0} ms   {FramesPerSecond:0} fps");
+            return;
+        }
+        if (!buffer[..n].SequenceEqual(_label.text)) _label.text = new string(buffer[..n]);
+    }
 }

@@ -62,18 +62,14 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     [Theory]
     [MemberData(nameof(Every))]
     public void Left_alone_a_scene_allocates_nothing_from_frame_to_frame(TourVariant variant, string scene)
     {
-        var t = new TestWorld();
-        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        var t = Tour(variant);
         Assert.True(t.World.Scenes.Load(scene));
         t.World.EndFrame();
         // Long enough for the prompts that come after a while of nothing (the guide's call, the hint).
@@ -81,9 +77,7 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     // A player at the keyboard: the focus ring shown (it looks for targets every frame), the pause menu, the help
@@ -96,8 +90,7 @@ public sealed class SteadyFrameTests
     [InlineData(SceneStrings.StartMenu, Key.Down)]
     public void With_a_panel_or_the_focus_ring_opened_by_a_key_a_scene_allocates_nothing_from_frame_to_frame(string scene, Key key)
     {
-        var t = new TestWorld();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var t = Tour(TourVariant.Desktop);
         Assert.True(t.World.Scenes.Load(scene));
         t.World.EndFrame();
         t.RunFor(2);
@@ -106,9 +99,7 @@ public sealed class SteadyFrameTests
 
         var rounds = MeasureRounds(t);
 
-        Assert.Equal(scene, t.World.Scenes.Active?.Path);
-        Assert.Empty(t.Errors);
-        Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene);
     }
 
     // The slideshow's card screen while a passer-by holds a key: a card shown and another hidden every frame,
@@ -118,8 +109,7 @@ public sealed class SteadyFrameTests
     [InlineData(8)]
     public void A_slideshow_screen_with_a_key_held_allocates_nothing_from_frame_to_frame(int buildIndex)
     {
-        var t = new TestWorld();
-        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        var t = Tour(TourVariant.Desktop);
         Slideshow.Start(t.World);
         Assert.True(t.World.Scenes.Load(buildIndex));
         t.World.EndFrame();
@@ -127,11 +117,33 @@ public sealed class SteadyFrameTests
         t.Input.Hold(Key.Space);
         t.RunFor(1);
         var shuffle = CardScreen.Of(t.World)!.Shuffle;
-        var picked = shuffle.picked;
 
         var rounds = MeasureRounds(t);
 
-        Assert.NotSame(picked, shuffle.picked);
+        // The pick is at random, so the last one may be the first again: still shuffling is more than one
+        // card shown over a few more frames (a deck of two shows one alone for 20 frames once in a million).
+        var shown = new HashSet<SceneObject?>();
+        for (var i = 0; i < 20; i++)
+        {
+            t.Frames(1);
+            shown.Add(shuffle.picked);
+        }
+        Assert.True(shown.Count > 1, $"one card shown all along of {shuffle.cards.Count}");
+        AssertOneRoundAllocatedNothing(t, rounds, scene: null);
+    }
+
+    /// <summary>A headless tour of the variant, the headset's on the simulated headset, as the App runs it.</summary>
+    private static TestWorld Tour(TourVariant variant)
+    {
+        var t = new TestWorld();
+        if (variant == TourVariant.Headset) t.World.XR.Device = new SimulatedHeadset();
+        t.World.Scenes.Catalogue = SceneCatalogueBuilder.Create(variant);
+        return t;
+    }
+
+    private static void AssertOneRoundAllocatedNothing(TestWorld t, long[] rounds, string? scene)
+    {
+        if (scene is not null) Assert.Equal(scene, t.World.Scenes.Active?.Path);
         Assert.Empty(t.Errors);
         Assert.True(rounds.Min() == 0, $"bytes allocated in each round of {RoundFrames} frames: {string.Join(", ", rounds)}");
     }

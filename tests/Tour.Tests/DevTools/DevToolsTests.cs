@@ -106,6 +106,23 @@ public class FrameCounterTests
     }
 
     [Fact]
+    public void Shown_at_a_steady_rate_it_keeps_its_text_and_allocates_nothing_then_follows_a_new_rate()
+    {
+        var t = new TestWorld(step: 1f / 60f);
+        var counter = t.Create("Frame Counter").AddComponent<FrameCounter>();
+        counter.Toggle();
+        t.Frames(90);
+        var text = counter.Text;
+
+        Assert.Equal(0, Allocations.Steady(() => t.Frames(90)));
+        Assert.Same(text, counter.Text);
+
+        t.Step = 1f / 30f;
+        t.Frames(40);
+        Assert.Equal("33.3 ms   30 fps", counter.Text);
+    }
+
+    [Fact]
     public void The_counter_measures_real_time_so_a_paused_game_still_shows_its_frame_rate()
     {
         var t = new TestWorld(step: 1f / 30f);

@@ -392,7 +392,12 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0.99f, s.GetFloat("volume"));
         Assert.Contains("could not be saved", Assert.Single(_captured.Entries).Message);
     }
+}
 
+/// <summary>Its rows set the process's own XDG_CONFIG_HOME, so they run one after another.</summary>
+[Collection(nameof(DefaultPathTests))]
+public sealed class DefaultPathTests
+{
     [Theory]
     [InlineData("/tmp/xdg-test-config", "/tmp/xdg-test-config/dorvane-tour/settings.json")]
     [InlineData("relative/config", null)]   // a relative value is ignored
