@@ -124,7 +124,8 @@ public sealed class SceneRehearsal
     /// the others. Previews lead nowhere in particular.
     /// </summary>
     public static IReadOnlyList<SceneAhead> Next(World world) =>
-        Next(world.Scenes.Active?.Path, world.Settings, Explore.ExploreModeScene.Of(world)?.Place);
+        // The slideshow's loop shows card screens, not the scenes: building those ahead would only decode their clips.
+        Cards.Slideshow.IsOn(world) ? [] : Next(world.Scenes.Active?.Path, world.Settings, Explore.ExploreModeScene.Of(world)?.Place);
 
     public static IReadOnlyList<SceneAhead> Next(string? scene, KeyValueStore settings, int? explorePlace)
     {

@@ -78,6 +78,20 @@ public class SceneRehearsalTests
         Assert.Equal([0, 1, 3, 4, 5, 6], ahead.Select(a => a.Place!.Value));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Nothing_is_built_ahead_while_the_slideshow_runs_its_card_screens(bool slideshow)
+    {
+        var world = new World();
+        world.Scenes.Catalogue = SceneCatalogueBuilder.Create(TourVariant.Desktop);
+        if (slideshow) DorvaneTour.Scenes.Cards.Slideshow.Start(world);
+        world.Scenes.Load(SceneStrings.Scene3);
+        world.EndFrame();
+
+        Assert.Equal(slideshow ? [] : [SceneStrings.Scene4], SceneRehearsal.Next(world).Select(a => a.Path));
+    }
+
     // Explore mode is one scene string built at whichever place was chosen: the rehearsal builds the place asked.
     [Fact]
     public void Explore_mode_is_rehearsed_at_the_place_asked()

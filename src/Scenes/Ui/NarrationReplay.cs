@@ -92,23 +92,32 @@ public sealed class NarrationReplay : Component
             return;
         }
         if (_mode == Mode.Whole) Show(_clip, StepAt(_clip, source.PlaybackPosition));
+        // Already in the frame, after the narration's own per-frame rule (which hides the band while the guide is
+        // silent): the band's own after-frame check then finds it shown with its words, and draws it.
+        ShowLine();
     }
 
-    // After the narration's own per-frame rule, which shows the band only while the guide talks.
+    // The line, its band and the icon, as the first telling showed them.
+    private void ShowLine()
+    {
+        if (!SubtitleAndSoundSettings.IsLine(controller!.subs.text, _shown, SubtitleAndSoundSettings.ReadSpeakerName(World.Settings)))
+            controller.SetSubtitle(_shown);
+        var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
+        if (on && !controller.subsBG.ActiveInHierarchy)
+            for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
+                if (!o.ActiveSelf) { o.SetActive(true); if (o != controller.subsBG) _opened.Add(o); }
+        if (ShowsIcon && speakerIcon is not null)
+            for (var o = speakerIcon; o is not null && !o.ActiveInHierarchy; o = o.Parent)
+                if (!o.ActiveSelf) { o.SetActive(true); _opened.Add(o); }
+    }
+
+    // Again after the frame, in case anything hid them since.
     protected override void OnAfterFrame()
     {
         if (controller is null) return;
         if (_mode != Mode.None)
         {
-            if (!SubtitleAndSoundSettings.IsLine(controller.subs.text, _shown, SubtitleAndSoundSettings.ReadSpeakerName(World.Settings)))
-                controller.SetSubtitle(_shown);
-            var on = TourSettings.NarrationSubtitles(TourSettings.ReadSubs(World.Settings)) ?? true;
-            if (on && !controller.subsBG.ActiveInHierarchy)
-                for (var o = controller.subsBG; o is not null && !o.ActiveInHierarchy; o = o.Parent)
-                    if (!o.ActiveSelf) { o.SetActive(true); if (o != controller.subsBG) _opened.Add(o); }
-            if (ShowsIcon && speakerIcon is not null)
-                for (var o = speakerIcon; o is not null && !o.ActiveInHierarchy; o = o.Parent)
-                    if (!o.ActiveSelf) { o.SetActive(true); _opened.Add(o); }
+            ShowLine();
             if (_hopWanted)
             {
                 _hopWanted = false;

@@ -119,6 +119,16 @@ public class MainMenuSceneTests
         return () => keys.Focused?.Owner.Name;
     }
 
+    /// <summary>Taps each key in turn, a frame or two apart, as a person would.</summary>
+    private static void Tap(TestWorld t, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            t.Input.Tap(key);
+            t.Frames(2);
+        }
+    }
+
     [Fact]
     public void On_the_desktop_the_end_menu_answers_Up_Down_and_Enter_with_a_ring_on_the_focused_button()
     {
@@ -128,36 +138,24 @@ public class MainMenuSceneTests
         var ring = menu.MainPage.Find("Focus")!.GetComponent<RectTransform>()!;
         Assert.True(ring.GetCanvasRect().Contains(menu.Story.GetComponent<RectTransform>()!.GetCanvasRect().Centre), "the ring is round the first button");
 
-        t.Input.Tap(Key.Down);
-        t.Frames(1);
-        t.Input.Tap(Key.Down);
-        t.Frames(1);
+        Tap(t, Key.Down, Key.Down);
         Assert.Equal("Options", main());
-        t.Input.Tap(Key.Enter);
-        t.Frames(2);
+        Tap(t, Key.Enter);
         Assert.True(menu.OptionsPage.ActiveSelf);
 
         // The options page: the toggle by Enter, then up round to Back.
         var options = Keys(menu.OptionsPage);
         var subs = t.World.Settings.GetInt(TourSettings.SubsKey);
-        t.Input.Tap(Key.Enter);
-        t.Frames(2);
+        Tap(t, Key.Enter);
         Assert.NotEqual(subs, t.World.Settings.GetInt(TourSettings.SubsKey));
-        t.Input.Tap(Key.Up);
-        t.Frames(1);
+        Tap(t, Key.Up);
         Assert.Equal("Back", options());
-        t.Input.Tap(Key.Enter);
-        t.Frames(2);
+        Tap(t, Key.Enter);
         Assert.True(menu.MainPage.ActiveSelf);
         // Back on the main page the focus is on the button that opened the options.
         Assert.Equal("Options", main());
 
-        t.Input.Tap(Key.Up);
-        t.Frames(1);
-        t.Input.Tap(Key.Up);
-        t.Frames(1);
-        t.Input.Tap(Key.Enter);
-        t.Frames(3);
+        Tap(t, Key.Up, Key.Up, Key.Enter);
         Assert.Equal(SceneStrings.Scene1, t.World.Scenes.Active?.Path);
     }
 

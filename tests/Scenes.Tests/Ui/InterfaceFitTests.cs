@@ -26,10 +26,7 @@ public class InterfaceFitTests
     [MemberData(nameof(ScenesAndSizes))]
     public void Every_panel_fits_its_box(string scene, TourVariant variant, int width, int height)
     {
-        var tour = new TourWorld(scene, variant);
-        tour.World.Screen.Width = width;
-        tour.World.Screen.Height = height;
-        tour.T.Frames(2);
+        var tour = Sized(scene, variant, width, height);
 
         var problems = new List<string>();
         problems.AddRange(LayoutCheck.Problems(tour.World, Font));
@@ -43,15 +40,21 @@ public class InterfaceFitTests
     [MemberData(nameof(ScenesAndSizes))]
     public void No_wrapped_text_leaves_a_word_alone(string scene, TourVariant variant, int width, int height)
     {
-        var tour = new TourWorld(scene, variant);
-        tour.World.Screen.Width = width;
-        tour.World.Screen.Height = height;
-        tour.T.Frames(2);
+        var tour = Sized(scene, variant, width, height);
 
         var problems = new List<string>();
         problems.AddRange(LayoutCheck.LoneWords(tour.World, Font));
         tour.OpenEachPanel(panel => problems.AddRange(LayoutCheck.LoneWords(tour.World, Font, panel)));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    private static TourWorld Sized(string scene, TourVariant variant, int width, int height)
+    {
+        var tour = new TourWorld(scene, variant);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        tour.T.Frames(2);
+        return tour;
     }
 }

@@ -144,6 +144,9 @@ public class KeyboardPlaythroughTests
         Assert.Empty(tour.Problems);
     }
 
+    /// <summary>The scenes whose guide stands ready to talk from the start (scene 1's comes after its lessons).</summary>
+    public static TheoryData<string> GuideAtStart => new(BuiltScenes.Paths.Where(p => p != SceneStrings.DesktopScene1));
+
     [Fact]
     public void The_pause_menu_s_replays_are_dimmed_and_do_nothing_until_there_is_something_to_hear_again()
     {
@@ -177,13 +180,8 @@ public class KeyboardPlaythroughTests
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene2)]
-    [InlineData(SceneStrings.Scene3)]
-    [InlineData(SceneStrings.Scene4)]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene6)]
-    [InlineData(SceneStrings.Scene7)]
-    public void A_replay_shows_the_speaker_icon_as_the_first_telling_did(string scene)
+    [MemberData(nameof(GuideAtStart))]
+    public void A_replay_shows_its_lines_and_the_speaker_icon_as_the_first_telling_did(string scene)
     {
         var tour = new TourWorld(scene);
         var kit = NarratedScene.Of(tour.World)!;
@@ -191,43 +189,44 @@ public class KeyboardPlaythroughTests
         var replay = tour.World.Query<NarrationReplay>()[0];
         var icon = kit.Rig.Subtitles.SpeakerIcon;
         var picture = icon.GetComponent<Image>()!;
-        var (shown, hopped) = (false, false);
+        var subs = controller.subs;
+        var (shown, hopped, read) = (false, false, false);
         bool Watch(Func<bool> until)
         {
             shown |= icon.ActiveInHierarchy && picture.Enabled;
             hopped |= kit.Rig.Subtitles.Bounce.isBouncing;
+            // A line is read when it is on a shown band that is not faded out.
+            read |= subs.text.Length > 0 && subs.IsActiveAndEnabled && OpacityGroup.AlphaAt(subs.Owner) > 0f;
             return until();
         }
 
         tour.ClickCollider(kit.Dorvane1);
         Assert.True(tour.T.RunUntil(() => Watch(() => controller.audioPlayed > 0 && !controller.dialogActive), 130));
         var (firstShown, firstHopped) = (shown, hopped);
+        Assert.True(read, "the first telling's lines were read");
 
-        (shown, hopped) = (false, false);
+        (shown, hopped, read) = (false, false, false);
         tour.Press(NarrationReplay.NarrationKey);
         Assert.True(replay.IsReplaying, "N replays the narration");
         Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 130));
         Assert.Equal(firstShown, shown);
         // The icon hops on the lines it hopped on the first time.
         Assert.Equal(firstHopped, hopped);
+        Assert.True(read, "the replayed story's lines were read");
 
-        (shown, hopped) = (false, false);
+        (shown, hopped, read) = (false, false, false);
         tour.Press(NarrationReplay.LineKey);
         Assert.True(replay.IsReplaying, "L replays the last line");
         Assert.True(tour.T.RunUntil(() => Watch(() => !replay.IsReplaying), 30));
         Assert.Equal(firstShown, shown);
+        Assert.True(read, "the replayed line was read");
         // Once over, the icon is gone as it was.
         Assert.False(icon.ActiveInHierarchy && picture.Enabled);
         Assert.Empty(tour.Problems);
     }
 
     [Theory]
-    [InlineData(SceneStrings.Scene2)]
-    [InlineData(SceneStrings.Scene3)]
-    [InlineData(SceneStrings.Scene4)]
-    [InlineData(SceneStrings.Scene5)]
-    [InlineData(SceneStrings.Scene6)]
-    [InlineData(SceneStrings.Scene7)]
+    [MemberData(nameof(GuideAtStart))]
     public void The_ring_leaves_the_guide_once_it_talks(string scene)
     {
         var tour = new TourWorld(scene);
