@@ -10,7 +10,7 @@ public sealed class CardScreenShots
     private readonly Lazy<(Screenshot Rising, Screenshot Up)> _shots;
 
     // Five frames: a fifth of a second into the half second in which the screen comes up out of black.
-    public CardScreenShots() => _shots = new Lazy<(Screenshot, Screenshot)>(() => (Take(5, "rising"), Take(40, "up")));
+    public CardScreenShots() => _shots = new Lazy<(Screenshot, Screenshot)>(() => Screenshot.Both(() => Take(5, "rising"), () => Take(40, "up")));
 
     public Screenshot Rising => _shots.Value.Rising;
     public Screenshot Up => _shots.Value.Up;

@@ -20,6 +20,18 @@ public class FontFileCheckTests
         { "a table count too high", "its table '0x" },
     };
 
+    // Rasterised on the processor, as the app does before its window shows them.
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    public void A_no_break_space_is_as_wide_as_a_space(string face)
+    {
+        var glyphs = FontGlyphs.Rasterise(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", face), [' ', 0xA0, 'a']);
+        Assert.Null(glyphs.Problem);
+        Assert.True(glyphs.AdvanceOf(' ') > 0);
+        Assert.Equal(glyphs.AdvanceOf(' '), glyphs.AdvanceOf(0xA0));
+    }
+
     [Fact]
     public void The_bundled_faces_pass()
     {

@@ -36,8 +36,7 @@ public class HeadsetViewRenderTests
     [DisplayFact]
     public void Side_by_side_each_half_is_an_eye_of_the_same_view()
     {
-        var mono = Shot(stereo: false);
-        var stereo = Shot(stereo: true);
+        var (mono, stereo) = Screenshot.Both(() => Shot(stereo: false), () => Shot(stereo: true));
         Assert.Equal(Width, stereo.Width);
 
         // One picture's halves show different parts of the valley; two eyes 63 mm apart see nearly the same.

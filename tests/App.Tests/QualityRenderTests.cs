@@ -9,8 +9,9 @@ public class QualityRenderTests
     public void High_gives_the_bridge_smooth_edges_against_the_sky_and_low_hard_ones()
     {
         // The bridge's deck and railings against the sky, at a quarter of the 1280x720 view.
-        var high = EdgeShades(Shot("high"));
-        var low = EdgeShades(Shot("low"));
+        var (highShot, lowShot) = Screenshot.Both(() => Shot("high"), () => Shot("low"));
+        var high = EdgeShades(highShot);
+        var low = EdgeShades(lowShot);
         Assert.True(high > low * 1.4, $"shades between the deck and the sky: high {high}, low {low}");
     }
 

@@ -10,7 +10,8 @@ public sealed class RainShots
 
     private readonly Lazy<(Screenshot Clear, Screenshot Rain)> _shots;
 
-    public RainShots() => _shots = new Lazy<(Screenshot, Screenshot)>(() => (Take(WeatherPreviewScene.Path, 40, "clear"), Take(WeatherPreviewScene.SteadyRainPath, 60, "rain")));
+    public RainShots() => _shots = new Lazy<(Screenshot, Screenshot)>(() =>
+        Screenshot.Both(() => Take(WeatherPreviewScene.Path, 40, "clear"), () => Take(WeatherPreviewScene.SteadyRainPath, 60, "rain")));
 
     public Screenshot Clear => _shots.Value.Clear;
     public Screenshot Rain => _shots.Value.Rain;

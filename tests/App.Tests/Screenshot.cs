@@ -7,6 +7,14 @@ public sealed unsafe class Screenshot
 {
     private readonly Color[] _pixels;
 
+    /// <summary>Two shots taken side by side: each is a run of the program of its own, so neither need wait for the other.</summary>
+    public static (Screenshot First, Screenshot Second) Both(Func<Screenshot> first, Func<Screenshot> second)
+    {
+        var a = Task.Run(first);
+        var b = second();
+        return (a.GetAwaiter().GetResult(), b);
+    }
+
     public Screenshot(string path)
     {
         var image = Raylib.LoadImage(path);

@@ -231,12 +231,24 @@ internal sealed unsafe class FontGlyphs
             g._glyphs = Raylib.LoadFontData(data, bytes.Length, FontSet.BaseSize, cps, codepoints.Length, FontType.Default);
         if (g._glyphs == null) { g.Problem = "is damaged (it could not be read as a font)"; return g; }
         g._count = codepoints.Length;
+        // The library leaves a no-break space without width; it is a space that does not break.
+        var space = Array.IndexOf(codepoints, ' ');
+        var noBreak = Array.IndexOf(codepoints, 0xA0);
+        if (space >= 0 && noBreak >= 0 && g._glyphs[noBreak].AdvanceX == 0) g._glyphs[noBreak].AdvanceX = g._glyphs[space].AdvanceX;
         Rectangle* recs = null;
         g._atlas = Raylib.GenImageFontAtlas(g._glyphs, &recs, g._count, FontSet.BaseSize, Padding, 0);
         g._recs = recs;
         // Smaller copies made here rather than by the graphics driver on the main thread.
         Raylib.ImageMipmaps(ref g._atlas);
         return g;
+    }
+
+    /// <summary>How far the pen moves for a character, in atlas pixels; 0 for one not rasterised.</summary>
+    public int AdvanceOf(int codepoint)
+    {
+        for (var i = 0; i < _count; i++)
+            if (_glyphs[i].Value == codepoint) return _glyphs[i].AdvanceX;
+        return 0;
     }
 
     /// <summary>The face with its atlas on the graphics card; the glyphs belong to the font from then on.</summary>
