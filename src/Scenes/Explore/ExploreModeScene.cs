@@ -114,8 +114,10 @@ public static class ExploreModeScene
     public static Built? Of(World world) => world.GetState<Built>() is { IsLive: true } built ? built : null;
 
     /// <summary>The task hint's line: where the player is and what there is to look at.</summary>
-    public static string HintFor(int place, PlaceToVisit built) =>
-        $"<color=#DEB638><b>{Places[place].Short}</b></color>: " + (built.Signs.Count == 0 ? "click a rock to pick it up" : "click a sign or a rock");
+    public static string HintFor(int place, PlaceToVisit built, PlayerRig rig) =>
+        $"<color=#DEB638><b>{Places[place].Short}</b></color>: " + (rig is HeadsetRig
+            ? (built.Signs.Count == 0 ? "grab a rock with the grip" : "click a sign or grab a rock")
+            : (built.Signs.Count == 0 ? "click a rock to pick it up" : "click a sign or a rock"));
 
     public static void Build(World world, PlayerRig rig)
     {
@@ -131,7 +133,7 @@ public static class ExploreModeScene
         foreach (var (board, content) in place.Signs) visit.Sign(board, content);
         visit.PickUpRocks(place.Rocks);
         rig.Hint.SetActive(true);
-        rig.HintText.text = HintFor(index, place);
+        rig.HintText.text = HintFor(index, place, rig);
 
         var switcher = world.CreateObject("Place Switch").AddComponent<PlaceSwitch>(s => s.cover = visit.Cover);
         var card = visit.ChoiceCard("Places", PlacesLabel, PlacesKey, CardSize, out var opener, out var open);

@@ -52,7 +52,28 @@ public sealed class RockTask
     public SceneObject? HoldHint { get; init; }
 
     /// <summary>Whether a rock is in the player's hand: lifted on the desktop, grabbed on the headset.</summary>
-    public bool Held => Rocks.Any(r => r.GetComponent<RockInteract>() is { holding: true } || r.GetComponent<GrabInteractable>() is { IsSelected: true });
+    public bool Held => HeldIndex >= 0;
+
+    /// <summary>Which rock is in the player's hand, or -1.</summary>
+    public int HeldIndex
+    {
+        get
+        {
+            for (var i = 0; i < Rocks.Count; i++)
+                if (Rocks[i].GetComponent<RockInteract>() is { holding: true } || Rocks[i].GetComponent<GrabInteractable>() is { IsSelected: true }) return i;
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// A player looking at a rock in hand is not idle: <paramref name="helper"/> stands still while one is held
+    /// and times again from its release, reported as a rock picked up.
+    /// </summary>
+    public void KeepsHintsWaiting(Helper helper)
+    {
+        var task = this;
+        helper.Owner.AddComponent<HintsWaitWhileHeld>(w => { w.task = task; w.helper = helper; });
+    }
 
     /// <summary>
     /// Makes <paramref name="rocks"/> inspectable for the kit's variant. <paramref name="inspected"/> runs with a
@@ -204,5 +225,30 @@ public sealed class RockTask
         UiKit.Fill(back, UiColours.PanelLight, pointerTarget: false);
         UiKit.TextIn(world, "Name", back, "<b>" + rock.Name + "</b>", 40f, TextAlignment.Centre, UiColours.DarkText);
         label.SetActive(false);
+    }
+}
+
+/// <summary>Holds the hint timing still while a rock is in the hand, and restarts it when the rock is let go.</summary>
+public sealed class HintsWaitWhileHeld : Component
+{
+    public RockTask? task;
+    public Helper? helper;
+    private int _held = -1;
+
+    protected override void OnFrame()
+    {
+        if (task is null || helper is null) return;
+        var held = task.HeldIndex;
+        if (held >= 0)
+        {
+            _held = held;
+            if (helper.Enabled) helper.Enabled = false;
+            return;
+        }
+        if (_held < 0) return;
+        var rock = task.Rocks[_held];
+        _held = -1;
+        helper.Enabled = true;
+        helper.IncreaseRockCount(rock);
     }
 }

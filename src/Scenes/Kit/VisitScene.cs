@@ -139,12 +139,28 @@ public sealed class VisitScene
     private void Reading(bool open)
     {
         Rig.HoldLook(open);
+        _reading = open;
         Rig.Hint.SetActive(!open);
+    }
+
+    private bool _reading;
+
+    /// <summary>Whether one of the place's rocks is in the player's hand.</summary>
+    public bool RockHeld
+    {
+        get
+        {
+            for (var i = 0; i < _rocks.Count; i++)
+                if (_rocks[i].GetComponent<RockInteract>() is { holding: true } || _rocks[i].GetComponent<GrabInteractable>() is { IsSelected: true }) return true;
+            return false;
+        }
     }
 
     /// <summary>The controls wired to the scene's sounds and guide, with nothing to count.</summary>
     public void Finish()
     {
+        // A rock in hand is being looked at, its name over it: on the headset the hint is drawn over every panel.
+        Controls.Owner.AddComponent<TaskHints>(h => { h.talking = () => _reading || RockHeld; h.hintPanel = Rig.Hint; });
         // The holder of the subtitle band and the task hint; the band itself stays hidden.
         Rig.Subtitles.Follower.SetActive(true);
         Controls.Wire(new SceneControlTargets

@@ -125,6 +125,11 @@ public sealed class HeadsetRig : PlayerRig
         talkButton.AddClick(talk.TriggerDialogue);
         talkButton.AddClick(clicked);
         var figure = guide.AddComponent<ColliderClick>(c => c.hoverScale = 1.05f);
+        // Its name tag and bubble stand over its crest, at the panels' scale for its distance.
+        var feet = guide.Transform.Position;
+        var scale = NarratedScene.PanelScalePerMetre * Vector2.Distance(new Vector2(Spot.X, Spot.Z), new Vector2(feet.X, feet.Z));
+        var top = NarratedScene.AboveHead + NarratedScene.NameTagSize.Y * scale + 0.06f + NarratedScene.BubbleSize.Y * scale;
+        KeepListOff(feet, NarratedScene.BubbleSize.X / 2f * scale, feet.Y, feet.Y + top);
         figure.AddClick(talk.TriggerDialogue);
         figure.AddClick(clicked);
         return new RigGuide(talk, talk.SignOpen, talk.SignClose);
@@ -143,36 +148,46 @@ public sealed class HeadsetRig : PlayerRig
         var top = sign.GetComponentInChildren<Collider>() is { } c ? c.WorldBounds.Max.Y : sign.Transform.Position.Y + 1.5f;
         var point = new Vector3(sign.Transform.Position.X, top + 0.35f, sign.Transform.Position.Z);
         InfoPoint.Create(world, sign, point, -direction);
-        KeepListOff(point);
+        // The point bobs and spins within its hitbox.
+        KeepListOff(point, InfoPoint.Size * 1.1f, point.Y - InfoPoint.Size * 0.6f, point.Y + InfoPoint.Size * 1.7f);
         return card;
     }
 
     /// <summary>
-    /// Keeps the checklist out of the headings where it would hang over an information point at
-    /// <paramref name="point"/>: one high enough (a near sign's) to be in the checklist's band of the view.
+    /// Keeps the checklist off something the player looks at, standing at <paramref name="at"/> (its middle on the
+    /// ground plan), <paramref name="halfWidth"/> either side and from <paramref name="low"/> to
+    /// <paramref name="high"/> in world height, where it is high enough in the view (a near sign's information
+    /// point, a near guide's bubble) to be in the checklist's band: the checklist floats higher, over it, while
+    /// its top stays in the view; failing that it keeps out of the thing's headings.
     /// </summary>
-    private void KeepListOff(Vector3 point)
+    private void KeepListOff(Vector3 at, float halfWidth, float low, float high)
     {
         if (_listFollower is null) return;
         var eye = Spot + new Vector3(0f, XRSystem.EyeHeight - SpotEyeHeight, 0f);
-        var flat = new Vector2(point.X - eye.X, point.Z - eye.Z);
+        var flat = new Vector2(at.X - eye.X, at.Z - eye.Z);
         var distance = flat.Length();
         if (distance < 0.5f) return;
         static float Degrees(float rise, float run) => Sectors.Degrees(rise, run);
-        // The point bobs and spins within its hitbox; a few degrees' room for the head's lean.
+        // A few degrees' room for the head's lean and a bob.
         const float room = 3f;
-        var pointHalf = Degrees(InfoPoint.Size * 1.1f, distance);
-        var pointLow = Degrees(point.Y - InfoPoint.Size * 0.6f - eye.Y, distance) - room;
-        var pointHigh = Degrees(point.Y + InfoPoint.Size * 1.7f - eye.Y, distance) + room;
         var listHalfHeight = ChecklistPanel.Size.Y / 2f * ListScale;
-        var listLow = Degrees(ListHeight - listHalfHeight, ListRadius);
-        var listHigh = Degrees(ListHeight + listHalfHeight, ListRadius);
-        if (pointHigh < listLow || pointLow > listHigh) return;
-        var half = Degrees(ChecklistPanel.Size.X / 2f * ListScale, ListRadius) + pointHalf + room;
+        var height = _listFollower.verticalOffset;
+        var clearAbove = Degrees(high - eye.Y, distance) + room;
+        if (clearAbove < Degrees(height - listHalfHeight, ListRadius) || Degrees(low - eye.Y, distance) - room > Degrees(height + listHalfHeight, ListRadius)) return;
+        var raised = ListRadius * MathF.Tan(clearAbove * MathF.PI / 180f) + listHalfHeight;
+        if (Degrees(raised + listHalfHeight, ListRadius) <= ListHighestTop)
+        {
+            _listFollower.verticalOffset = raised;
+            return;
+        }
+        var half = Degrees(ChecklistPanel.Size.X / 2f * ListScale, ListRadius) + Degrees(halfWidth, distance) + room;
         _listAvoids.Add(Sectors.Around(MathX.Heading(new Vector3(flat.X, 0f, flat.Y)), half));
         _listFollower.avoidAnglePairs = new AnglePairList(Sectors.Merge(_listAvoids));
         _listFollower.EnsureAngleDataInitialized();
     }
+
+    /// <summary>The highest the checklist's top edge goes in the view, degrees over the eyes (the view's own top is 35).</summary>
+    private const float ListHighestTop = 31f;
 
     public override string MenuScene => SceneStrings.ScenesMainMenu;
     public override string BackToMenuLabel => HeadsetPauseMenu.BackToMenuLabel;

@@ -100,6 +100,7 @@ public static class TrailheadScene
         });
         kit.ShowArrowWhen(() => controller.arrowActive);
         helper = HintPrompts.Add(kit, rocks: rocks.Length);
+        rockTask.KeepsHintsWaiting(helper);
         reportRock = [controller.rock1Seen, controller.rock2Seen, controller.rock3Seen, controller.rock4Seen];
 
         kit.Finish(controller, () =>

@@ -159,7 +159,10 @@ public class ExploreModeTests
         Assert.True(interact.holding);
         tour.T.Input.MoveMouse(new Vector2(3f, 1f));
         tour.T.Frames(3);
+        Assert.False(built.Visit.Rig.Hint.ActiveSelf, "the task hint steps aside while a rock is held");
         tour.Press(Key.A);
+        tour.T.Frames(2);
+        Assert.True(built.Visit.Rig.Hint.ActiveSelf);
 
         Assert.False(interact.holding);
         Assert.False(interact.Seen);
@@ -175,11 +178,16 @@ public class ExploreModeTests
         var grab = rock.GetComponent<GrabInteractable>()!;
         var lay = rock.Transform.Position;
 
+        // The hint speaks of the headset's controls.
+        Assert.DoesNotContain("click a rock", built.Visit.Rig.HintText.text);
+        Assert.Contains("grab a rock", built.Visit.Rig.HintText.text);
         PointAt(tour, ColliderCentre(rock));
         tour.T.Input.Hold(SimulatedHeadset.GripKey);
         tour.T.Frames(20);
         Assert.True(grab.IsSelected);
         Assert.True(rock.Find("Label")!.ActiveSelf, "its name shows while held");
+        // The hint is drawn over every panel: it steps aside while the rock and its name are looked at.
+        Assert.False(built.Visit.Rig.Hint.ActiveSelf, "the task hint steps aside while a rock is held");
         // It rides on the ray as the hand swings.
         tour.T.Input.Pointer += new Vector2(300f, -150f);
         tour.T.Frames(5);
@@ -189,6 +197,7 @@ public class ExploreModeTests
         tour.T.Frames(3);
         Assert.False(grab.IsSelected);
         Assert.False(rock.Find("Label")!.ActiveSelf);
+        Assert.True(built.Visit.Rig.Hint.ActiveSelf);
         Assert.True(Vector3.Distance(lay, rock.Transform.Position) < 1e-3f, "back where it lay");
         Assert.Empty(tour.Problems);
     }

@@ -60,6 +60,50 @@ public class RockTaskTests
         Assert.True(scene.Rig.Hint.ActiveSelf);
     }
 
+    /// <summary>
+    /// Looking at a rock in hand is not being idle: however long it is held, the "Need a hand?" panel does not
+    /// come up over it; once it is let go the idle time starts again from nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(TourVariant.Desktop)]
+    [InlineData(TourVariant.Headset)]
+    public void The_idle_hints_wait_while_a_rock_is_held_and_time_again_from_its_release(TourVariant variant)
+    {
+        var (tour, scene) = NarratedSceneTests.Load(SceneStrings.Scene2, variant);
+        var controller = Assert.IsType<SubsScene2>(scene.Narration);
+        var helper = tour.World.FindComponent<Helper>()!;
+        var hints = tour.World.Find("Hints")!;
+        controller.audioPlayed = 1;
+        var grab = controller.rock1.GetComponent<GrabInteractable>()!;
+        var lift = controller.rock1.GetComponent<RockInteract>();
+        // Held as each variant holds it: lifted on the desktop, taken by the right hand's ray on the headset.
+        var ray = variant == TourVariant.Headset ? Assert.IsType<DorvaneTour.Scenes.Rigs.HeadsetRig>(scene.Rig).Xr.RightRay : null;
+        void Hold()
+        {
+            if (lift is not null) lift.HoldRock();
+            else
+            {
+                grab.Enabled = true;
+                ray!.Transform.Rotation = MathX.LookRotation(System.Numerics.Vector3.Normalize(controller.rock1.Transform.Position - ray.Transform.Position));
+            }
+        }
+        Hold();
+        tour.T.Frames(1);
+        if (ray is not null) tour.World.XR.Device = null; // the hand keeps its pose and its grip from here on
+        if (ray is not null) { ray.GripHeld = true; tour.T.Frames(1); }
+        Assert.True(lift?.holding ?? grab.IsSelected);
+
+        tour.T.RunFor(helper.idleThreshold * 2f);
+        Assert.False(hints.ActiveSelf, "the hint panel came up over the rock in hand");
+
+        if (lift is not null) lift.ReleaseRock();
+        else ray!.GripHeld = false;
+        tour.T.RunFor(helper.idleThreshold - 2f);
+        Assert.False(hints.ActiveSelf, "the idle time did not start again at the release");
+        tour.T.RunFor(4f);
+        Assert.True(hints.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]

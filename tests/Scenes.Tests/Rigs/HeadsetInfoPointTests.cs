@@ -142,4 +142,43 @@ public sealed class HeadsetInfoPointTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>The same for the guide at its first place: its figure, name tag, bubble and talk button.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void The_checklist_leaves_the_guide_and_its_panels_clear(string path)
+    {
+        var tour = new TourWorld(path, TourVariant.Headset);
+        var headset = (SimulatedHeadset)tour.World.XR.Device!;
+        var kit = NarratedScene.Of(tour.World)!;
+        var list = kit.Rig.Checklist;
+        var guide = kit.Dorvane1;
+        guide.SetActive(true);
+        kit.TextBubble1.SetActive(true);
+        var problems = new List<string>();
+        void Check(string view)
+        {
+            var camera = Camera.Main(tour.World)!;
+            if (!list.ActiveInHierarchy || ScreenBoxes.OfRect(list.GetComponent<RectTransform>()!, camera) is not { } l) return;
+            var parts = new List<(string, InterfaceRect?)> { ("figure", ScreenBoxes.OfCollider(guide.GetComponent<Collider>()!, camera)) };
+            foreach (var c in guide.GetComponentsInChildren<Canvas>().Where(c => c.Owner.ActiveInHierarchy))
+                parts.Add((c.Owner.Name, ScreenBoxes.OfRect(c.GetComponent<RectTransform>()!, camera)));
+            foreach (var (name, part) in parts)
+                if (part is { } p && ScreenBoxes.Overlap(l, p) > 0f)
+                    problems.Add($"{view}: the checklist {l} lies over the guide's {name} {p}");
+        }
+        Check("as the scene opens");
+        var rigHeading = MathX.Heading(Camera.Main(tour.World)!.Transform.Parent!.Rotation);
+        var yaw = MathX.Heading(kit.Place.Guide1Spot - kit.Place.PlayerSpot) - rigHeading;
+        foreach (var from in new[] { -60f, 60f })
+            foreach (var pitch in new[] { 0f, -20f })
+            {
+                headset.LookAt(yaw + from, pitch);
+                tour.T.RunFor(3);
+                headset.LookAt(yaw, pitch);
+                tour.T.RunFor(3);
+                Check($"facing the guide from {from}, pitch {pitch}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -40,6 +40,52 @@ public sealed class HeadsetScene2Tests
         Assert.Empty(t.Errors);
     }
 
+    /// <summary>
+    /// A rock grabbed with the grip goes with the pointer, and the wheel pushes it away and pulls it near, as a
+    /// person does it through the mouse and the keys.
+    /// </summary>
+    [Fact]
+    public void A_grabbed_rock_follows_the_pointer_and_the_wheel_moves_it_away_and_near()
+    {
+        var t = Load(SceneStrings.Scene2);
+        var rock = t.World.Query<ReturnRock>().First().Owner;
+        foreach (var g in t.World.Query<ReturnRock>()) g.Owner.GetComponent<GrabInteractable>()!.Enabled = true;
+        var camera = Camera.Main(t.World)!;
+        var at = camera.WorldToScreenPoint((rock.GetComponent<Collider>()!.WorldBounds.Min + rock.GetComponent<Collider>()!.WorldBounds.Max) * 0.5f)!.Value;
+        t.Input.Pointer = new System.Numerics.Vector2(at.X, at.Y);
+        t.Frames(2);
+        var lying = rock.Transform.Position;
+        t.Input.Hold(Key.G);
+        t.Frames(2);
+        Assert.True(rock.GetComponent<GrabInteractable>()!.IsSelected);
+        float Distance() => System.Numerics.Vector3.Distance(camera.Transform.Position, rock.Transform.Position);
+        var start = Distance();
+
+        t.Input.Pointer += new System.Numerics.Vector2(0f, -120f);
+        t.Frames(3);
+        Assert.True(rock.Transform.Position.Y > lying.Y + 0.1f, $"the rock stayed at {rock.Transform.Position}, it lay at {lying}");
+
+        for (var i = 0; i < 4; i++)
+        {
+            t.Input.AddScroll(1f);
+            t.Frames(1);
+        }
+        t.Frames(2);
+        var pushed = Distance();
+        Assert.True(pushed > start + 0.5f, $"pushed away with the wheel, the rock is {pushed:0.00} m from the eyes, {start:0.00} m when grabbed");
+        for (var i = 0; i < 8; i++)
+        {
+            t.Input.AddScroll(-1f);
+            t.Frames(1);
+        }
+        t.Frames(2);
+        Assert.True(Distance() < pushed - 0.5f, $"pulled near with the wheel, the rock is {Distance():0.00} m from the eyes, {pushed:0.00} m before");
+        t.Input.Release(Key.G);
+        t.Frames(2);
+        Assert.True(System.Numerics.Vector3.Distance(lying, rock.Transform.Position) < 1e-3f, $"let go, the rock is at {rock.Transform.Position}, it lay at {lying}");
+        Assert.Empty(t.Errors);
+    }
+
     private static TestWorld Load(string scene)
     {
         var t = new TestWorld(step: 1f / 30f);
