@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using DorvaneTour.App.Rendering;
 using DorvaneTour.Platform;
 using DorvaneTour.Scenes.Art;
 using Raylib_cs;
@@ -9,11 +10,12 @@ using RlMesh = Raylib_cs.Mesh;
 // The floor for drawing a frame of the tour: raylib alone drawing the broken-bridge valley's own meshes from
 // the player's spot with one lit shader (sun, ambient, fog, per pixel), no scene, interface or sky. The tour
 // at --quality high is measured against it with the same window and frame count (see render-ratio.sh).
-//   dorvane-baseline [--window WxH] [--frames N] [--no-msaa] [--screenshot FILE.png]
+//   dorvane-baseline [--window WxH] [--frames N] [--no-msaa] [--screenshot FILE.png] [--pass-costs]
 var width = 1280;
 var height = 720;
 var frames = 300;
 var msaa = true;
+var passCosts = false;
 string? screenshot = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -25,6 +27,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--no-msaa": msaa = false; break;
+        case "--pass-costs": passCosts = true; break;
         case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
         default: Console.Error.WriteLine($"unknown option '{args[i]}'"); return 2;
     }
@@ -87,7 +90,9 @@ foreach (var (name, renderer) in valley.Meshes)
 }
 var eye = valley.PlayerSpot * new Vector3(1, 1, -1);
 var camera = new Camera3D(eye, eye - Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-using var fragments = DorvaneTour.App.Rendering.FragmentCounter.Create();
+// The tour's own pass costs: clearing, drawing the meshes, and presenting (where the window's multisampling is resolved).
+using var passes = passCosts ? PassCosts.Create(WarmUp) : null;
+using var fragments = passes is null ? FragmentCounter.Create() : null;
 var fragmentRuns = new List<double>();
 TimeSpan cpu0 = default;
 long wall0 = 0;
@@ -96,7 +101,9 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     if (frame == WarmUp) (cpu0, wall0) = (Process.GetCurrentProcess().TotalProcessorTime, Stopwatch.GetTimestamp());
     Raylib.BeginDrawing();
     fragments?.Begin();
+    passes?.BeginFrame(width * height, DrawPass.Clear);
     Raylib.ClearBackground(new Color(219, 222, 209, 255));
+    passes?.Begin(DrawPass.Opaque);
     Raylib.BeginMode3D(camera);
     Rlgl.SetClipPlanes(0.1, 400.0);
     foreach (var (mesh, model, twoSided) in meshes)
@@ -106,6 +113,7 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         Raylib.DrawMesh(mesh, material, model);
     }
     Raylib.EndMode3D();
+    passes?.Begin(DrawPass.Present);
     if (fragments is not null)
     {
         Rlgl.DrawRenderBatchActive();
@@ -118,6 +126,7 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         Raylib.UnloadImage(image);
     }
     Raylib.EndDrawing();
+    if (passes is not null) fragmentRuns.Add(passes.EndFrame() / (double)(width * height));
 }
 var n = Math.Max(1, frames - WarmUp);
 var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / n;
@@ -126,6 +135,7 @@ Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
     "baseline: {0} meshes, {1} triangles, {2}x{3}{4}; cpu {5:0.00} ms of processor time per frame in steady state (all threads), {6:0.00} ms wall; fragment shader runs per pixel {7}",
     meshes.Count, triangles, width, height, msaa ? ", 4x multisampling" : "", cpu, wall,
     fragmentRuns.Count > 0 ? fragmentRuns.Order().ElementAt(fragmentRuns.Count / 2).ToString("0.00", CultureInfo.InvariantCulture) : "(not countable)"));
+if (passes is not null) Console.WriteLine(passes.Report());
 Raylib.CloseWindow();
 return 0;
 

@@ -99,7 +99,7 @@ internal static class WindowHost
         long changeFrom = 0; // when the last frame before a scene change was presented
         long changeLoad = 0; // how long the end of that frame took: the old scene's teardown and the new one's build
         var changeProbe = default(RuntimeProbe);
-        using var passes = options.PassCosts ? PassCosts.Create() : null;
+        using var passes = options.PassCosts ? PassCosts.Create(FrameStats.WarmUpFrames) : null;
         if (options.PassCosts && passes is null) world.Log.Warning("This renderer cannot count fragment shader runs: no pass costs.");
         // The passes count the frame's fragments between them (one count at a time).
         using var fragments = stats is null || passes is not null ? null : FragmentCounter.Create();

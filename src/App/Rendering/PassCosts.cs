@@ -24,18 +24,21 @@ internal sealed unsafe class PassCosts : IDisposable
 
     private static int PassCount => Enum.GetValues<DrawPass>().Length;
 
-    private PassCosts(FragmentCounter fragments, IntPtr finish)
+    private readonly int _warmUp;
+
+    private PassCosts(FragmentCounter fragments, IntPtr finish, int warmUpFrames)
     {
+        _warmUp = warmUpFrames;
         _fragments = fragments;
         _finish = (delegate* unmanaged<void>)finish;
     }
 
-    /// <summary>Costs for the current GL context, or null where fragment runs cannot be counted.</summary>
-    public static PassCosts? Create()
+    /// <summary>Costs for the current GL context after <paramref name="warmUpFrames"/> frames, or null where fragment runs cannot be counted.</summary>
+    public static PassCosts? Create(int warmUpFrames)
     {
         var finish = GlFunctions.Proc("glFinish");
         if (finish == 0 || FragmentCounter.Create() is not { } fragments) return null;
-        return new PassCosts(fragments, finish);
+        return new PassCosts(fragments, finish, warmUpFrames);
     }
 
     /// <summary>Ends the pass under way, if any, and starts <paramref name="pass"/> (none: a gap that counts for nothing).</summary>
@@ -48,7 +51,7 @@ internal sealed unsafe class PassCosts : IDisposable
             _finish();
             var cpu = Environment.CpuUsage.TotalTime - _started;
             _frameRuns += runs;
-            if (_frame >= FrameStats.WarmUpFrames)
+            if (_frame >= _warmUp)
             {
                 _cpu[(int)done] += cpu.TotalMilliseconds;
                 _runs[(int)done] += runs / (double)_pixels;

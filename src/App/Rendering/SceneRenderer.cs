@@ -66,14 +66,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Blended> _blended = new();
     private readonly List<ParticleEffect> _particles = new();
     private RlMaterial _material;
+    private Texture2D _puff;
     private Camera3D _dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private SceneEnvironment? _env;
+    private Matrix4x4 _viewProjection;
+    private Vector2 _viewportSize;
 
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
         _current = ShadersFor(perVertex: false);
         _material = Raylib.LoadMaterialDefault();
+        _puff = MakePuff();
         Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
@@ -211,6 +215,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
         foreach (var shader in _current) shader.SetEnvironment(env, eye, fog);
 
+        _viewProjection = view * ViewMath.ForGl(drawn);
+        _viewportSize = new Vector2(viewport.Width, viewport.Height);
         Span<Vector4> planes = stackalloc Vector4[6];
         ViewMath.FrustumPlanes(view * drawn, planes);
         _visible.Clear();
@@ -280,16 +286,102 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSprite(SpriteRenderer s)
     {
-        Rlgl.DisableBackfaceCulling();
         var (tl, br) = s.UvRect;
-        Use(s.sprite is not null, opaque: false).SetSurface(unlit: true, Colour.Black, new Vector4(tl, br.X - tl.X, br.Y - tl.Y));
+        var toWorld = s.DrawMatrix(Camera);
+        var uv = new Vector4(tl, br.X - tl.X, br.Y - tl.Y);
+        if (s.sprite is { } sprite && OpaqueBox(sprite) is var (known, box))
+        {
+            // Not one texel with any opacity: nothing to draw.
+            if (known && box is null) return;
+            if (box is { } b && TexelsPerPixel(toWorld, sprite, br - tl) is { } density)
+            {
+                var (part, partUv) = SpriteTrim.Part(b, SpriteTrim.Margin(density), sprite.Width, sprite.Height, tl, br);
+                (toWorld, uv) = (part * toWorld, partUv);
+            }
+        }
+        Rlgl.DisableBackfaceCulling();
+        Use(s.sprite is not null, opaque: false).SetSurface(unlit: true, Colour.Black, uv);
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
-        Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(s.DrawMatrix(Camera)));
+        Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(toWorld));
         Triangles += 2;
     }
 
-    /// <summary>Streaks (rain) by the weather painter, everything else as small squares facing the viewer, drawn with alpha.</summary>
+    private sealed class TrimBox
+    {
+        public int Version = -1;
+        public (int X0, int Y0, int X1, int Y1)? Box;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, TrimBox> _boxes = new();
+
+    /// <summary>The texels of a picture made by code that have any opacity (known: false for a picture from a file, whose pixels are not at hand).</summary>
+    private (bool Known, (int X0, int Y0, int X1, int Y1)? Box) OpaqueBox(Sprite sprite)
+    {
+        if (sprite.Pixels.Length != sprite.Width * sprite.Height * 4 || sprite.Pixels.Length == 0) return (false, null);
+        var trim = _boxes.GetValue(sprite, static _ => new TrimBox());
+        if (trim.Version != sprite.Version)
+        {
+            trim.Box = SpriteTrim.AlphaBox(sprite.Pixels, sprite.Width, sprite.Height);
+            trim.Version = sprite.Version;
+        }
+        return (true, trim.Box);
+    }
+
+    /// <summary>
+    /// About how many texels fall on a pixel across the sprite in the current view: its picture's size over
+    /// the shorter of each pair of its sides on screen. Null where the quad reaches behind the eye or runs
+    /// far into the distance, where so rough a figure would not do.
+    /// </summary>
+    private float? TexelsPerPixel(in Matrix4x4 toWorld, Sprite sprite, Vector2 uvSpan)
+    {
+        var m = toWorld * _viewProjection;
+        Span<Vector2> corner = stackalloc Vector2[4];
+        float nearest = float.MaxValue, farthest = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            // Top left, bottom left, bottom right, top right, as the quad's texture runs.
+            var local = new Vector4(i < 2 ? -0.5f : 0.5f, i is 0 or 3 ? 0.5f : -0.5f, 0f, 1f);
+            var c = Vector4.Transform(local, m);
+            if (c.W < 1e-3f) return null;
+            (nearest, farthest) = (MathF.Min(nearest, c.W), MathF.Max(farthest, c.W));
+            corner[i] = new Vector2(c.X / c.W * _viewportSize.X, c.Y / c.W * _viewportSize.Y) * 0.5f;
+        }
+        if (farthest > nearest * 1.5f) return null;
+        var across = MathF.Min(Vector2.Distance(corner[0], corner[3]), Vector2.Distance(corner[1], corner[2]));
+        var down = MathF.Min(Vector2.Distance(corner[0], corner[1]), Vector2.Distance(corner[3], corner[2]));
+        if (across < 1e-3f || down < 1e-3f) return null;
+        return MathF.Max(sprite.Width * MathF.Abs(uvSpan.X) / across, sprite.Height * MathF.Abs(uvSpan.Y) / down);
+    }
+
+
+    /// <summary>
+    /// A soft round puff, white and fading out from the middle: smoke drawn as plain squares read as
+    /// blocks of grey, most of all where many overlap.
+    /// </summary>
+    private static Texture2D MakePuff()
+    {
+        const int size = 64;
+        var pixels = new Color[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var t = Math.Clamp(1f - (dx * dx + dy * dy), 0f, 1f);
+                pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(255f * t * t));
+            }
+        fixed (Color* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    /// <summary>Streaks (rain) by the weather painter, everything else as soft puffs facing the viewer, drawn with alpha.</summary>
     private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         Rlgl.DisableDepthMask();
@@ -301,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (effect.stretchByVelocity) WeatherPainter.DrawStreaks(effect, eye, _env!);
             else
             {
+                Rlgl.SetTexture(_puff.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 foreach (ref readonly var p in particles)
                 {
@@ -309,12 +402,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var dx = right * (p.Size * 0.5f);
                     var dy = up * (p.Size * 0.5f);
                     Rlgl.Color4ub(r, g, b, a);
-                    Vertex(c - dx + dy);
-                    Vertex(c - dx - dy);
-                    Vertex(c + dx - dy);
-                    Vertex(c + dx + dy);
+                    Rlgl.TexCoord2f(0f, 0f); Vertex(c - dx + dy);
+                    Rlgl.TexCoord2f(0f, 1f); Vertex(c - dx - dy);
+                    Rlgl.TexCoord2f(1f, 1f); Vertex(c + dx - dy);
+                    Rlgl.TexCoord2f(1f, 0f); Vertex(c + dx + dy);
                 }
                 Rlgl.End();
+                Rlgl.SetTexture(0);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -334,6 +428,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Interface.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();
+        Raylib.UnloadTexture(_puff);
         _sky.Dispose();
         foreach (var set in _shaders)
             foreach (var shader in set ?? []) shader.Dispose();
