@@ -237,10 +237,27 @@ public class CommandLineTests
         Assert.Equal(DorvaneTour.Tour.GraphicsQuality.Low, DorvaneTour.Tour.GraphicsSettings.Read(new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings)));
     }
 
+    /// <summary>A path in a new folder of its own, inside this test run's folder.</summary>
     internal static string TempFile(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
     }
+
+    /// <summary>
+    /// Deleted when the test run ends: left behind, each run's screenshots and settings added some hundred
+    /// folders and tens of megabytes (15,000 of them had piled up).
+    /// </summary>
+    private static readonly Lazy<string> RunFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "run-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return folder;
+    });
 }

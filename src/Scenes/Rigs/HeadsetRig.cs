@@ -192,6 +192,9 @@ public sealed class HeadsetRig : PlayerRig
     public override string MenuScene => SceneStrings.ScenesMainMenu;
     public override string BackToMenuLabel => HeadsetPauseMenu.BackToMenuLabel;
 
+    // A headset has no keyboard to name.
+    public override string CloseLabel => "Close";
+
     /// <summary>
     /// A card in the world that opens in front of the head, facing the player; a narrow card is drawn larger, so
     /// that it stands as wide as most of a sign's and its text reads as well.
