@@ -89,21 +89,30 @@ public static class TourApp
         var autoplay = options.Autoplay && monkey is null ? new AutoplayPlayer(world) : null;
         IInputSource? player = monkey is not null ? monkey : autoplay;
         double gameSeconds;
-        if (options.Headless)
+        try
         {
-            world.Input.Source = player;
-            art.Wait();
-            stats?.Step("art ready");
-            world.EndFrame();
-            stats?.Step("first scene built");
-            gameSeconds = RunHeadless(world, options, stats);
+            if (options.Headless)
+            {
+                world.Input.Source = player;
+                art.Wait();
+                stats?.Step("art ready");
+                world.EndFrame();
+                stats?.Step("first scene built");
+                gameSeconds = RunHeadless(world, options, stats);
+            }
+            else if (WindowHost.Run(world, art, options, stats, player, ahead) is { } seconds)
+                gameSeconds = seconds;
+            else
+            {
+                stderr.WriteLine("dorvane-tour: could not open a window (is there a display?); --headless runs without one");
+                return ExitNoWindow;
+            }
         }
-        else if (WindowHost.Run(world, art, options, stats, player, ahead) is { } seconds)
-            gameSeconds = seconds;
-        else
+        finally
         {
-            stderr.WriteLine("dorvane-tour: could not open a window (is there a display?); --headless runs without one");
-            return ExitNoWindow;
+            // However the run ended (quit, window closed, autoplay done, a crash on the way out), what was set
+            // in its last moments is written before the process goes.
+            world.Settings.FlushIfDirty();
         }
 
         if (stats is not null) stdout.WriteLine(stats.Report(gameSeconds, rendered: !options.Headless));

@@ -237,10 +237,51 @@ public class CommandLineTests
         Assert.Equal(DorvaneTour.Tour.GraphicsQuality.Low, DorvaneTour.Tour.GraphicsSettings.Read(new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings)));
     }
 
+    [Theory]
+    [InlineData("desktop", 0, 0.2f)]
+    [InlineData("headset", 1, 0.5f)]   // its menu's options panel puts the defaults back at every start
+    public void Settings_written_in_a_runs_first_frame_are_on_disk_when_it_quits_and_the_next_run_reads_them(string variant, int subsAfter, float volumeAfter)
+    {
+        var settings = TempFile("settings.json");
+        // The menu writes the missing defaults at its start; the run quits at the end of that very frame.
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--variant", variant, "--settings", settings);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("could not be saved", stderr);
+        var first = new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings);
+        Assert.Equal(DorvaneTour.Tour.TourSettings.DefaultSubs, DorvaneTour.Tour.TourSettings.ReadSubs(first));
+        Assert.Equal(DorvaneTour.Tour.TourSettings.DefaultVolume, DorvaneTour.Tour.TourSettings.ReadVolume(first));
+
+        // The player's choices, as a slider and a toggle leave them, survive a restart unless its menu resets them.
+        DorvaneTour.Tour.TourSettings.WriteVolume(first, 0.2f);
+        first.SetInt(DorvaneTour.Tour.TourSettings.SubsKey, 0);
+        first.FlushIfDirty();
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--variant", variant, "--settings", settings).Code);
+        var after = new DorvaneTour.Platform.KeyValueStore(new DorvaneTour.Platform.Log(), settings);
+        Assert.Equal(subsAfter, DorvaneTour.Tour.TourSettings.ReadSubs(after));
+        Assert.Equal(volumeAfter, DorvaneTour.Tour.TourSettings.ReadVolume(after));
+    }
+
+    /// <summary>A path in a new folder of its own, inside this test run's folder.</summary>
     internal static string TempFile(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
     }
+
+    /// <summary>
+    /// Deleted when the test run ends: left behind, each run's screenshots and settings added some hundred
+    /// folders and tens of megabytes (15,000 of them had piled up).
+    /// </summary>
+    private static readonly Lazy<string> RunFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dorvane-tour-tests", "run-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return folder;
+    });
 }

@@ -66,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Blended> _blended = new();
     private readonly List<ParticleEffect> _particles = new();
     private RlMaterial _material;
+    private Texture2D _puff;
     private Camera3D _dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private SceneEnvironment? _env;
     private Matrix4x4 _viewProjection;
@@ -76,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = new GpuCache(assetsFolder, log);
         _current = ShadersFor(perVertex: false);
         _material = Raylib.LoadMaterialDefault();
+        _puff = MakePuff();
         Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
@@ -352,7 +354,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Max(sprite.Width * MathF.Abs(uvSpan.X) / across, sprite.Height * MathF.Abs(uvSpan.Y) / down);
     }
 
-    /// <summary>Streaks (rain) by the weather painter, everything else as small squares facing the viewer, drawn with alpha.</summary>
+
+    /// <summary>
+    /// A soft round puff, white and fading out from the middle: smoke drawn as plain squares read as
+    /// blocks of grey, most of all where many overlap.
+    /// </summary>
+    private static Texture2D MakePuff()
+    {
+        const int size = 64;
+        var pixels = new Color[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var t = Math.Clamp(1f - (dx * dx + dy * dy), 0f, 1f);
+                pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(255f * t * t));
+            }
+        fixed (Color* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    /// <summary>Streaks (rain) by the weather painter, everything else as soft puffs facing the viewer, drawn with alpha.</summary>
     private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         Rlgl.DisableDepthMask();
@@ -364,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (effect.stretchByVelocity) WeatherPainter.DrawStreaks(effect, eye, _env!);
             else
             {
+                Rlgl.SetTexture(_puff.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 foreach (ref readonly var p in particles)
                 {
@@ -372,12 +402,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var dx = right * (p.Size * 0.5f);
                     var dy = up * (p.Size * 0.5f);
                     Rlgl.Color4ub(r, g, b, a);
-                    Vertex(c - dx + dy);
-                    Vertex(c - dx - dy);
-                    Vertex(c + dx - dy);
-                    Vertex(c + dx + dy);
+                    Rlgl.TexCoord2f(0f, 0f); Vertex(c - dx + dy);
+                    Rlgl.TexCoord2f(0f, 1f); Vertex(c - dx - dy);
+                    Rlgl.TexCoord2f(1f, 1f); Vertex(c + dx - dy);
+                    Rlgl.TexCoord2f(1f, 0f); Vertex(c + dx + dy);
                 }
                 Rlgl.End();
+                Rlgl.SetTexture(0);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -397,6 +428,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Interface.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();
+        Raylib.UnloadTexture(_puff);
         _sky.Dispose();
         foreach (var set in _shaders)
             foreach (var shader in set ?? []) shader.Dispose();

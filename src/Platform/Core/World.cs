@@ -395,11 +395,13 @@ public sealed class World
         }
     }
 
-    /// <summary>Sound for the frame, settings to disk, then any requested scene load.</summary>
+    /// <summary>Sound for the frame, settings towards the disk, then any requested scene load.</summary>
     public void EndFrame()
     {
         Audio.Advance(Time.UnscaledDeltaTime);
-        Settings.FlushIfDirty();
+        // A scene change saves at once, so nothing set in the scene left behind waits on the next one.
+        if (Scenes.IsLoadPending) Settings.SaveSoon();
+        else Settings.SaveWhenDue(Time.UnscaledTime);
         Scenes.PerformPending();
         if (_deadInLists > 64) Compact();
     }

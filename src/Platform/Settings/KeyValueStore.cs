@@ -1,18 +1,47 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace DorvaneTour.Platform;
 
 /// <summary>
 /// The persisted key-value settings: integers and floats by key, kept in a small JSON file.
-/// Writes are held in memory and reach the file at the end of the frame through a temporary file and a
+/// Every change is in memory at once; it reaches the file once the changes have paused for
+/// <see cref="QuietSeconds"/>, at least every <see cref="MaxUnsavedSeconds"/> while they go on, and whenever
+/// <see cref="FlushIfDirty"/> or <see cref="SaveSoon"/> is called (quit, scene change). A slider dragged every
+/// frame thus costs a few writes, not one a frame. Each write goes through a temporary file, fsync and a
 /// rename, so a crash never leaves a half-written file behind.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
-    private bool _dirty;
+    private int _version;           // bumped by every change
+    private int _savedVersion;      // what the last save (done or under way) holds
+    private int _stampedVersion;    // the version _lastChangeAt was taken for
+    private double _firstChangeAt = double.NaN;
+    private double _lastChangeAt;
+    private bool _soon;
+
+    // One save's file image, made again in place for every save; only one save is ever under way.
+    private readonly ArrayBufferWriter<byte> _image = new(1024);
+    private Utf8JsonWriter? _json;
+    private readonly List<string> _keys = new();
+    private Task<string?>? _saving;
+
+    /// <summary>Seconds without a change before the changes are written.</summary>
+    public const double QuietSeconds = 0.3;
+
+    /// <summary>Longest a change waits for the file while changes keep coming.</summary>
+    public const double MaxUnsavedSeconds = 1.0;
+
+    /// <summary>Timed saves write on the thread pool, so the frame never waits for the disk (tests may turn it off).</summary>
+    public bool SaveOnPool { get; set; } = true;
+
+    /// <summary>Files written (or tried) since the store was made.</summary>
+    public int Saves { get; private set; }
+
+    /// <summary>True while a change is not yet in a save.</summary>
+    public bool HasUnsavedChanges => _version != _savedVersion;
 
     private readonly record struct Value(bool IsInt, int Int, float Float);
 
@@ -51,10 +80,14 @@ public sealed class KeyValueStore
     public float GetFloat(string key, float fallback) =>
         _values.TryGetValue(key, out var v) && !v.IsInt ? v.Float : fallback;
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => Put(key, new Value(true, value, 0f));
+
+    // Writing the value already there (a scene writing its defaults again) is no change to save.
+    private void Put(string key, Value value)
     {
-        _values[key] = new Value(true, value, 0f);
-        _dirty = true;
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _version++;
     }
 
     public void SetFloat(string key, float value)
@@ -65,13 +98,12 @@ public sealed class KeyValueStore
             _log.Warning($"Setting '{key}' not stored: {value} is not a finite number.");
             return;
         }
-        _values[key] = new Value(false, 0, value);
-        _dirty = true;
+        Put(key, new Value(false, 0, value));
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key)) _version++;
     }
 
     /// <summary>Largest settings file that is read; ours are a few hundred bytes.</summary>
@@ -85,13 +117,69 @@ public sealed class KeyValueStore
 
     private bool _warnedSave;
 
-    /// <summary>Writes pending changes to the file, if there is one and anything changed.</summary>
+    /// <summary>
+    /// Called once a frame with the real seconds since start: starts a save once the changes have paused or
+    /// waited long enough. Never waits for a save under way; the next one starts after it.
+    /// </summary>
+    public void SaveWhenDue(double now)
+    {
+        if (_saving is { IsCompleted: true }) TakeSaveResult();
+        if (!HasUnsavedChanges) return;
+        if (_stampedVersion != _version)
+        {
+            _stampedVersion = _version;
+            _lastChangeAt = now;
+            if (double.IsNaN(_firstChangeAt)) _firstChangeAt = now;
+        }
+        var due = _soon || now - _lastChangeAt >= QuietSeconds || now - _firstChangeAt >= MaxUnsavedSeconds;
+        if (due && _saving is null) StartSave(SaveOnPool);
+    }
+
+    /// <summary>Starts saving the changes now (a scene change) without waiting for the disk.</summary>
+    public void SaveSoon()
+    {
+        if (_saving is { IsCompleted: true }) TakeSaveResult();
+        if (!HasUnsavedChanges) return;
+        if (_saving is null) StartSave(SaveOnPool);
+        else _soon = true; // right after the save under way
+    }
+
+    /// <summary>Waits for a save under way, if any, and reports how it went.</summary>
+    public void FinishSaving()
+    {
+        if (_saving is not null) TakeSaveResult();
+    }
+
+    /// <summary>Writes pending changes to the file now, if there is one and anything changed (quit, tests).</summary>
     public void FlushIfDirty()
     {
-        if (!_dirty) return;
-        _dirty = false;
+        FinishSaving();
+        if (HasUnsavedChanges) StartSave(onPool: false);
+    }
+
+    private void StartSave(bool onPool)
+    {
+        _savedVersion = _version;
+        _firstChangeAt = double.NaN;
+        _soon = false;
         if (FilePath is null || Refused is not null) return;
-        var problem = Save(FilePath);
+        var image = Image();
+        Saves++;
+        if (!onPool) { Report(Write(FilePath, image)); return; }
+        var path = FilePath;
+        // The image's buffer is not touched again until this save is taken back on the main thread.
+        _saving = Task.Run(() => Write(path, image));
+    }
+
+    private void TakeSaveResult()
+    {
+        var saving = _saving!;
+        _saving = null;
+        Report(saving.GetAwaiter().GetResult()); // an unexpected failure surfaces here, as it would have inline
+    }
+
+    private void Report(string? problem)
+    {
         if (problem is null) { _warnedSave = false; return; }
         // Something may write every frame; say it once until a save works again.
         if (_warnedSave) return;
@@ -99,7 +187,31 @@ public sealed class KeyValueStore
         _log.Warning($"Settings could not be saved to {FilePath}: {problem} (said once; the tour goes on with the settings in memory).");
     }
 
-    private string? Save(string path)
+    // The file as JSON, keys in order, written into the one reused buffer.
+    private ReadOnlyMemory<byte> Image()
+    {
+        _image.ResetWrittenCount();
+        if (_json is null) _json = new Utf8JsonWriter(_image, new JsonWriterOptions { Indented = true });
+        else _json.Reset(_image);
+        _keys.Clear();
+        foreach (var key in _values.Keys) _keys.Add(key);
+        _keys.Sort(StringComparer.Ordinal);
+        _json.WriteStartObject();
+        foreach (var key in _keys)
+        {
+            var v = _values[key];
+            _json.WriteStartObject(key);
+            _json.WriteString("type", v.IsInt ? "int" : "float");
+            if (v.IsInt) _json.WriteNumber("value", v.Int);
+            else _json.WriteNumber("value", v.Float);
+            _json.WriteEndObject();
+        }
+        _json.WriteEndObject();
+        _json.Flush();
+        return _image.WrittenMemory;
+    }
+
+    private static string? Write(string path, ReadOnlyMemory<byte> image)
     {
         try
         {
@@ -108,14 +220,10 @@ public sealed class KeyValueStore
             var kind = FileKinds.Of(path);
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 return $"it is {FileKinds.Describe(kind)}, not a regular file";
-            var root = new JsonObject();
-            foreach (var (key, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                root[key] = new JsonObject { ["type"] = v.IsInt ? "int" : "float", ["value"] = v.IsInt ? JsonValue.Create(v.Int) : JsonValue.Create(v.Float) };
-            var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             var tmp = path + ".tmp";
             using (var stream = CreateNew(tmp))
             {
-                stream.Write(bytes);
+                stream.Write(image.Span);
                 stream.Flush(flushToDisk: true); // on disk before the rename, or a power cut could leave an empty file
             }
             File.Move(tmp, path, overwrite: true);
@@ -134,7 +242,8 @@ public sealed class KeyValueStore
         var kind = FileKinds.Of(tmp);
         if (kind is FileKind.Regular or FileKind.Link) File.Delete(tmp);
         else if (kind is not FileKind.Missing) throw new IOException($"{tmp} is {FileKinds.Describe(kind)}");
-        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Unbuffered: the file image is written in one call, so a buffer would only be allocated and copied.
+        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 
     // A number beyond float range parses as infinity, which could never be written back.

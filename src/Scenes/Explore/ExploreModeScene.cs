@@ -137,7 +137,7 @@ public static class ExploreModeScene
 
         var switcher = world.CreateObject("Place Switch").AddComponent<PlaceSwitch>(s => s.cover = visit.Cover);
         var card = visit.ChoiceCard("Places", PlacesLabel, PlacesKey, CardSize, out var opener, out var open);
-        var (buttons, menu, close) = FillCard(world, card, index, rig.BackToMenuLabel);
+        var (buttons, menu, close) = FillCard(world, card, index, rig.BackToMenuLabel, rig.CloseLabel);
         for (var i = 0; i < buttons.Count; i++)
         {
             var to = i;
@@ -159,7 +159,7 @@ public static class ExploreModeScene
     }
 
     /// <summary>The card's title, the place buttons (the current one marked and not usable), the way to the menu and Close.</summary>
-    private static (IReadOnlyList<Button> Places, Button Menu, Button Close) FillCard(World world, SceneObject card, int current, string menuLabel)
+    private static (IReadOnlyList<Button> Places, Button Menu, Button Close) FillCard(World world, SceneObject card, int current, string menuLabel, string closeLabel)
     {
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(820f, 70f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>Places to explore</color>", 56f, TextAlignment.Top, UiColours.DarkText, bold: true);
@@ -183,7 +183,7 @@ public static class ExploreModeScene
         }
         var menu = UiKit.ImageButton(world, "Back To Menu", card, menuLabel, new Vector2(0.5f, 0f), new Vector2(0f, 152f + Places.Length * 72f + 14f),
             size, textSize: 32f, pivot: new Vector2(0.5f, 0f)).Button;
-        var close = UiKit.ImageButton(world, "Close Places", card, "Close (E)", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 70f),
+        var close = UiKit.ImageButton(world, "Close Places", card, closeLabel, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 70f),
             textSize: 32f, pivot: new Vector2(0.5f, 1f)).Button;
         items.Add(menu);
         items.Add(close);

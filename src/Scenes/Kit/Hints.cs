@@ -1,5 +1,6 @@
 using System.Numerics;
 using DorvaneTour.Platform;
+using DorvaneTour.Scenes.Rigs;
 using DorvaneTour.Scenes.Ui;
 using DorvaneTour.Tour;
 
@@ -133,6 +134,7 @@ public static class HintPrompts
     public const string BothSignsPrompt = "<color=#DEB638><b>Click both info signs</b></color> to read more.";
     public const string ArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color> to go on.";
     public const string ClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button or <b>E</b>.";
+    public const string HeadsetClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button.";
 
     /// <summary>The sign row's wording for a scene with <paramref name="signs"/> signs to read.</summary>
     public static string SignPromptFor(int signs) => signs switch
@@ -142,7 +144,7 @@ public static class HintPrompts
         _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color> to read more.",
     };
 
-    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt];
+    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt, HeadsetClosePrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
     public const float RowStep = 60f;
@@ -188,7 +190,7 @@ public static class HintPrompts
         foreach (var card in kit.SignCards)
         {
             var close = UiKit.Rect(world, "Close Help", card, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 44f), new Vector2(0.5f, 1f));
-            UiKit.Rich(close, ClosePrompt, 30f, TextAlignment.Centre, UiColours.DarkText);
+            UiKit.Rich(close, kit.Rig is HeadsetRig ? HeadsetClosePrompt : ClosePrompt, 30f, TextAlignment.Centre, UiColours.DarkText);
             close.SetActive(false);
             closers.Add(close);
         }

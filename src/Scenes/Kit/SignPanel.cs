@@ -26,7 +26,7 @@ public static class SignPanel
     {
         signObject.AddComponent<ColliderClick>(c => c.hoverScale = 1.04f);
         card = rig.SignCard(world, signObject, CardSize, out var panel);
-        Fill(world, card, content, out close);
+        Fill(world, card, content, out close, rig.CloseLabel);
         var ring = FocusRing.Create(world, card);
         card.AddComponent<MenuKeyboard>(k => k.marker = ring).items.Add(close);
         panel.SetActive(false);
@@ -40,7 +40,7 @@ public static class SignPanel
     }
 
     /// <summary>Fills the card the rig made for the sign.</summary>
-    public static void Fill(World world, SceneObject card, SignContent content, out Button close)
+    public static void Fill(World world, SceneObject card, SignContent content, out Button close, string closeLabel = "Close (E)")
     {
         var title = UiKit.Rect(world, "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1460f, 76f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#7A4A16>" + content.Title + "</color>", 60f, TextAlignment.Top, UiColours.DarkText, bold: true);
@@ -54,6 +54,6 @@ public static class SignPanel
         UiKit.Rich(text, content.Text.Replace("#DEB638", "#9A5B12"), 34f, TextAlignment.TopLeft, UiColours.DarkText).lineSpacing = 1.04f;
         // Under the caption, above where the largest subtitle band reaches: a line spoken while the sign is
         // open (the guide's call-back) leaves it in sight.
-        close = UiKit.ImageButton(world, "Close Sign", card, "Close (E)", new Vector2(0f, 0f), new Vector2(50f + (600f - 320f) / 2f, 620f), new Vector2(320f, 78f), pivot: Vector2.Zero).Button;
+        close = UiKit.ImageButton(world, "Close Sign", card, closeLabel, new Vector2(0f, 0f), new Vector2(50f + (600f - 320f) / 2f, 620f), new Vector2(320f, 78f), pivot: Vector2.Zero).Button;
     }
 }

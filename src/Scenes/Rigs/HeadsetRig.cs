@@ -104,9 +104,9 @@ public sealed class HeadsetRig : PlayerRig
         var listCanvas = FacingCanvas(world, "Checklist Canvas", listFollower, ChecklistPanel.Size, ListScale);
         Checklist = ChecklistPanel.Build(world, "Checklist", listCanvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f));
 
-        // The moving pause button rides with the player, low on the right; the fixed ones stand by the start.
+        // The moving pause button rides with the player below the subtitle band; the fixed ones stand by the start.
         var pauseFollower = world.CreateObject("Pause Button Follower");
-        pauseFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = -0.95f; });
+        pauseFollower.AddComponent<SmartFollower>(f => { f.playerCamera = head; f.radius = 2.2f; f.verticalOffset = -PauseButtonBelowEyes; });
         PauseButton = PauseButtonOn(world, "Pause Button", pauseFollower);
         StaticPauseButton1 = StaticPauseButton(world, "Static Pause Button 1", spot, heading, -25f);
         StaticPauseButton2 = StaticPauseButton(world, "Static Pause Button 2", spot, heading, 25f);
@@ -192,6 +192,9 @@ public sealed class HeadsetRig : PlayerRig
     public override string MenuScene => SceneStrings.ScenesMainMenu;
     public override string BackToMenuLabel => HeadsetPauseMenu.BackToMenuLabel;
 
+    // A headset has no keyboard to name.
+    public override string CloseLabel => "Close";
+
     /// <summary>
     /// A card in the world that opens in front of the head, facing the player; a narrow card is drawn larger, so
     /// that it stands as wide as most of a sign's and its text reads as well.
@@ -259,12 +262,23 @@ public sealed class HeadsetRig : PlayerRig
         o.AddComponent<HapticGlow>(g => { g.player = o.GetComponent<HapticImpulsePlayer>(); g.material = material; });
     }
 
-    private static SceneObject PauseButtonOn(World world, string name, SceneObject parent)
-    {
-        var canvas = FacingCanvas(world, name + " Canvas", parent, new Vector2(260f, 80f), PanelScale);
-        var button = UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
-        return button;
-    }
+    /// <summary>
+    /// The pause buttons are drawn larger than the panels around the head: their word then reads as large as the
+    /// guide's bubble, and the button is a target of about 13 by 4 degrees for a controller's ray.
+    /// </summary>
+    public const float PauseButtonScale = PanelScale * 2.4f;
+
+    public static readonly Vector2 PauseButtonSize = new(220f, 72f);
+    private const float PauseButtonText = 36f;
+
+    /// <summary>Where the moving pause button hangs below the eyes, at its 2.2 metres: clear under the subtitle band.</summary>
+    public const float PauseButtonBelowEyes = 1.12f;
+
+    private static SceneObject PauseButtonOn(World world, string name, SceneObject parent) =>
+        PauseButtonIn(world, name, FacingCanvas(world, name + " Canvas", parent, PauseButtonSize, PauseButtonScale));
+
+    private static SceneObject PauseButtonIn(World world, string name, SceneObject canvas) =>
+        UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, PauseButtonSize, textSize: PauseButtonText).Object;
 
     private static SceneObject StaticPauseButton(World world, string name, Vector3 spot, float heading, float offset)
     {
@@ -272,8 +286,8 @@ public sealed class HeadsetRig : PlayerRig
         var direction = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading + offset, 0f));
         stand.Transform.Position = spot + new Vector3(0f, 0.75f - SpotEyeHeight, 0f) + direction * 1.6f;
         stand.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * MathX.Euler(35f, 0f, 0f);
-        var canvas = UiKit.WorldCanvas(world, name + " Canvas", stand, new Vector2(260f, 80f), PanelScale);
-        return UiKit.ImageButton(world, name, canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), textSize: 34f).Object;
+        // Nearer than the moving one, so drawn a little smaller to read the same.
+        return PauseButtonIn(world, name, UiKit.WorldCanvas(world, name + " Canvas", stand, PauseButtonSize, PauseButtonScale * 0.8f));
     }
 }
 

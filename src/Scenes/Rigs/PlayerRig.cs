@@ -87,6 +87,9 @@ public abstract class PlayerRig
     public abstract string MenuScene { get; }
     public abstract string BackToMenuLabel { get; }
 
+    /// <summary>What a card's close button says: with its key where there is a keyboard.</summary>
+    public virtual string CloseLabel => "Close (E)";
+
     /// <summary>
     /// A card of <paramref name="cardSize"/> reference pixels that opens over the view, not tied to a thing in the
     /// scene (a list of choices): <paramref name="shown"/> is what opens and closes, the returned object the card.

@@ -28,21 +28,13 @@ public class HintPlacementTests
     [MemberData(nameof(ScenesAndSizes))]
     public void The_hint_panel_covers_no_part_of_the_guide(string scene, TourVariant variant, int width, int height)
     {
-        var tour = new TourWorld(scene, variant);
-        tour.World.Screen.Width = width;
-        tour.World.Screen.Height = height;
-        tour.T.Frames(2);
-        var kit = NarratedScene.Of(tour.World)!;
-        var panel = tour.World.Query<Canvas>().Single(c => c.Owner.Name == "Helper Canvas").Owner.Find("Hints")!;
+        var (tour, kit, helperCanvas) = Open(scene, variant, width, height);
+        var panel = helperCanvas.Find("Hints")!;
         var covered = new List<string>();
 
         void Check(string view)
         {
-            panel.SetActive(false);
-            tour.T.Frames(1);
-            panel.SetActive(true);
-            foreach (var row in panel.Children) row.SetActive(true);
-            tour.T.Frames(2);
+            ShowAfresh(tour, panel);
             var camera = Camera.Main(tour.World)!;
             // On the headset the panel hangs in the world in front of the head.
             var shown = ScreenBoxes.OfRect(panel.GetComponent<RectTransform>()!, camera);
@@ -50,10 +42,7 @@ public class HintPlacementTests
             var box = shown.Value;
             foreach (var guide in kit.GuideRoots.Where(g => g.ActiveInHierarchy))
             {
-                var parts = new List<(string, InterfaceRect?)> { ("figure", ScreenBoxes.OfCollider(guide.GetComponent<Collider>()!, camera)) };
-                foreach (var c in guide.GetComponentsInChildren<Canvas>().Where(c => c.Owner.ActiveInHierarchy))
-                    parts.Add((c.Owner.Name, ScreenBoxes.OfRect(c.GetComponent<RectTransform>()!, camera)));
-                foreach (var (name, part) in parts)
+                foreach (var (name, part) in GuideParts(guide, camera))
                     if (part is { } p && ScreenBoxes.Overlap(box, p) > 0f)
                         covered.Add($"{view}: the panel {box} at place {panel.GetComponent<HintPlacement>()?.Place} covers {guide.Name}/{name} {p}");
             }
@@ -79,12 +68,7 @@ public class HintPlacementTests
     [MemberData(nameof(ScenesAndSizes))]
     public void The_hint_panel_lies_clear_of_the_other_prompts_shown_with_it(string scene, TourVariant variant, int width, int height)
     {
-        var tour = new TourWorld(scene, variant);
-        tour.World.Screen.Width = width;
-        tour.World.Screen.Height = height;
-        tour.T.Frames(2);
-        var kit = NarratedScene.Of(tour.World)!;
-        var helperCanvas = tour.World.Query<Canvas>().Single(c => c.Owner.Name == "Helper Canvas").Owner;
+        var (tour, kit, helperCanvas) = Open(scene, variant, width, height);
         var panel = helperCanvas.Find("Hints")!;
         var others = kit.PromptCanvases.Where(c => c != helperCanvas)
             .SelectMany(c => c.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Owner))
@@ -97,11 +81,7 @@ public class HintPlacementTests
             for (var o = other; o is not null; o = o.Parent)
                 if (!o.ActiveSelf) shown.Add(o);
             foreach (var o in shown) o.SetActive(true);
-            panel.SetActive(false);
-            tour.T.Frames(1);
-            panel.SetActive(true);
-            foreach (var row in panel.Children) row.SetActive(true);
-            tour.T.Frames(2);
+            ShowAfresh(tour, panel);
             var camera = Camera.Main(tour.World)!;
             if (ScreenBoxes.OfRect(panel.GetComponent<RectTransform>()!, camera) is { } box
                 && ScreenBoxes.OfRect(other.GetComponent<RectTransform>()!, camera) is { } o2 && ScreenBoxes.Overlap(box, o2) > 0f)
@@ -109,6 +89,35 @@ public class HintPlacementTests
             foreach (var o in shown) o.SetActive(false);
         }
         Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    /// <summary>A built scene in a window of the size given, with its kit and the hint panel's canvas.</summary>
+    private static (TourWorld Tour, NarratedScene Kit, SceneObject HelperCanvas) Open(string scene, TourVariant variant, int width, int height)
+    {
+        var tour = new TourWorld(scene, variant);
+        tour.World.Screen.Width = width;
+        tour.World.Screen.Height = height;
+        tour.T.Frames(2);
+        return (tour, NarratedScene.Of(tour.World)!, tour.World.Query<Canvas>().Single(c => c.Owner.Name == "Helper Canvas").Owner);
+    }
+
+    /// <summary>Shows the panel as a new showing, with every prompt row (the tallest it gets), and lets it be placed.</summary>
+    private static void ShowAfresh(TourWorld tour, SceneObject panel)
+    {
+        panel.SetActive(false);
+        tour.T.Frames(1);
+        panel.SetActive(true);
+        foreach (var row in panel.Children) row.SetActive(true);
+        tour.T.Frames(2);
+    }
+
+    /// <summary>Where a guide's figure and each of its shown panels (name tag, bubbles, talk button) are drawn.</summary>
+    internal static List<(string Name, InterfaceRect? Box)> GuideParts(SceneObject guide, Camera camera)
+    {
+        var parts = new List<(string, InterfaceRect?)> { ("figure", ScreenBoxes.OfCollider(guide.GetComponent<Collider>()!, camera)) };
+        foreach (var c in guide.GetComponentsInChildren<Canvas>().Where(c => c.Owner.ActiveInHierarchy))
+            parts.Add((c.Owner.Name, ScreenBoxes.OfRect(c.GetComponent<RectTransform>()!, camera)));
+        return parts;
     }
 
     /// <summary>

@@ -160,10 +160,7 @@ public sealed class HeadsetInfoPointTests
         {
             var camera = Camera.Main(tour.World)!;
             if (!list.ActiveInHierarchy || ScreenBoxes.OfRect(list.GetComponent<RectTransform>()!, camera) is not { } l) return;
-            var parts = new List<(string, InterfaceRect?)> { ("figure", ScreenBoxes.OfCollider(guide.GetComponent<Collider>()!, camera)) };
-            foreach (var c in guide.GetComponentsInChildren<Canvas>().Where(c => c.Owner.ActiveInHierarchy))
-                parts.Add((c.Owner.Name, ScreenBoxes.OfRect(c.GetComponent<RectTransform>()!, camera)));
-            foreach (var (name, part) in parts)
+            foreach (var (name, part) in DorvaneTour.Scenes.Tests.Kit.HintPlacementTests.GuideParts(guide, camera))
                 if (part is { } p && ScreenBoxes.Overlap(l, p) > 0f)
                     problems.Add($"{view}: the checklist {l} lies over the guide's {name} {p}");
         }

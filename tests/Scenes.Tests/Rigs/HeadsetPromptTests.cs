@@ -107,4 +107,19 @@ public sealed class HeadsetPromptTests
                 }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>A headset has no keyboard: its sign cards (scene 6 has none). close button and close prompt name no key.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void The_headset_s_sign_cards_name_no_key(string path)
+    {
+        var (_, scene) = NarratedSceneTests.Load(path, TourVariant.Headset);
+        foreach (var card in scene.SignCards)
+        {
+            var texts = card.GetComponentsInChildren<RichTextLabel>(includeInactive: true).Select(l => l.text)
+                .Concat(card.GetComponentsInChildren<PlainLabel>(includeInactive: true).Select(l => l.text)).ToList();
+            Assert.Contains(texts, t => t.Contains("Close", StringComparison.Ordinal));
+            Assert.All(texts, t => Assert.False(t.Contains("(E)", StringComparison.Ordinal) || t.Contains("<b>E</b>", StringComparison.Ordinal), $"'{t}' names a key"));
+        }
+    }
 }

@@ -96,7 +96,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_reach_the_file_by_the_end_of_the_frame_and_a_fresh_store_reads_them()
+    public void Values_reach_the_file_soon_after_the_changes_stop_and_a_fresh_store_reads_them()
     {
         var t = new TestWorld();
         t.World.Settings = Fresh();
@@ -111,6 +111,8 @@ public sealed class KeyValueStoreTests : IDisposable
         t.World.Update(TestWorld.DefaultStep);
         Assert.False(File.Exists(FilePath));      // held until the frame ends
         t.World.EndFrame();
+        t.RunFor(KeyValueStore.QuietSeconds + 0.05);
+        t.World.Settings.FinishSaving();
         Assert.True(File.Exists(FilePath));
         Assert.False(File.Exists(FilePath + ".tmp"));
 
@@ -391,6 +393,117 @@ public sealed class KeyValueStoreTests : IDisposable
         }
         Assert.Equal(0.99f, s.GetFloat("volume"));
         Assert.Contains("could not be saved", Assert.Single(_captured.Entries).Message);
+    }
+}
+
+/// <summary>When the file is written: soon after changes stop, now and then while they go on, and at scene changes.</summary>
+public sealed class KeyValueStoreSavingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kvs-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _t = new();
+
+    public KeyValueStoreSavingTests() => _t.World.Settings = new KeyValueStore(_t.World.Log, FilePath);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(_dir, "settings.json");
+    private KeyValueStore Store => _t.World.Settings;
+
+    // What the file holds once any save under way is done; null when there is no file.
+    private float? OnDisk(string key = "volume")
+    {
+        Store.FinishSaving();
+        return File.Exists(FilePath) ? new KeyValueStore(new Log(), FilePath).GetFloat(key, float.NaN) : null;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_two_second_drag_writes_a_few_times_and_ends_with_the_last_value_on_disk(bool onPool)
+    {
+        Store.SaveOnPool = onPool;
+        float? midway = null;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            Store.SetFloat("volume", frame / 120f);
+            _t.Frames();
+            if (frame == 89) midway = OnDisk();
+        }
+        // Changes that never pause still reach the disk while they go on.
+        Assert.NotNull(midway);
+        Assert.InRange(midway!.Value, 0f, 89 / 120f);
+        _t.RunFor(KeyValueStore.QuietSeconds + 0.05);
+        Assert.Equal(119 / 120f, OnDisk());
+        Assert.InRange(Store.Saves, 2, 5);
+        Assert.False(Store.HasUnsavedChanges);
+        Assert.Empty(_t.Warnings);
+    }
+
+    [Fact]
+    public void One_change_waits_for_a_pause_then_is_written_once()
+    {
+        Store.SetFloat("volume", 0.25f);
+        _t.RunFor(KeyValueStore.QuietSeconds - 0.1);
+        Assert.Null(OnDisk());
+        Assert.Equal(0.25f, Store.GetFloat("volume")); // readers see it at once all the same
+        _t.RunFor(0.15);
+        Assert.Equal(0.25f, OnDisk());
+        _t.RunFor(2);
+        Assert.Equal(1, Store.Saves);
+    }
+
+    [Fact]
+    public void Writing_the_value_already_stored_writes_no_file()
+    {
+        Store.SetInt("Subs", 1);
+        Store.SetFloat("volume", 0.5f);
+        Store.FlushIfDirty();
+        Store.SetInt("Subs", 1);
+        Store.SetFloat("volume", 0.5f);
+        _t.RunFor(2);
+        Assert.Equal(1, Store.Saves);
+        Store.SetFloat("volume", 0.75f);
+        Store.FlushIfDirty();
+        Assert.Equal(2, Store.Saves);
+        Assert.Equal(0.75f, OnDisk());
+    }
+
+    [Fact]
+    public void A_scene_change_writes_what_was_set_before_it()
+    {
+        _t.World.Scenes.Catalogue.Add("Next", _ => { });
+        Store.SetFloat("volume", 0.4f);
+        _t.World.Scenes.Load("Next");
+        _t.Frames();
+        Assert.Equal("Next", _t.World.Scenes.Active?.Path);
+        Assert.Equal(0.4f, OnDisk());
+    }
+
+    [Fact]
+    public void A_change_while_a_save_is_under_way_is_written_by_the_next_one()
+    {
+        Store.SetFloat("volume", 0.1f);
+        Store.SaveSoon();
+        Store.SetFloat("volume", 0.2f);
+        Store.SaveSoon();                 // one save under way: this one follows it
+        Assert.True(Store.HasUnsavedChanges);
+        Store.FinishSaving();
+        _t.Frames();                      // no pause needed: it was asked for
+        Assert.Equal(0.2f, OnDisk());
+        Assert.False(Store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_change_then_quit_at_once_is_on_disk()
+    {
+        Store.SetFloat("volume", 0.9f);
+        _t.Frames();
+        Store.FlushIfDirty();
+        Assert.Equal(0.9f, new KeyValueStore(new Log(), FilePath).GetFloat("volume"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
     }
 }
 
