@@ -15,8 +15,8 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// Draws the world: <see cref="PrepareFrame"/> gathers the frame's lists once, <see cref="DrawView"/> draws
-/// them for one view (opaque surfaces nearest first, leaving out pieces out of view, then the sky where
-/// nothing else is, particles, transparent surfaces and sprites back to front, world canvases), as often as
+/// them for one view (at High the sky first, under everything; opaque surfaces nearest first, leaving out
+/// pieces out of view; at Low then the sky where nothing else is; particles, transparent surfaces and sprites back to front, world canvases), as often as
 /// there are views, and <see cref="DrawOverlays"/> puts the screen overlays over the whole window. Large
 /// meshes are drawn as pieces (<see cref="MeshChunks"/>). Allocates nothing per frame once warmed up.
 /// </summary>
@@ -228,6 +228,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _visible.Add(o);
         }
         _visible.Sort(NearestFirst);
+        var clearedToHorizon = env.clearColour.ToBytes() == env.skyHorizonColour.ToBytes();
+        // High sees to the camera's own far plane, where nothing stands, so the sky can go under everything
+        // at once. Low's nearer limit cuts through the scenery: there the sky must cover only what is left.
+        var skyUnder = Quality == GraphicsQuality.High;
+        if (skyUnder)
+        {
+            Passes?.Begin(DrawPass.Sky);
+            _sky.DrawUnder(view, drawn, env, viewport.Width, viewport.Height, clearedToHorizon);
+        }
         Passes?.Begin(DrawPass.Opaque);
         // Opaque surfaces replace what is behind them: without blending the renderer need not read it back.
         Rlgl.DisableColorBlend();
@@ -236,8 +245,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
 
-        Passes?.Begin(DrawPass.Sky);
-        _sky.Draw(view, drawn, env, viewport.Width, viewport.Height, env.clearColour.ToBytes() == env.skyHorizonColour.ToBytes());
+        if (!skyUnder)
+        {
+            Passes?.Begin(DrawPass.Sky);
+            _sky.Draw(view, drawn, env, viewport.Width, viewport.Height, clearedToHorizon);
+        }
         Passes?.Begin(DrawPass.Particles);
         DrawParticles(eye, right, up);
         Passes?.Begin(DrawPass.Transparent);

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace DorvaneTour.App.Rendering;
 
 /// <summary>
-/// The sky at the far end of the depth range, drawn after the opaque surfaces so that only pixels nothing
-/// else covered are shaded: the colour runs from the horizon to the zenith by elevation. Below the horizon
-/// it is the horizon's colour throughout, so where the frame was cleared to that colour only the part of
-/// the view above the horizon is drawn (<see cref="Outline"/>).
+/// The sky: the colour runs from the horizon to the zenith by elevation. Drawn either under everything,
+/// first and without the depth test (<see cref="DrawUnder"/>), or at the far end of the depth range after
+/// the opaque surfaces so that only pixels nothing else covered are shaded (<see cref="Draw"/>). Below the
+/// horizon it is the horizon's colour throughout, so where the frame was cleared to that colour only the
+/// part of the view above the horizon is drawn (<see cref="Outline"/>).
 /// </summary>
 internal sealed class SkyShader : IDisposable
 {
@@ -58,12 +59,24 @@ internal sealed class SkyShader : IDisposable
     /// under it holds the horizon's colour already.
     /// </summary>
     public void Draw(in Matrix4x4 view, in Matrix4x4 projection, SceneEnvironment env, int width, int height, bool clearedToHorizon)
+        => Draw(view, projection, env, width, height, clearedToHorizon, depthTested: true);
+
+    /// <summary>
+    /// Draws the sky into the current viewport before anything else of the view, neither testing nor writing
+    /// depth, so what follows covers it. Cheaper than <see cref="Draw"/> on a software rasteriser; it looks the
+    /// same except where something stands right at the far plane, which <see cref="Draw"/> covers with sky.
+    /// </summary>
+    public void DrawUnder(in Matrix4x4 view, in Matrix4x4 projection, SceneEnvironment env, int width, int height, bool clearedToHorizon)
+        => Draw(view, projection, env, width, height, clearedToHorizon, depthTested: false);
+
+    private void Draw(in Matrix4x4 view, in Matrix4x4 projection, SceneEnvironment env, int width, int height, bool clearedToHorizon, bool depthTested)
     {
         if (!SkyFromClip(view, projection, out var skyFromClip)) return;
         Span<Vector2> outline = stackalloc Vector2[MaxCorners];
         var corners = clearedToHorizon ? Outline(skyFromClip, width, height, outline) : FullView(outline);
         if (corners < 3) return;
         Rlgl.DrawRenderBatchActive();
+        if (!depthTested) Rlgl.DisableDepthTest();
         Raylib.SetShaderValueMatrix(Shader, _skyFromClip, ViewMath.ForRaylib(skyFromClip));
         Raylib.SetShaderValue(Shader, _horizon, Rgb(env.skyHorizonColour), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _top, Rgb(env.skyTopColour), ShaderUniformDataType.Vec3);
@@ -80,6 +93,7 @@ internal sealed class SkyShader : IDisposable
         }
         Rlgl.End();
         Raylib.EndShaderMode();
+        if (!depthTested) Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
