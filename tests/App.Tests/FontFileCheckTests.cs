@@ -109,3 +109,25 @@ public class FontFileCheckTests
         return copy;
     }
 }
+
+public class FontAtlasTests
+{
+    // The atlas is cut to the rows it fills: every glyph with its padding inside, no empty band below the last.
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    public void The_atlas_holds_every_glyph_and_ends_below_the_last(string face)
+    {
+        var glyphs = FontGlyphs.Rasterise(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", face), FontSet.Codepoints());
+        Assert.Null(glyphs.Problem);
+        var (width, height) = glyphs.AtlasSize;
+        var boxes = glyphs.GlyphBoxes();
+        Assert.All(boxes, b =>
+        {
+            Assert.True(b.X >= 0 && b.Y >= 0, $"{b} starts outside the atlas");
+            Assert.True(b.X + b.Width <= width && b.Y + b.Height <= height, $"{b} runs past the {width}x{height} atlas");
+        });
+        var bottom = boxes.Max(b => b.Y + b.Height);
+        Assert.InRange(height - bottom, 0, 8);
+    }
+}

@@ -75,7 +75,7 @@ internal sealed unsafe class FontSet : IDisposable
     public FontFace Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Printable ASCII, Latin-1 and the punctuation the narration uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
@@ -238,10 +238,22 @@ internal sealed unsafe class FontGlyphs
         Rectangle* recs = null;
         g._atlas = Raylib.GenImageFontAtlas(g._glyphs, &recs, g._count, FontSet.BaseSize, Padding, 0);
         g._recs = recs;
+        // The library sizes the atlas as a power of two and fills it in rows from the top: the rows below the
+        // last glyph are empty (about half of the bold face's), and would only lengthen the upload.
+        var bottom = 0;
+        for (var i = 0; i < g._count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+        bottom = Math.Min(g._atlas.Height, bottom + Padding);
+        if (bottom > 0 && bottom < g._atlas.Height) Raylib.ImageCrop(ref g._atlas, new Rectangle(0, 0, g._atlas.Width, bottom));
         // Smaller copies made here rather than by the graphics driver on the main thread.
         Raylib.ImageMipmaps(ref g._atlas);
         return g;
     }
+
+    /// <summary>The atlas's size in pixels (0 × 0 once uploaded).</summary>
+    internal (int Width, int Height) AtlasSize => (_atlas.Width, _atlas.Height);
+
+    /// <summary>Where each glyph lies in the atlas.</summary>
+    internal Rectangle[] GlyphBoxes() => new ReadOnlySpan<Rectangle>(_recs, _count).ToArray();
 
     /// <summary>How far the pen moves for a character, in atlas pixels; 0 for one not rasterised.</summary>
     public int AdvanceOf(int codepoint)

@@ -51,12 +51,13 @@ public static class MeshChunks
         var pieces = new List<MeshChunk>();
         var map = new int[mesh.VertexCount];
         Array.Fill(map, -1);
-        SplitRange(mesh, triangles, 0, triangles.Length, centres, map, pieces);
+        SplitRange(mesh, triangles, 0, triangles.Length, centres, new float[triangles.Length], map, pieces);
         return pieces.ToArray();
     }
 
     /// <summary>Halves the range at the median along its longest side until each part is small enough.</summary>
-    private static void SplitRange(PlatformMesh mesh, int[] triangles, int from, int to, Vector3[] centres, int[] map, List<MeshChunk> pieces)
+    private static void SplitRange(PlatformMesh mesh, int[] triangles, int from, int to, Vector3[] centres, float[] keys, int[] map,
+        List<MeshChunk> pieces)
     {
         if (to - from <= MaxTriangles)
         {
@@ -72,10 +73,12 @@ public static class MeshChunks
         }
         var size = max - min;
         var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        Array.Sort(triangles, from, to - from, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
+        // Sorted by plain keys: a comparer reading the centres is several times slower on the large meshes.
+        for (var i = from; i < to; i++) keys[i] = centres[triangles[i]][axis];
+        Array.Sort(keys, triangles, from, to - from);
         var middle = from + (to - from) / 2;
-        SplitRange(mesh, triangles, from, middle, centres, map, pieces);
-        SplitRange(mesh, triangles, middle, to, centres, map, pieces);
+        SplitRange(mesh, triangles, from, middle, centres, keys, map, pieces);
+        SplitRange(mesh, triangles, middle, to, centres, keys, map, pieces);
     }
 
     private static MeshChunk Piece(PlatformMesh mesh, ReadOnlySpan<int> triangles, int[] map, int number)

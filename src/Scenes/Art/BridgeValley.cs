@@ -273,12 +273,20 @@ public static class BridgeValley
             if (_geometry is not null) return _geometry;
             // The parts share nothing but what they read, so they are made side by side on the cores.
             Dictionary<string, int> treeCounts = new(), rockCounts = new(), grassCounts = new();
-            var terrain = Task.Run(BuildTerrain);
-            var water = Task.Run(BuildWater);
-            var bridge = Task.Run(BuildBridge);
-            var trees = Task.Run(() => BuildTrees(keepClear, treeCounts));
-            var rocks = Task.Run(() => BuildRocks(keepClear, rockCounts));
-            var grass = Task.Run(() => BuildGrass(grassCounts));
+            // Each part is cut for drawing (and kept on the card: the menus and several scenes draw it) in the
+            // task that made it, so the cutting overlaps the slowest part.
+            Func<Mesh, Mesh> cut = Outdoors.CutForDrawing;
+            var terrain = Task.Run(() => cut(BuildTerrain()));
+            var water = Task.Run(() => cut(BuildWater()));
+            var bridge = Task.Run(() => cut(BuildBridge()));
+            var trees = Task.Run(() =>
+            {
+                var (firs, broadleaves, birches) = BuildTrees(keepClear, treeCounts);
+                Parallel.Invoke(() => cut(firs), () => cut(broadleaves), () => cut(birches));
+                return (firs, broadleaves, birches);
+            });
+            var rocks = Task.Run(() => cut(BuildRocks(keepClear, rockCounts)));
+            var grass = Task.Run(() => cut(BuildGrass(grassCounts)));
             Task.WaitAll(terrain, water, bridge, trees, rocks, grass);
             var (firs, broadleaves, birches) = trees.Result;
             var counts = new Dictionary<string, int>();
@@ -290,8 +298,6 @@ public static class BridgeValley
                 ("Trees Fir", firs), ("Trees Broadleaf", broadleaves), ("Trees Birch", birches),
                 ("Rocks", rocks.Result), ("Grass", grass.Result),
             ];
-            // Drawn by the menus and several scenes apart, so kept on the graphics card between them.
-            foreach (var (_, mesh) in meshes) mesh.KeepResident = true;
             return _geometry = new ValleyGeometry(meshes, counts);
         }
     }

@@ -51,14 +51,15 @@ public static class Outdoors
     /// Cuts the large meshes into the pieces they are drawn in, where the meshes are made (on the pool, ahead
     /// of a place's first build) rather than on the main thread in the first frame that shows them.
     /// </summary>
-    public static void CutForDrawing(IEnumerable<Mesh> meshes)
+    public static void CutForDrawing(IEnumerable<Mesh> meshes) => Parallel.ForEach(meshes, m => CutForDrawing(m));
+
+    /// <summary>Cuts one mesh (see above) and returns it.</summary>
+    public static Mesh CutForDrawing(Mesh mesh)
     {
-        foreach (var mesh in meshes)
-        {
-            // Shared by every visit: marked before the cut, so that the pieces are kept as well.
-            mesh.KeepResident = true;
-            if (mesh.TriangleCount > MeshChunks.MaxTriangles) _ = MeshChunks.Of(mesh);
-        }
+        // Shared by every visit: marked before the cut, so that the pieces are kept as well.
+        mesh.KeepResident = true;
+        if (mesh.TriangleCount > MeshChunks.MaxTriangles) _ = MeshChunks.Of(mesh);
+        return mesh;
     }
 
     public static MeshRenderer AddMesh(World world, SceneObject root, Dictionary<string, MeshRenderer> meshes, string name, Mesh mesh,
