@@ -51,6 +51,12 @@ internal static class WindowHost
                 var renderer = new SceneRenderer(AssetsFolder(), world.Log) { Quality = quality.Value };
                 try
                 {
+                    // While the art is still being made, the shaders' first use is paid behind the loading screen.
+                    if (!art.IsDone)
+                    {
+                        ShowLoading(loading, art.Progress, stats, renderer);
+                        stats?.Step("shaders warmed");
+                    }
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
@@ -183,10 +189,11 @@ internal static class WindowHost
         return world.Time.UnscaledTime;
     }
 
-    private static void ShowLoading(LoadingScreen loading, float progress, FrameStats? stats)
+    private static void ShowLoading(LoadingScreen loading, float progress, FrameStats? stats, SceneRenderer? warmUp = null)
     {
         Raylib.BeginDrawing();
-        loading.Draw(progress);
+        if (warmUp is not null) ShaderWarmUp.Draw(warmUp, ShaderWarmUp.Scene());
+        loading.Draw(progress); // clears what the warm-up drew
         Raylib.EndDrawing();
         stats?.Presented(loading: true);
     }
