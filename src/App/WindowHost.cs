@@ -63,7 +63,7 @@ internal static class WindowHost
                     var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
-                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead, art.FirstSceneShown);
                 }
                 finally
                 {
@@ -94,7 +94,7 @@ internal static class WindowHost
     }
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
-        AheadOfChanges? ahead)
+        AheadOfChanges? ahead, Action? firstFrameShown = null)
     {
         Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
@@ -160,6 +160,7 @@ internal static class WindowHost
             }
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
+            if (frames == 1) firstFrameShown?.Invoke();
             if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             var t2 = Stopwatch.GetTimestamp();
             if (stats is not null)
