@@ -13,6 +13,9 @@ base=bench/Baseline/bin/Release/net10.0/dorvane-baseline.dll
 settings=$(mktemp -d)/settings.json
 cpu() { sed -n 's/.*cpu *\([0-9.]*\) ms of processor time.*/\1/p'; }
 tour() { dotnet "$app" --window "$size" --scene "Scene 3 (Broken Bridge)" --frames "$frames" --no-vsync --mute --stats --settings "$settings" --quality "$1" | cpu; }
+# Other work on the machine moves these figures: say how busy it was.
+load() { cut -d' ' -f1-3 /proc/loadavg; }
+echo "load average at the start: $(load)"
 sum_b=0; sum_h=0; sum_l=0
 for r in $(seq "$rounds"); do
   b=$(dotnet "$base" --window "$size" --frames "$frames" | cpu)
@@ -21,6 +24,7 @@ for r in $(seq "$rounds"); do
   echo "round $r: baseline $b ms, high $h ms, low $l ms (cpu per frame)"
   sum_b=$(echo "$sum_b + $b" | bc -l); sum_h=$(echo "$sum_h + $h" | bc -l); sum_l=$(echo "$sum_l + $l" | bc -l)
 done
+echo "load average at the end: $(load)"
 printf 'mean: baseline %.2f ms, high %.2f ms, low %.2f ms; high / baseline %.2f, high / low %.2f\n' \
   "$(echo "$sum_b / $rounds" | bc -l)" "$(echo "$sum_h / $rounds" | bc -l)" "$(echo "$sum_l / $rounds" | bc -l)" \
   "$(echo "$sum_h / $sum_b" | bc -l)" "$(echo "$sum_h / $sum_l" | bc -l)"

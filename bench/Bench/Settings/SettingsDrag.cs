@@ -14,35 +14,54 @@ public static class SettingsDrag
     public static void Run(string folder)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "drag-settings.json");
+        Drag(Path.Combine(folder, "drag-warm-up.json"), report: false); // JIT and first-use costs out of the figures
+        Drag(Path.Combine(folder, "drag-settings.json"), report: true);
+    }
+
+    private static void Drag(string path, bool report)
+    {
         foreach (var leftover in new[] { path, path + ".tmp" }) if (File.Exists(leftover)) File.Delete(leftover);
         var world = new World();
         world.Settings = new KeyValueStore(world.Log, path);
         const int dragFrames = 120, stillFrames = 60;
+        const double frameSeconds = 1.0 / 60.0;
         var writes = 0;
         var lastWrite = DateTime.MinValue;
-        var ticks = new List<long>();
-        var bytes = new List<long>();
+        var all = new List<(double Us, long Bytes, bool Saved)>();
+        var clock = Stopwatch.StartNew();
         for (var frame = 0; frame < dragFrames + stillFrames; frame++)
         {
-            world.Update(1f / 60f);
+            world.Update((float)frameSeconds);
+            var saves = world.Settings.Saves;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             if (frame < dragFrames) world.Settings.SetFloat("volume", frame / (float)dragFrames);
             world.EndFrame();
-            ticks.Add(Stopwatch.GetTimestamp() - t0);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            var us = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            all.Add((us, GC.GetAllocatedBytesForCurrentThread() - allocated, world.Settings.Saves != saves));
             var written = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
             if (written != lastWrite) { writes++; lastWrite = written; }
+            // Paced like a 60 Hz display, so a save on the pool has the time between frames, as in the app.
+            var next = TimeSpan.FromSeconds((frame + 1) * frameSeconds);
+            if (clock.Elapsed < next) Thread.Sleep(next - clock.Elapsed);
         }
         world.Settings.FlushIfDirty();
         var onDisk = new KeyValueStore(new Log(), path).GetFloat("volume");
-        var sorted = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
-        Console.WriteLine($"writes seen during {dragFrames} drag frames + {stillFrames} still frames: {writes}");
-        Console.WriteLine($"volume on disk after: {onDisk} (last set {(dragFrames - 1) / (float)dragFrames})");
-        Console.WriteLine($"end-of-frame time on the main thread, us: median {sorted[sorted.Length / 2]:F1}, p95 {sorted[sorted.Length * 95 / 100]:F1}, max {sorted[^1]:F1}, total {sorted.Sum() / 1000:F2} ms");
-        Console.WriteLine($"main-thread allocation: total {bytes.Sum()} B, max in one frame {bytes.Max()} B");
         File.Delete(path);
+        if (!report) return;
+        var saving = all.Where(f => f.Saved).ToList();
+        Console.WriteLine($"saves started: {world.Settings.Saves}; file changes seen between frames: {writes} ({dragFrames} drag frames + {stillFrames} still, paced at 60 Hz)");
+        Console.WriteLine($"volume on disk after: {onDisk} (last set {(dragFrames - 1) / (float)dragFrames})");
+        Console.WriteLine($"end of frame, main thread, all frames: {Summary(all)}");
+        if (saving.Count > 0) Console.WriteLine($"end of frame, main thread, frames that start a save: {Summary(saving)}");
+    }
+
+    private static string Summary(List<(double Us, long Bytes, bool Saved)> frames)
+    {
+        var us = frames.Select(f => f.Us).OrderBy(t => t).ToArray();
+        var bytes = frames.Select(f => f.Bytes).OrderBy(b => b).ToArray();
+        return $"{frames.Count} frames, time median {us[us.Length / 2]:F1} us, max {us[^1]:F1} us, sum {us.Sum() / 1000:F2} ms; "
+            + $"allocated median {bytes[bytes.Length / 2]} B, max {bytes[^1]} B, sum {bytes.Sum()} B";
     }
 }
 

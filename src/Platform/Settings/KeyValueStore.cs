@@ -242,7 +242,8 @@ public sealed class KeyValueStore
         var kind = FileKinds.Of(tmp);
         if (kind is FileKind.Regular or FileKind.Link) File.Delete(tmp);
         else if (kind is not FileKind.Missing) throw new IOException($"{tmp} is {FileKinds.Describe(kind)}");
-        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Unbuffered: the file image is written in one call, so a buffer would only be allocated and copied.
+        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 
     // A number beyond float range parses as infinity, which could never be written back.

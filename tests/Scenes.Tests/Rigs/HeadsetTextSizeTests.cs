@@ -16,7 +16,7 @@ public sealed class HeadsetTextSizeTests
     {
         var data = new TheoryData<string, string>();
         foreach (var path in BuiltScenes.Paths)
-            foreach (var panel in new[] { "Pause Button Canvas", "Static Pause Button 1 Canvas", "Static Pause Button 2 Canvas" })
+            foreach (var panel in new[] { "Pause Button Canvas", "Static Pause Button 1 Canvas", "Static Pause Button 2 Canvas", "Hints" })
                 data.Add(path, panel);
         return data;
     }

@@ -497,6 +497,30 @@ public sealed class KeyValueStoreSavingTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_on_the_pool_warns_once_on_the_main_thread_and_keeps_the_values()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_dir)!);
+        File.WriteAllText(_dir, "a file where the folder should be");
+        try
+        {
+            for (var frame = 0; frame < 300; frame++)
+            {
+                Store.SetFloat("volume", frame / 300f);
+                _t.Frames();
+                Store.FinishSaving(); // as a real frame's length would let it, so every due save is tried
+            }
+            Store.FlushIfDirty();
+            Assert.InRange(Store.Saves, 4, 6);
+            Assert.Equal(299 / 300f, Store.GetFloat("volume"));
+            Assert.Contains("could not be saved", Assert.Single(_t.Warnings));
+        }
+        finally
+        {
+            File.Delete(_dir);
+        }
+    }
+
+    [Fact]
     public void A_change_then_quit_at_once_is_on_disk()
     {
         Store.SetFloat("volume", 0.9f);
