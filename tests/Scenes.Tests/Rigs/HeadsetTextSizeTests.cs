@@ -26,6 +26,8 @@ public sealed class HeadsetTextSizeTests
             foreach (var panel in new[] { "Checklist Canvas", "Task Hint" })
                 data.Add(path, panel, false);
         }
+        // Scene 1's stage prompts.
+        data.Add(SceneStrings.Scene1, "Tutorial Prompts", false);
         return data;
     }
 
