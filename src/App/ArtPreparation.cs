@@ -10,6 +10,7 @@ namespace DorvaneTour.App;
 internal sealed class ArtPreparation
 {
     private readonly Task _task;
+    private readonly TaskCompletionSource _firstSceneShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private float _progress;
 
     private ArtPreparation(World world)
@@ -18,8 +19,9 @@ internal sealed class ArtPreparation
         {
             try
             {
-                // The other places go on being made behind the first scene; a build that needs one first waits for it.
-                ArtKit.Prepare(p => Volatile.Write(ref _progress, MathF.Max(Volatile.Read(ref _progress), p)))
+                // The other places are made behind the first scene once it shows; a build that needs one first
+                // makes it, or waits for it.
+                ArtKit.Prepare(p => Volatile.Write(ref _progress, MathF.Max(Volatile.Read(ref _progress), p)), _firstSceneShown.Task)
                     .ContinueWith(t => world.Log.Error($"Preparing the places' meshes failed: {t.Exception?.InnerException?.Message}"),
                         TaskContinuationOptions.OnlyOnFaulted);
             }
@@ -37,6 +39,9 @@ internal sealed class ArtPreparation
     public float Progress => Volatile.Read(ref _progress);
 
     public bool IsDone => _task.IsCompleted;
+
+    /// <summary>The first scene is built and shown: the other places' meshes may now be made.</summary>
+    public void FirstSceneShown() => _firstSceneShown.TrySetResult();
 
     /// <summary>Waits up to <paramref name="milliseconds"/>; true once done.</summary>
     public bool Wait(int milliseconds = Timeout.Infinite) => _task.Wait(milliseconds);

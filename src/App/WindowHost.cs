@@ -51,13 +51,19 @@ internal static class WindowHost
                 var renderer = new SceneRenderer(AssetsFolder(), world.Log) { Quality = quality.Value };
                 try
                 {
+                    // While the art is still being made, the shaders' first use is paid behind the loading screen.
+                    if (!art.IsDone)
+                    {
+                        ShowLoading(loading, art.Progress, stats, renderer);
+                        stats?.Step("shaders warmed");
+                    }
                     while (!art.Wait(10) && !Raylib.WindowShouldClose()) ShowLoading(loading, art.Progress, stats);
                     stats?.Step("art ready");
                     ShowLoading(loading, 1f, stats);
                     var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
                     stats?.Step("first scene built");
-                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead);
+                    return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead, art.FirstSceneShown);
                 }
                 finally
                 {
@@ -88,7 +94,7 @@ internal static class WindowHost
     }
 
     private static double Loop(World world, AppOptions options, FrameStats? stats, SceneRenderer renderer, SoundCardOutput? sound, bool showPointer,
-        AheadOfChanges? ahead)
+        AheadOfChanges? ahead, Action? firstFrameShown = null)
     {
         Action<Platform.Mesh> upload = renderer.Upload;
         long frames = 0;
@@ -154,6 +160,7 @@ internal static class WindowHost
             }
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
+            if (frames == 1) firstFrameShown?.Invoke();
             if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
             var t2 = Stopwatch.GetTimestamp();
             if (stats is not null)
@@ -183,10 +190,11 @@ internal static class WindowHost
         return world.Time.UnscaledTime;
     }
 
-    private static void ShowLoading(LoadingScreen loading, float progress, FrameStats? stats)
+    private static void ShowLoading(LoadingScreen loading, float progress, FrameStats? stats, SceneRenderer? warmUp = null)
     {
         Raylib.BeginDrawing();
-        loading.Draw(progress);
+        if (warmUp is not null) ShaderWarmUp.Draw(warmUp, ShaderWarmUp.Scene());
+        loading.Draw(progress); // clears what the warm-up drew
         Raylib.EndDrawing();
         stats?.Presented(loading: true);
     }

@@ -16,11 +16,11 @@ public static class ArtKit
     /// <summary>
     /// Makes the shared pictures and meshes side by side on the thread pool (they touch no world), reporting
     /// the share done (0 … 1) from whichever thread finished a piece, and returns once the pictures and the
-    /// valley are made. The other places' meshes go on being made on the pool meanwhile: the returned task
-    /// ends when they are done (a build that comes first waits for its own place, it is not made twice).
-    /// Cheap once done: everything is kept.
+    /// valley are made. The other places' meshes are then made on the pool, once <paramref name="holdPlaces"/>
+    /// is done (at once without it): the returned task ends when they are done (a build that comes first
+    /// makes or waits for its own place, it is not made twice). Cheap once done: everything is kept.
     /// </summary>
-    public static Task Prepare(Action<float>? progress = null)
+    public static Task Prepare(Action<float>? progress = null, Task? holdPlaces = null)
     {
         var total = Pictures.All.Count + ValleyWeight;
         var done = 0;
@@ -32,8 +32,9 @@ public static class ArtKit
         var valley = Task.Run(() => { BridgeValley.Prepare(); Done(ValleyWeight); });
         Parallel.ForEach(Pictures.All, p => { _ = p.Sprite; Done(1); });
         valley.Wait();
-        // Started only now, so that they do not hold up what the first scene waits for.
-        return InOrder(Places);
+        // Started only now, so that they do not hold up what the first scene waits for; a caller holds them
+        // back while it builds and draws its first scene: on a busy machine they would slow its main thread.
+        return InOrderAfter(holdPlaces, Places);
     }
 
     /// <summary>
@@ -45,6 +46,10 @@ public static class ArtKit
         try { Prepare().Wait(); }
         catch (AggregateException) { /* a place that cannot be made is reported by the build that needs it */ }
     }
+
+    /// <summary><see cref="InOrder"/> once <paramref name="hold"/> is done, however it ended (at once without it).</summary>
+    public static Task InOrderAfter(Task? hold, IReadOnlyList<Action> places) =>
+        hold is null ? InOrder(places) : hold.ContinueWith(_ => InOrder(places), TaskScheduler.Default).Unwrap();
 
     /// <summary>
     /// Makes the first place on its own, then the others side by side: the first scene of the tour can be

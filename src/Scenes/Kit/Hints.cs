@@ -144,11 +144,31 @@ public static class HintPrompts
         _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color> to read more.",
     };
 
-    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt, HeadsetClosePrompt];
+    public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt, HeadsetClosePrompt,
+        HeadsetTalkPrompt, HeadsetSignPromptFor(1), HeadsetSignPromptFor(2), HeadsetArrowPrompt];
 
     public static readonly Vector2 PromptSize = new(760f, 58f);
     public const float RowStep = 60f;
     public const float BottomGap = 230f;
+
+    /// <summary>
+    /// On the headset the panel is drawn larger than the prompts around it, so that its rows read as large as
+    /// the guide's bubble; it is narrower and its rows shorter, so that it still finds a place beside the guide.
+    /// </summary>
+    public const float HeadsetScale = 2.3f;
+
+    public static readonly Vector2 HeadsetPromptSize = new(480f, 58f);
+
+    public const string HeadsetTalkPrompt = "<color=#DEB638><b>Click Dorvane</b></color> for the story.";
+    public const string HeadsetArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color>.";
+
+    /// <summary>The headset's shorter sign row.</summary>
+    public static string HeadsetSignPromptFor(int signs) => signs switch
+    {
+        <= 1 => "<color=#DEB638><b>Click the info sign</b></color>.",
+        2 => "<color=#DEB638><b>Click both info signs</b></color>.",
+        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color>.",
+    };
 
     /// <summary>
     /// Builds the hint panel and the close prompts, and wires the scene's reports to the helper: talking to
@@ -160,21 +180,24 @@ public static class HintPrompts
         // Under the subtitles, so a line the guide speaks is never hidden by a hint.
         var canvas = kit.PromptHost("Helper Canvas");
         // Above the subtitle band: the hints show only while the guide is silent, and leave the view's middle free.
-        var panel = UiKit.Panel(world, "Hints", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -BottomGap), new Vector2(PromptSize.X + 40f, 4 * RowStep + 70f),
+        var headset = kit.Rig is HeadsetRig;
+        var rowSize = headset ? HeadsetPromptSize : PromptSize;
+        var panel = UiKit.Panel(world, "Hints", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -BottomGap), new Vector2(rowSize.X + 40f, 4 * RowStep + 70f),
             UiColours.Panel, new Vector2(0.5f, 1f));
         panel.GetComponent<Image>()!.pointerTarget = false;
-        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(PromptSize.X, 46f), new Vector2(0.5f, 0f));
+        if (headset) panel.GetComponent<RectTransform>()!.LocalScale = new Vector2(HeadsetScale, HeadsetScale);
+        var title = UiKit.Rect(world, "Title", panel, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(rowSize.X, 46f), new Vector2(0.5f, 0f));
         UiKit.Rich(title, "<color=#DEB638>Need a hand?</color>", 34f, TextAlignment.Centre, bold: true);
         SceneObject Prompt(string name, string text, int row)
         {
-            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 64f + row * RowStep), PromptSize, new Vector2(0.5f, 0f));
+            var o = UiKit.Rect(world, name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 64f + row * RowStep), rowSize, new Vector2(0.5f, 0f));
             UiKit.Rich(o, text, 32f, TextAlignment.Centre);
             return o;
         }
-        var talk = Prompt("Dorvane Help", TalkPrompt, 0);
-        var sign = Prompt("Info Help", SignPromptFor(kit.TaskSigns), 1);
+        var talk = Prompt("Dorvane Help", headset ? HeadsetTalkPrompt : TalkPrompt, 0);
+        var sign = Prompt("Info Help", headset ? HeadsetSignPromptFor(kit.TaskSigns) : SignPromptFor(kit.TaskSigns), 1);
         var rock = Prompt("Rock Help", RockTask.WordsFor(kit.Rig).HelperPrompt, 2);
-        var arrow = Prompt("Arrow Help", ArrowPrompt, 3);
+        var arrow = Prompt("Arrow Help", headset ? HeadsetArrowPrompt : ArrowPrompt, 3);
         panel.AddComponent<StackRows>(r => { r.rows = [talk, sign, rock, arrow]; r.top = 64f; r.step = RowStep; r.bottom = 14f; });
         panel.AddComponent<HintPlacement>(p =>
         {
@@ -252,7 +275,25 @@ public sealed class HintPlacement : Component
         (new(1f, 0f), new(1f, 0f), new(-Margin, TopGap)),
         (new(1f, 0.5f), new(0f, 0.5f), new(Margin, 0f)),
         (new(0f, 0.5f), new(1f, 0.5f), new(-Margin, 0f)),
+        .. BesideTheCanvas(),
     ];
+
+    /// <summary>
+    /// The headset's canvas settles a little off the way the head looks, and a guide faced there can fill its
+    /// middle: places beside it, from its top to its bottom, near it and further out.
+    /// </summary>
+    private static IEnumerable<(Vector2, Vector2, Vector2)> BesideTheCanvas()
+    {
+        foreach (var x in new[] { -FarSide, FarSide, 2f * FarSide })
+            foreach (var y in new[] { 0.5f, 0f, 1f })
+                foreach (var side in new[] { 1f, 0f })
+                    yield return (new(side, y), new(1f - side, y), new(side == 1f ? x : -x, 0f));
+        foreach (var y in new[] { 0f, 0.25f, 0.75f, 1f })
+            foreach (var side in new[] { 1f, 0f })
+                yield return (new(side, y), new(1f - side, y), new(side == 1f ? Margin : -Margin, 0f));
+    }
+
+    private const float FarSide = 480f;
 
     public const float Margin = 28f;
 
@@ -311,8 +352,12 @@ public sealed class HintPlacement : Component
     private float Score(RectTransform rect, Camera? camera)
     {
         if (ScreenBoxes.OfRect(rect, camera) is not { } box) return float.MaxValue;
-        // What lies off the window cannot be read: as bad as covering the guide.
-        var window = new InterfaceRect(0f, 0f, World.Screen.Width, World.Screen.Height);
+        // What lies off the window cannot be read: as bad as covering the guide. A side-by-side mirror shows each
+        // eye the middle half of the head camera's width (the same height, half the aspect).
+        var width = World.Screen.Width;
+        var window = World.XR.Mirror == MirrorLayout.SideBySide
+            ? new InterfaceRect(width / 4f, 0f, width / 2f, World.Screen.Height)
+            : new InterfaceRect(0f, 0f, width, World.Screen.Height);
         var score = GuideWeight * (box.Width * box.Height - ScreenBoxes.Overlap(box, window));
         foreach (var g in _guideBoxes) score += GuideWeight * ScreenBoxes.Overlap(box, g);
         foreach (var o in _otherBoxes) score += ScreenBoxes.Overlap(box, o);

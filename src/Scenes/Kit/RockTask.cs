@@ -36,7 +36,7 @@ public sealed class RockTask
     public static readonly RockWords Headset = new(
         "Point at a rock and hold the <b>grip</b>.\nTurn your hand to see every side.\nLet go of the <b>grip</b> to put it back.",
         "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>.",
-        "<color=#DEB638><b>Point at a rock</b></color> and hold the <b>grip</b>: look at it.",
+        "<color=#DEB638><b>Point at a rock</b></color>, hold <b>grip</b>.",
         null);
 
     /// <summary>The words for the player's variant.</summary>

@@ -36,4 +36,23 @@ public sealed class ArtKitOrderTests
         Assert.Equal("broken place", e.Message);
         Assert.Equal(3, ran);
     }
+
+    // Held back while the first scene is built and drawn, however the hold ends; then all are made.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Held_places_start_only_once_the_hold_ends(bool holdFails)
+    {
+        var hold = new TaskCompletionSource();
+        var ran = 0;
+        var places = Enumerable.Range(0, 3).Select(_ => (Action)(() => Interlocked.Increment(ref ran))).ToList();
+        var made = ArtKit.InOrderAfter(hold.Task, places);
+        await Task.Delay(100);
+        Assert.Equal(0, Volatile.Read(ref ran));
+        Assert.False(made.IsCompleted);
+        if (holdFails) hold.SetException(new InvalidOperationException("no window"));
+        else hold.SetResult();
+        await made;
+        Assert.Equal(3, ran);
+    }
 }

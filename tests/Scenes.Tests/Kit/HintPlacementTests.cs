@@ -91,6 +91,21 @@ public class HintPlacementTests
         Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
 
+    /// <summary>A side-by-side mirror shows each eye the middle half of the head camera's width: the panel stays in it.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltScenes.Desktop), MemberType = typeof(BuiltScenes))]
+    public void In_a_side_by_side_mirror_the_hint_panel_stays_in_each_eyes_view(string scene)
+    {
+        var (tour, _, helperCanvas) = Open(scene, TourVariant.Headset, 1280, 720);
+        tour.World.XR.Mirror = MirrorLayout.SideBySide;
+        var panel = helperCanvas.Find("Hints")!;
+        ShowAfresh(tour, panel);
+        var box = ScreenBoxes.OfRect(panel.GetComponent<RectTransform>()!, Camera.Main(tour.World)!);
+        Assert.NotNull(box);
+        Assert.True(box.Value.X >= 320f && box.Value.Max.X <= 960f && box.Value.Y >= 0f && box.Value.Max.Y <= 720f,
+            $"the panel {box} at place {panel.GetComponent<HintPlacement>()!.Place} leaves the eye's view (320..960)");
+    }
+
     /// <summary>A built scene in a window of the size given, with its kit and the hint panel's canvas.</summary>
     private static (TourWorld Tour, NarratedScene Kit, SceneObject HelperCanvas) Open(string scene, TourVariant variant, int width, int height)
     {
