@@ -31,6 +31,13 @@ public sealed class HeadsetTextSizeTests
         return data;
     }
 
+    /// <summary>The angle a line of the label's text takes seen from <paramref name="eye"/>, degrees.</summary>
+    internal static float DegreesFrom(Vector3 eye, TextElement label)
+    {
+        var height = label.fontSize * label.Transform.LossyScale.Y;
+        return 2f * MathF.Atan(height / 2f / Vector3.Distance(eye, label.Transform.Position)) * 180f / MathF.PI;
+    }
+
     [Theory]
     [MemberData(nameof(ScenesAndPanels))]
     public void The_panels_smallest_text_reads_at_a_readable_size(string path, string panelName, bool asLargeAsTheBubble)
@@ -44,11 +51,7 @@ public sealed class HeadsetTextSizeTests
         tour.T.Frames(3);
         var eye = scene.Rig.View.Transform.Position;
 
-        float Degrees(TextElement label)
-        {
-            var height = label.fontSize * label.Transform.LossyScale.Y;
-            return 2f * MathF.Atan(height / 2f / Vector3.Distance(eye, label.Transform.Position)) * 180f / MathF.PI;
-        }
+        float Degrees(TextElement label) => DegreesFrom(eye, label);
         var texts = panel.GetComponentsInChildren<TextElement>(includeInactive: true);
         Assert.NotEmpty(texts);
         var smallest = texts.MinBy(Degrees)!;
