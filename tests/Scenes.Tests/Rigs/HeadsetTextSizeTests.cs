@@ -26,8 +26,9 @@ public sealed class HeadsetTextSizeTests
             foreach (var panel in new[] { "Checklist Canvas", "Task Hint" })
                 data.Add(path, panel, false);
         }
-        // Scene 1's stage prompts.
+        // Scene 1's stage prompts; scene 2's prompt for looking at a rock.
         data.Add(SceneStrings.Scene1, "Tutorial Prompts", false);
+        data.Add(SceneStrings.Scene2, "Rock Tutorial", false);
         return data;
     }
 
