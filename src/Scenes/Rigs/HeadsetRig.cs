@@ -36,7 +36,8 @@ public sealed class HeadsetRig : PlayerRig
     // The checklist's follower: its circle, height over the eyes and size.
     private const float ListRadius = 3f;
     private const float ListHeight = 0.95f;
-    private const float ListScale = PanelScale * 2.6f;
+    // Its rows read at about one and a half degrees from the checklist's three metres.
+    private const float ListScale = PanelScale * 3f;
 
     private SmartFollower? _listFollower;
     private readonly List<(float Start, float End)> _listAvoids = new();
@@ -94,9 +95,9 @@ public sealed class HeadsetRig : PlayerRig
 
         // The task hint sits over the subtitle band, where the player's eyes already go.
         Hint = UiKit.Panel(world, "Task Hint", canvas, new Vector2(0.5f, 1f),
-            new Vector2(0f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 16f)), new Vector2(900f, 70f), UiColours.Band, new Vector2(0.5f, 1f));
+            new Vector2(0f, -(SubtitleBand.BandBottomGap + SubtitleBand.BandSize.Y + 16f)), new Vector2(1000f, 76f), UiColours.Band, new Vector2(0.5f, 1f));
         Hint.GetComponent<Image>()!.pointerTarget = false;
-        HintText = UiKit.TextIn(world, "Text", Hint, "", 34f, TextAlignment.Centre, margin: 8f);
+        HintText = UiKit.TextIn(world, "Text", Hint, "", 40f, TextAlignment.Centre, margin: 8f);
 
         // The checklist floats above the view, out of the subtitles' way.
         var listFollower = world.CreateObject("Checklist Follower");

@@ -30,9 +30,9 @@ public static class HeadsetTutorial
     /// <summary>How far either side of the guide's heading counts as having found it, in degrees.</summary>
     public const float FindWindow = 25f;
 
-    /// <summary>A stage prompt's box: room for two lines of its text, read as easily as the subtitles.</summary>
-    public static readonly Vector2 PromptSize = new(1150f, 150f);
-    public const float PromptTextSize = 50f;
+    /// <summary>A stage prompt's box: room for two lines of its text, at about a degree and a half two metres off.</summary>
+    public static readonly Vector2 PromptSize = new(1300f, 170f);
+    public const float PromptTextSize = 58f;
 
     /// <summary>
     /// The prompts hang at the height of the guide's bubble and follow the head lazily, so one could come to

@@ -8,22 +8,32 @@ namespace DorvaneTour.Scenes.Tests.Rigs;
 
 /// <summary>
 /// In a headset it is the angle a letter takes that reads. The panels that hang in the world around the player
-/// show their smallest text at least as large as the guide's bubble, each at the distance it stands from the head.
+/// show their smallest text at a readable size, each at the distance it stands from the head: what the player
+/// reads at a glance (the pause buttons, the "Need a hand?" panel) as large as the guide's bubble, the rest at
+/// least a degree and a half.
 /// </summary>
 public sealed class HeadsetTextSizeTests
 {
-    public static TheoryData<string, string> ScenesAndPanels()
+    private const float Readable = 1.5f;
+
+    public static TheoryData<string, string, bool> ScenesAndPanels()
     {
-        var data = new TheoryData<string, string>();
+        var data = new TheoryData<string, string, bool>();
         foreach (var path in BuiltScenes.Paths)
+        {
             foreach (var panel in new[] { "Pause Button Canvas", "Static Pause Button 1 Canvas", "Static Pause Button 2 Canvas", "Hints" })
-                data.Add(path, panel);
+                data.Add(path, panel, true);
+            foreach (var panel in new[] { "Checklist Canvas", "Task Hint" })
+                data.Add(path, panel, false);
+        }
+        // Scene 1's stage prompts.
+        data.Add(SceneStrings.Scene1, "Tutorial Prompts", false);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ScenesAndPanels))]
-    public void The_panels_smallest_text_reads_as_large_as_the_guides_bubble(string path, string panelName)
+    public void The_panels_smallest_text_reads_at_a_readable_size(string path, string panelName, bool asLargeAsTheBubble)
     {
         var (tour, scene) = NarratedSceneTests.Load(path, TourVariant.Headset);
         var panel = tour.World.Objects.Single(o => o.Name == panelName);
@@ -42,8 +52,8 @@ public sealed class HeadsetTextSizeTests
         var texts = panel.GetComponentsInChildren<TextElement>(includeInactive: true);
         Assert.NotEmpty(texts);
         var smallest = texts.MinBy(Degrees)!;
-        var bubble = Degrees(scene.Bubble1Label);
-        Assert.True(Degrees(smallest) >= bubble,
-            $"'{smallest.Owner.Name}' reads at {Degrees(smallest):0.00} degrees, the guide's bubble at {bubble:0.00}");
+        var least = asLargeAsTheBubble ? Degrees(scene.Bubble1Label) : Readable;
+        Assert.True(Degrees(smallest) >= least,
+            $"'{smallest.Owner.Name}' reads at {Degrees(smallest):0.00} degrees, at least {least:0.00} wanted ({(asLargeAsTheBubble ? "the guide's bubble" : "readable")})");
     }
 }
