@@ -67,12 +67,6 @@ public sealed class FrameStats
     /// <summary>Records one frame: update and render in ticks of <see cref="Stopwatch"/>, bytes allocated on this thread.</summary>
     public void Add(long updateTicks, long renderTicks, long allocatedBytes)
     {
-        if (_count == _update.Length)
-        {
-            Array.Resize(ref _update, _count * 2);
-            Array.Resize(ref _render, _count * 2);
-            Array.Resize(ref _allocated, _count * 2);
-        }
         _allocated[_count] = allocatedBytes;
         _update[_count] = updateTicks * 1000.0 / Stopwatch.Frequency;
         _render[_count] = renderTicks * 1000.0 / Stopwatch.Frequency;
@@ -81,6 +75,24 @@ public sealed class FrameStats
         if (_count == WarmUpFrames) (_cpuAtWarmUp, _wallAtWarmUp) = (ProcessorTime(), Stopwatch.GetTimestamp());
         var heap = GC.GetTotalMemory(false);
         if (heap > _peakHeap) _peakHeap = heap;
+        MakeRoomForNextFrame();
+    }
+
+    // Grown here, after the frame's allocation was read and before the next frame's reading starts: grown
+    // inside a frame (as AddWork once did), the figures' own arrays showed up as that frame's allocation.
+    private void MakeRoomForNextFrame()
+    {
+        if (_count == _update.Length)
+        {
+            Array.Resize(ref _update, _count * 2);
+            Array.Resize(ref _render, _count * 2);
+            Array.Resize(ref _allocated, _count * 2);
+        }
+        if (_work == _triangles.Length)
+        {
+            Array.Resize(ref _triangles, Math.Max(256, _work * 2));
+            Array.Resize(ref _fragmentsPerPixel, _triangles.Length);
+        }
     }
 
     /// <summary>Marks the end of the frames, so what follows (closing the window) is not counted in the per-frame figures.</summary>
@@ -126,11 +138,8 @@ public sealed class FrameStats
     {
         _meshBytes = meshBytes;
         _peakMeshBytes = Math.Max(_peakMeshBytes, meshBytes);
-        if (_work == _triangles.Length)
-        {
-            Array.Resize(ref _triangles, Math.Max(256, _work * 2));
-            Array.Resize(ref _fragmentsPerPixel, _triangles.Length);
-        }
+        // Room for it was made at the end of the frame before.
+        if (_work == _triangles.Length) MakeRoomForNextFrame();
         _triangles[_work] = triangles;
         _fragmentsPerPixel[_work] = fragments is { } f ? (double)f / Math.Max(1, pixels) : 0;
         _fragmentsCounted |= fragments is not null;

@@ -18,6 +18,22 @@ public class FrameStatsTests
         Assert.DoesNotContain("at frame 199", spread);
     }
 
+    // The window reads a frame's allocation around its drawing figures too: the figures' own arrays growing
+    // (at 256, 512, ... frames) must not show as the frames' allocation.
+    [Fact]
+    public void The_figures_growing_their_own_arrays_are_not_counted_as_a_frame_allocation()
+    {
+        var stats = new FrameStats(256);
+        for (var i = 0; i < 2_100; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            stats.AddWork(90_000, 5_000_000, 1_000_000);
+            stats.Add(0, 0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Contains("most none", stats.AllocationSpread());
+    }
+
     [Fact]
     public void Warm_up_frames_are_left_out_of_the_spread()
     {
