@@ -6,6 +6,8 @@ public static class ArtKit
     // The valley's geometry takes about as long as all the pictures together.
     private const int ValleyWeight = 8;
 
+    private static readonly ParallelOptions PictureReaders = new() { MaxDegreeOfParallelism = 2 };
+
     /// <summary>The kit's places in the order of the tour, so the next one is usually ready first.</summary>
     private static readonly Action[] Places =
     [
@@ -30,7 +32,9 @@ public static class ArtKit
             progress?.Invoke(now / (float)total);
         }
         var valley = Task.Run(() => { BridgeValley.Prepare(); Done(ValleyWeight); });
-        Parallel.ForEach(Pictures.All, p => { _ = p.Sprite; Done(1); });
+        // Two at a time: read on every core they slow the window's opening on a busy machine (measured 30-60 ms
+        // later), and two still finish with the valley.
+        Parallel.ForEach(Pictures.All, PictureReaders, p => { _ = p.Sprite; Done(1); });
         valley.Wait();
         // Started only now, so that they do not hold up what the first scene waits for; a caller holds them
         // back while it builds and draws its first scene: on a busy machine they would slow its main thread.

@@ -193,7 +193,7 @@ public sealed class RockTask
     private static readonly TutorialLayout OnScreen = new(new Vector2(620f, 300f), new Vector2(-28f, -40f), 64f, 38f, 28f);
 
     // The headset's panel is seen at about a third of the screen's size: larger type, nearer the middle of the view.
-    private static readonly TutorialLayout InWorld = new(new Vector2(1000f, 480f), new Vector2(-20f, -60f), 88f, 52f, 44f);
+    private static readonly TutorialLayout InWorld = new(new Vector2(1200f, 600f), new Vector2(-20f, -60f), 100f, 64f, 58f);
 
     /// <summary>The tutorial prompt, at the right of the view, clear of the guide and the subtitles.</summary>
     private static SceneObject TutorialPanel(World world, SceneObject host, string text, bool headset)

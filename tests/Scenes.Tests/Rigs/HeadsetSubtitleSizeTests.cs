@@ -39,13 +39,7 @@ public sealed class HeadsetSubtitleSizeTests
         Assert.NotNull(band);
         Assert.NotNull(bubble);
         // In a headset it is the angle a letter takes that reads: a flat window draws what is off to the side larger.
-        float Degrees(RichTextLabel label)
-        {
-            var canvas = label.GetComponent<RectTransform>()!.Canvas!;
-            var height = label.fontSize * canvas.Transform.LossyScale.Y;
-            var distance = System.Numerics.Vector3.Distance(camera.Transform.Position, label.Transform.Position);
-            return 2f * MathF.Atan(height / 2f / distance) * 180f / MathF.PI;
-        }
+        float Degrees(RichTextLabel label) => HeadsetTextSizeTests.DegreesFrom(camera.Transform.Position, label);
         var line = Degrees(subtitles.Subtitle);
         var bubbleText = Degrees(scene.Bubble1Label);
         Assert.True(line >= bubbleText, $"the subtitle line takes {line:0.00} degrees, the bubble's {bubbleText:0.00}");

@@ -26,9 +26,17 @@ public sealed class HeadsetTextSizeTests
             foreach (var panel in new[] { "Checklist Canvas", "Task Hint" })
                 data.Add(path, panel, false);
         }
-        // Scene 1's stage prompts.
+        // Scene 1's stage prompts; scene 2's prompt for looking at a rock.
         data.Add(SceneStrings.Scene1, "Tutorial Prompts", false);
+        data.Add(SceneStrings.Scene2, "Rock Tutorial", false);
         return data;
+    }
+
+    /// <summary>The angle a line of the label's text takes seen from <paramref name="eye"/>, degrees.</summary>
+    internal static float DegreesFrom(Vector3 eye, TextElement label)
+    {
+        var height = label.fontSize * label.Transform.LossyScale.Y;
+        return 2f * MathF.Atan(height / 2f / Vector3.Distance(eye, label.Transform.Position)) * 180f / MathF.PI;
     }
 
     [Theory]
@@ -44,11 +52,7 @@ public sealed class HeadsetTextSizeTests
         tour.T.Frames(3);
         var eye = scene.Rig.View.Transform.Position;
 
-        float Degrees(TextElement label)
-        {
-            var height = label.fontSize * label.Transform.LossyScale.Y;
-            return 2f * MathF.Atan(height / 2f / Vector3.Distance(eye, label.Transform.Position)) * 180f / MathF.PI;
-        }
+        float Degrees(TextElement label) => DegreesFrom(eye, label);
         var texts = panel.GetComponentsInChildren<TextElement>(includeInactive: true);
         Assert.NotEmpty(texts);
         var smallest = texts.MinBy(Degrees)!;
