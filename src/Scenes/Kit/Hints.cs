@@ -137,11 +137,14 @@ public static class HintPrompts
     public const string HeadsetClosePrompt = "Done reading? <color=#DEB638><b>Close</b></color> the sign with its button.";
 
     /// <summary>The sign row's wording for a scene with <paramref name="signs"/> signs to read.</summary>
-    public static string SignPromptFor(int signs) => signs switch
+    public static string SignPromptFor(int signs) => SignRow(signs, " to read more.");
+
+    // The sign row's words with the row's ending; "Click the info sign" + " to read more." is SignPrompt.
+    private static string SignRow(int signs, string ending) => signs switch
     {
-        <= 1 => SignPrompt,
-        2 => BothSignsPrompt,
-        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color> to read more.",
+        <= 1 => "<color=#DEB638><b>Click the info sign</b></color>" + ending,
+        2 => "<color=#DEB638><b>Click both info signs</b></color>" + ending,
+        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color>{ending}",
     };
 
     public static IReadOnlyList<string> All => [TalkPrompt, SignPrompt, BothSignsPrompt, RockTask.Desktop.HelperPrompt, RockTask.Headset.HelperPrompt, ArrowPrompt, ClosePrompt, HeadsetClosePrompt,
@@ -163,12 +166,7 @@ public static class HintPrompts
     public const string HeadsetArrowPrompt = "<color=#00AF4B><b>Click the green arrow</b></color>.";
 
     /// <summary>The headset's shorter sign row.</summary>
-    public static string HeadsetSignPromptFor(int signs) => signs switch
-    {
-        <= 1 => "<color=#DEB638><b>Click the info sign</b></color>.",
-        2 => "<color=#DEB638><b>Click both info signs</b></color>.",
-        _ => $"<color=#DEB638><b>Click all {signs} info signs</b></color>.",
-    };
+    public static string HeadsetSignPromptFor(int signs) => SignRow(signs, ".");
 
     /// <summary>
     /// Builds the hint panel and the close prompts, and wires the scene's reports to the helper: talking to
@@ -213,7 +211,7 @@ public static class HintPrompts
         foreach (var card in kit.SignCards)
         {
             var close = UiKit.Rect(world, "Close Help", card, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 44f), new Vector2(0.5f, 1f));
-            UiKit.Rich(close, kit.Rig is HeadsetRig ? HeadsetClosePrompt : ClosePrompt, 30f, TextAlignment.Centre, UiColours.DarkText);
+            UiKit.Rich(close, headset ? HeadsetClosePrompt : ClosePrompt, 30f, TextAlignment.Centre, UiColours.DarkText);
             close.SetActive(false);
             closers.Add(close);
         }
