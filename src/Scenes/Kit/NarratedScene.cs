@@ -427,11 +427,11 @@ public sealed class NarratedScene
                 h.texts = hints;
                 h.hint = Rig.HintText;
                 h.bubble = hintsInBubble ? Bubble1Label : null;
-                if (hideHintWhileTalking)
-                {
-                    h.talking = () => controller.dialogActive || Reading || hintWaits?.Invoke() == true;
-                    h.hintPanel = Rig.Hint;
-                }
+                h.hintPanel = Rig.Hint;
+                if (hideHintWhileTalking) h.talking = () => controller.dialogActive || Reading || hintWaits?.Invoke() == true;
+                // The scene's script shows and hides the hint itself; it is only kept down while the guide talks
+                // (a sign opened and closed mid-story put it back, asking to click a guide already talking).
+                else h.downWhileTalking = () => controller.dialogActive;
             });
 
         // In the headset a sign's card opens in the world, where the hint and the prompts would lie over it.
@@ -560,12 +560,28 @@ public sealed class TaskHints : Component
     public Func<bool>? talking;
     public SceneObject? hintPanel;
 
+    /// <summary>Where the scene's script shows and hides the hint: kept down while this holds, and put back after only if this took it down.</summary>
+    public Func<bool>? downWhileTalking;
+    private bool _tookDown;
+
     protected override void OnFrame()
     {
         if (talking is not null && hintPanel is not null)
         {
             var show = !talking();
             if (hintPanel.ActiveSelf != show) hintPanel.SetActive(show);
+        }
+        else if (downWhileTalking is not null && hintPanel is not null)
+        {
+            if (downWhileTalking())
+            {
+                if (hintPanel.ActiveSelf) { hintPanel.SetActive(false); _tookDown = true; }
+            }
+            else if (_tookDown)
+            {
+                _tookDown = false;
+                hintPanel.SetActive(true);
+            }
         }
         if (texts is null) return;
         var (hintText, bubbleText) = texts();
