@@ -20,12 +20,16 @@ public class ShaderWarmUpTests
             Assert.True(m.IsShown, $"{m.material.name} is not shown");
             Assert.True(m.WorldBounds.Contains(camera!.Transform.Position), $"{m.material.name} does not surround the camera");
         });
-        var kinds = meshes.Select(m => (m.material.doubleSided, m.material.IsBlended, m.material.texture is not null)).ToHashSet();
-        Assert.Contains((false, false, false), kinds);
-        Assert.Contains((true, false, false), kinds);
-        Assert.Contains((false, true, false), kinds);
-        Assert.Contains((false, false, true), kinds);
-        Assert.Contains((false, true, true), kinds);
+        // Flat and smooth meshes are lit by different programs: each kind comes in both.
+        var kinds = meshes.Select(m => (m.material.doubleSided, m.material.IsBlended, m.material.texture is not null, FlatShading.Check(m.mesh!))).ToHashSet();
+        foreach (var flat in new[] { true, false })
+        {
+            Assert.Contains((false, false, false, flat), kinds);
+            Assert.Contains((true, false, false, flat), kinds);
+            Assert.Contains((false, true, false, flat), kinds);
+            Assert.Contains((false, false, true, flat), kinds);
+            Assert.Contains((false, true, true, flat), kinds);
+        }
         Assert.Contains(world.Query<SpriteRenderer>(), s => s.IsShown);
         Assert.Contains(world.Query<SceneEnvironment>(), e => e.fog);
     }

@@ -14,9 +14,10 @@ namespace DorvaneTour.App.Rendering;
 /// <remarks>
 /// A software renderer pays for every step of the pixel stage on every pixel, both sides of a branch and
 /// each value read from a uniform included. So the pixel stage has no branch and does nothing that could
-/// be done once per corner: textured and untextured surfaces are separate programs, the corners carry their
-/// colour already multiplied by the ambient light and by the sun (and, untextured, with the emission
-/// added), an unlit surface is one under white light with no sun, and no fog is a fog scale of 0.
+/// be done once per corner: textured and untextured, opaque and blended, one- and two-sided surfaces are
+/// separate programs (an opaque one carries no alpha, a one-sided one no light for its back), the corners
+/// carry their colour already multiplied by the ambient light and by the sun (and, untextured, with the
+/// emission added), an unlit surface is one under white light with no sun, and no fog is a fog scale of 0.
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
@@ -33,6 +34,17 @@ internal sealed class LitShader : IDisposable
         {
             return clamp((length(offset) - fogRange.x) * fogRange.y, 0.0, 1.0);
         }
+        // An opaque surface's alpha is never used: its light is carried without one.
+        #ifdef OPAQUE
+        #define Light vec3
+        #define cornerLight(rgb, a) (rgb)
+        #define withAlpha(l) vec4(l, 1.0)
+        #else
+        #define Light vec4
+        #define cornerLight(rgb, a) vec4(rgb, a)
+        #define withAlpha(l) (l)
+        #endif
+
         """;
 
     // What both vertex stages share: the inputs, the corner's offset from the eye, picture coordinate and colour.
@@ -97,48 +109,62 @@ internal sealed class LitShader : IDisposable
     // The colour under ambient light (with its alpha) and the colour the full sun adds.
     private const string PerPixelVertex = VertexCommon + """
         out vec3 fragNormal;
-        out vec4 fragAmbient;
+        out Light fragAmbient;
         out vec3 fragSun;
         void main()
         {
             fragNormal = corner();
-            fragAmbient = vec4(colour.rgb * ambientColour + emissive * cornerEmission, colour.a);
+            fragAmbient = cornerLight(colour.rgb * ambientColour + emissive * cornerEmission, colour.a);
             fragSun = colour.rgb * sunColour;
         }
         """;
 
     private const string PerPixelFragment = FragmentCommon + """
         in vec3 fragNormal;
-        in vec4 fragAmbient;
+        in Light fragAmbient;
         in vec3 fragSun;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            float lambert = max(dot(gl_FrontFacing ? n : -n, towardSun), 0.0);
-            finish(surface(vec4(fragAmbient.rgb + fragSun * lambert, fragAmbient.a)));
+        #ifdef TWO_SIDED
+            n = gl_FrontFacing ? n : -n;
+        #endif
+            Light l = fragAmbient;
+            l.rgb += fragSun * max(dot(n, towardSun), 0.0);
+            finish(surface(withAlpha(l)));
         }
         """;
 
-    // Light for both sides of the face, so double-sided surfaces are lit on their back as per pixel.
+    // Two-sided: light for both sides of the face, so the back is lit as per pixel.
     private const string PerVertexVertex = VertexCommon + """
-        out vec4 frontLight;
-        out vec4 backLight;
+        out Light frontLight;
+        #ifdef TWO_SIDED
+        out Light backLight;
+        #endif
         void main()
         {
             vec3 n = corner();
             float d = dot(n, towardSun);
             vec3 glow = emissive * cornerEmission;
-            frontLight = vec4(colour.rgb * (ambientColour + sunColour * max(d, 0.0)) + glow, colour.a);
-            backLight = vec4(colour.rgb * (ambientColour + sunColour * max(-d, 0.0)) + glow, colour.a);
+            frontLight = cornerLight(colour.rgb * (ambientColour + sunColour * max(d, 0.0)) + glow, colour.a);
+        #ifdef TWO_SIDED
+            backLight = cornerLight(colour.rgb * (ambientColour + sunColour * max(-d, 0.0)) + glow, colour.a);
+        #endif
         }
         """;
 
     private const string PerVertexFragment = FragmentCommon + """
-        in vec4 frontLight;
-        in vec4 backLight;
+        in Light frontLight;
+        #ifdef TWO_SIDED
+        in Light backLight;
+        #endif
         void main()
         {
-            finish(surface(gl_FrontFacing ? frontLight : backLight));
+        #ifdef TWO_SIDED
+            finish(surface(withAlpha(gl_FrontFacing ? frontLight : backLight)));
+        #else
+            finish(surface(withAlpha(frontLight)));
+        #endif
         }
         """;
 
@@ -147,11 +173,13 @@ internal sealed class LitShader : IDisposable
     private bool? _unlit;
 
     /// <param name="opaque">For surfaces drawn without blending: the alpha is left out.</param>
-    public LitShader(bool perVertex = false, bool textured = false, bool opaque = false)
+    /// <param name="twoSided">For lit surfaces seen from both sides; one-sided ones have their backs culled.</param>
+    public LitShader(bool perVertex = false, bool textured = false, bool opaque = false, bool twoSided = true)
     {
         PerVertex = perVertex;
         Textured = textured;
-        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (opaque ? "#define OPAQUE\n" : "");
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (opaque ? "#define OPAQUE\n" : "")
+            + (twoSided ? "#define TWO_SIDED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(
             head + (perVertex ? PerVertexVertex : PerPixelVertex), head + (perVertex ? PerVertexFragment : PerPixelFragment));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");

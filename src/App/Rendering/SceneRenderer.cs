@@ -56,10 +56,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far Low draws, as a share of the camera's own far plane; the fog closes in to match.</summary>
     public const float LowDrawDistance = 0.6f;
 
-    // Per vertex or per pixel, each as [textured * 2 + opaque]: made on first use of a quality.
-    private readonly LitShader[]?[] _shaders = new LitShader[]?[2];
-    private LitShader[] _current;
+    // Made on first use, as [per vertex * 8 + textured * 4 + opaque * 2 + two-sided].
+    private readonly LitShader?[] _shaders = new LitShader?[16];
+    private bool _perVertex;
     private readonly SkyShader _sky = new();
+    private readonly FlatShading _flat = new();
     private readonly GpuCache _gpu;
     private readonly List<Opaque> _opaque = new();
     private readonly List<Opaque> _visible = new();
@@ -69,36 +70,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D _puff;
     private Camera3D _dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private SceneEnvironment? _env;
+    private Vector3 _eye;
+    private Vector2 _fog;
     private Matrix4x4 _viewProjection;
     private Vector2 _viewportSize;
 
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
-        _current = ShadersFor(perVertex: false);
         _material = Raylib.LoadMaterialDefault();
         _puff = MakePuff();
         Fonts = new FontSet(assetsFolder, log);
         Interface = new InterfacePainter(Fonts, _gpu);
     }
 
-    /// <summary>High lights per pixel over the camera's full distance; Low per vertex, over a shorter one.</summary>
+    /// <summary>
+    /// High lights per pixel over the camera's full distance; Low per vertex, over a shorter one. High too
+    /// lights flat-shaded meshes per vertex: with one normal per face that gives the same pixels.
+    /// </summary>
     public GraphicsQuality Quality
     {
-        get => _current[0].PerVertex ? GraphicsQuality.Low : GraphicsQuality.High;
-        set => _current = ShadersFor(perVertex: value == GraphicsQuality.Low);
+        get => _perVertex ? GraphicsQuality.Low : GraphicsQuality.High;
+        set => _perVertex = value == GraphicsQuality.Low;
     }
 
-    private LitShader[] ShadersFor(bool perVertex) => _shaders[perVertex ? 1 : 0] ??=
-    [
-        new LitShader(perVertex, textured: false, opaque: false), new LitShader(perVertex, textured: false, opaque: true),
-        new LitShader(perVertex, textured: true, opaque: false), new LitShader(perVertex, textured: true, opaque: true),
-    ];
-
     /// <summary>The program for a surface, made the material's for the next draw.</summary>
-    private LitShader Use(bool textured, bool opaque)
+    /// <param name="flat">A flat-shaded surface, which the per-vertex program lights exactly as the per-pixel one.</param>
+    /// <param name="twoSided">A surface seen from both sides; unlit ones look the same from either and need not say.</param>
+    private LitShader Use(bool textured, bool opaque, bool flat, bool twoSided)
     {
-        var shader = _current[(textured ? 2 : 0) + (opaque ? 1 : 0)];
+        var perVertex = _perVertex || flat;
+        var i = (perVertex ? 8 : 0) + (textured ? 4 : 0) + (opaque ? 2 : 0) + (twoSided ? 1 : 0);
+        if (_shaders[i] is not { } shader)
+        {
+            shader = _shaders[i] = new LitShader(perVertex, textured, opaque, twoSided);
+            if (_env is { } env) shader.SetEnvironment(env, _eye, _fog);
+        }
         _material.Shader = shader.Shader;
         return shader;
     }
@@ -213,7 +220,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, Raylib.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(ViewMath.ForRaylib(ViewMath.ForGl(drawn)));
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        foreach (var shader in _current) shader.SetEnvironment(env, eye, fog);
+        (_eye, _fog) = (eye, fog);
+        foreach (var shader in _shaders) shader?.SetEnvironment(env, eye, fog);
 
         _viewProjection = view * ViewMath.ForGl(drawn);
         _viewportSize = new Vector2(viewport.Width, viewport.Height);
@@ -289,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.material;
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        Use(m.texture is not null, opaque).SetSurface(m.unlit, m.emissive, LitShader.FullUv);
+        Use(m.texture is not null, opaque, _flat.IsFlat(piece), m.doubleSided && !m.unlit).SetSurface(m.unlit, m.emissive, LitShader.FullUv);
         _material.Maps[0].Color = ToRaylib(m.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(m.texture);
         Raylib.DrawMesh(_gpu.MeshOf(piece), _material, ViewMath.ForRaylib(r.Transform.WorldMatrix));
@@ -312,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.DisableBackfaceCulling();
-        Use(s.sprite is not null, opaque: false).SetSurface(unlit: true, Colour.Black, uv);
+        Use(s.sprite is not null, opaque: false, flat: true, twoSided: false).SetSurface(unlit: true, Colour.Black, uv);
         _material.Maps[0].Color = ToRaylib(s.colour);
         _material.Maps[0].Texture = _gpu.TextureOf(s.sprite);
         Raylib.DrawMesh(_gpu.MeshOf(PlatformMesh.Quad), _material, ViewMath.ForRaylib(toWorld));
@@ -442,7 +450,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadTexture(_puff);
         _sky.Dispose();
-        foreach (var set in _shaders)
-            foreach (var shader in set ?? []) shader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
     }
 }

@@ -14,7 +14,7 @@ internal static class ShaderWarmUp
     /// <summary>Corner drawn into, in pixels: enough for the rasteriser to run, too small to cost anything.</summary>
     public const int Size = 8;
 
-    /// <summary>One of each kind of draw the scenes make: lit opaque and blended, one and two sided, plain and textured, a sprite.</summary>
+    /// <summary>One of each kind of draw the scenes make: lit opaque and blended, one and two sided, plain and textured, flat and smooth, a sprite.</summary>
     public static World Scene()
     {
         var world = new World();
@@ -24,9 +24,12 @@ internal static class ShaderWarmUp
         world.CreateObject("Warm-up light").AddComponent<SceneEnvironment>(e => e.fog = true);
         var picture = Sprite.FromPixels("warm-up", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
         // Boxes around the camera, so none of them is outside the view.
+        // Both a flat box and a smooth ball: the two are lit by different programs.
         var box = new MeshBuilder();
         box.AddBox(Vector3.Zero, new Vector3(20f));
-        var mesh = box.ToMesh("warm-up box");
+        var ball = new MeshBuilder();
+        ball.AddSphere(Vector3.Zero, 10f, 8, 6);
+        foreach (var mesh in new[] { box.ToMesh("warm-up box"), ball.ToMesh("warm-up ball") })
         foreach (var (name, doubleSided, alpha, textured) in new[]
                  { ("lit", false, 1f, false), ("two-sided", true, 1f, false), ("blended", false, 0.5f, false), ("textured", false, 1f, true), ("textured blended", false, 0.5f, true) })
         {
