@@ -18,7 +18,7 @@ public static class AcidRainScene
 {
     public const string Path = SceneStrings.Scene6;
     public const int SceneNumber = 6;
-    public const string TalkButtonPath = "dorvane canvas/dorvane button";
+    public const string TalkButtonPath = SubsScene6.ButtonPath;
 
     public static readonly TaskHintTexts Hints = TaskHintTexts.About("the forest");
 

@@ -18,17 +18,21 @@ public abstract partial class NarrationController
     /// <summary>
     /// Makes the guide's button look and act usable or not. <paramref name="pathToButton"/> is a "/" path of
     /// child names below <paramref name="buttonParent"/>; when it finds nothing the call does nothing.
-    /// A null <paramref name="interactable"/> leaves the button alone.
+    /// A null <paramref name="interactable"/> leaves the button alone. While the guide talks the button is not
+    /// given back: the call that would show it is ignored, and the next one after the guide falls silent shows it.
     /// </summary>
-    protected static void ApplyButtonImage(SceneObject buttonParent, string pathToButton, bool visible, bool? interactable)
+    protected void ApplyButtonImage(SceneObject buttonParent, string pathToButton, bool visible, bool? interactable)
     {
         var found = buttonParent.Find(pathToButton);
         if (found is null) return;
         ApplyButtonImage(found, found.GetComponent<Image>(), visible, interactable);
     }
 
-    protected static void ApplyButtonImage(SceneObject found, Image? image, bool visible, bool? interactable)
+    protected void ApplyButtonImage(SceneObject found, Image? image, bool visible, bool? interactable)
     {
+        // A task report during the story (a sign read while the guide still talks) asks for the scene's
+        // completion, which gives the button back; up again, it would ask for a click the guide no longer answers.
+        if (visible && dialogActive) return;
         if (image is not null) image.Enabled = visible;
         if (interactable is { } usable && found.GetComponent<Button>() is { } button) button.interactable = usable;
     }

@@ -8,6 +8,9 @@ namespace DorvaneTour.Tour;
 /// </summary>
 public partial class SubsScene6 : NarrationController
 {
+    /// <summary>Where the guide's button is below <see cref="figure"/>.</summary>
+    public const string ButtonPath = "dorvane canvas/dorvane button";
+
     /// <summary>The narration clip; the script starts it itself.</summary>
     public AudioSource source = null!;
     public SceneObject speakerIcon = null!;
@@ -32,6 +35,8 @@ public partial class SubsScene6 : NarrationController
     public override void StartTalking()
     {
         Hide(bubble);
+        // The guide stays in sight while it talks; its button would go on asking for the click just given.
+        ApplyButtonImage(figure, ButtonPath, false, false);
         Show(movingButton);
         Hide(staticButton);
         dialogActive = true;
