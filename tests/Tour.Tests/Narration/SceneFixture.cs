@@ -54,7 +54,8 @@ public sealed class SceneFixture<T> : ISceneFixture where T : NarrationControlle
         });
 
         var path = typeof(T).GetField("ButtonPath", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string;
-        if (path is not null && Object("dorvane1") is { } guide)
+        // Scene 6 knows its guide as its figure.
+        if (path is not null && (Object("dorvane1") ?? Object("figure")) is { } guide)
         {
             var parent = guide;
             foreach (var part in path.Split('/')) parent = parent.CreateChild(part);

@@ -87,6 +87,7 @@ public class StartUpAndTalkingTests
     [InlineData(2, false)]
     [InlineData(3, null)]
     [InlineData(4, false)]
+    [InlineData(6, false)]
     public void StartTalking_makes_the_guide_s_button_unusable(int scene, bool? interactable)
     {
         var s = Scenes.Create(scene);

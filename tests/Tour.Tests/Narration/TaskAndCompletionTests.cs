@@ -137,7 +137,7 @@ public class TaskAndCompletionTests
     }
 
     [Fact]
-    public void Scene2_SceneComplete_always_brings_back_the_button_and_panels_but_calls_back_once()
+    public void Scene2_SceneComplete_always_brings_back_the_panels_and_the_button_once_the_guide_is_silent_but_calls_back_once()
     {
         var s = new SceneFixture<SubsScene2>();
         var c = s.Controller;
@@ -154,6 +154,11 @@ public class TaskAndCompletionTests
         Assert.True(s.Shown("checkList1"));
         Assert.True(s.Shown("textBubble1"));
         Assert.True(s.Shown("staticPause"));
+        // The guide talks through its call-back: the button waits until it is silent.
+        Assert.False(s.ButtonImage.Enabled);
+        Assert.False(s.Button.interactable);
+        Assert.True(s.Test.RunUntil(() => !c.dialogActive, 15));
+        c.RockSeen();
         Assert.True(s.ButtonImage.Enabled);
         Assert.True(s.Button.interactable);
         Assert.False(s.Shown("dorvane2")); // not a second call-back
@@ -261,32 +266,39 @@ public class TaskAndCompletionTests
     }
 
     [Fact]
-    public void Scene3_SceneComplete_shows_the_task_panels_and_the_guide_s_button_image()
+    public void Scene3_SceneComplete_shows_the_task_panels_and_the_guide_s_button_image_once_the_guide_is_silent()
     {
         var s = new SceneFixture<SubsScene3>();
         s.Controller.StartTalking();
         foreach (var n in new[] { "checkList1", "textBubble1", "ui" }) s[n].SetActive(false);
 
-        s.Controller.SceneComplete();
+        s.Controller.SceneComplete(); // a sign read while the guide talks
 
         Assert.True(s.Shown("checkList1") && s.Shown("textBubble1") && s.Shown("ui"));
-        Assert.True(s.ButtonImage!.Enabled);
+        Assert.False(s.ButtonImage!.Enabled);
+
+        NarrationEnds(s.Controller, s.Controller.SceneComplete);
+        Assert.True(s.ButtonImage.Enabled);
     }
 
     [Fact]
-    public void Scene4_SceneComplete_logs_and_brings_back_the_button_and_panels()
+    public void Scene4_SceneComplete_logs_and_brings_back_the_panels_and_once_the_guide_is_silent_the_button()
     {
         var s = new SceneFixture<SubsScene4>();
         s.Controller.StartTalking();
         s["BGPanelPause"].SetActive(true);
 
-        s.Controller.SceneComplete();
+        s.Controller.SceneComplete(); // a sign read while the guide talks
 
         Assert.True(s.Test.Log.Contains("[SceneComplete] Scene logic being evaluated."));
-        Assert.True(s.ButtonImage!.Enabled);
-        Assert.True(s.Button!.interactable);
+        Assert.False(s.ButtonImage!.Enabled);
+        Assert.False(s.Button!.interactable);
         Assert.True(s.Shown("checkList1") && s.Shown("textBubble1"));
         Assert.False(s.Shown("BGPanelPause"));
+
+        NarrationEnds(s.Controller, s.Controller.SceneComplete);
+        Assert.True(s.ButtonImage.Enabled);
+        Assert.True(s.Button.interactable);
     }
 
     // The call-back of scenes 3 and 4 sets arrowActive seconds after it starts; a report in that window must
