@@ -160,11 +160,11 @@ public sealed class FrameStats
         var inv = CultureInfo.InvariantCulture;
         _changes.Add(string.Format(inv,
             "{0} {1:0.0} ms (loading {2:0.0}: teardown {3:0.0}, build {4:0.0}, enable {5:0.0}; first update {6:0.0}; drawing {7:0.0} with {8} meshes and {12} pictures uploaded; " +
-            "JIT {9:0.0} ms for {10} methods on the main thread; GC {11})",
+            "JIT {9:0.0} ms for {10} methods and {13} allocated on the main thread; GC {11})",
             scene is null ? "?" : scene[(scene.LastIndexOf('/') + 1)..], ms, Ms(gap.Load), Ms(gap.Parts.Teardown), Ms(gap.Parts.Build),
             Ms(gap.Parts.Activate), Ms(gap.FirstUpdate), Ms(gap.Draw), gap.MeshUploads,
             (gap.End.Jit - gap.Start.Jit).TotalMilliseconds, gap.End.JitMethods - gap.Start.JitMethods,
-            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none", gap.PictureUploads));
+            gap.End.Collections(gap.Start) is { Length: > 0 } c ? c : "none", gap.PictureUploads, Bytes(gap.End.Allocated - gap.Start.Allocated)));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -286,12 +286,15 @@ public sealed class FrameStats
     };
 }
 
-/// <summary>What the process has done so far that can stall the main thread: its compiling and the collections.</summary>
-public readonly record struct RuntimeProbe(TimeSpan Jit, long JitMethods, int Gen0, int Gen1, int Gen2, TimeSpan GcPause = default)
+/// <summary>
+/// What the process has done so far that can stall the main thread: its compiling, the collections, and what
+/// the main thread allocated (which sets the collections off).
+/// </summary>
+public readonly record struct RuntimeProbe(TimeSpan Jit, long JitMethods, int Gen0, int Gen1, int Gen2, TimeSpan GcPause = default, long Allocated = 0)
 {
     public static RuntimeProbe Take() => new(System.Runtime.JitInfo.GetCompilationTime(currentThread: true),
         System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
-        GC.GetTotalPauseDuration());
+        GC.GetTotalPauseDuration(), GC.GetAllocatedBytesForCurrentThread());
 
     /// <summary>The collections since <paramref name="before"/>, e.g. "gen0 1, gen2 1"; empty when none.</summary>
     public string Collections(RuntimeProbe before)

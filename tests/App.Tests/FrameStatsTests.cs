@@ -84,8 +84,8 @@ public class FrameStatsTests
     {
         var stats = new FrameStats(300);
         var ms = System.Diagnostics.Stopwatch.Frequency / 1000;
-        var start = new RuntimeProbe(TimeSpan.FromMilliseconds(100), 1000, 4, 2, 1);
-        var end = start with { Jit = TimeSpan.FromMilliseconds(130), JitMethods = 1250, Gen0 = 5 };
+        var start = new RuntimeProbe(TimeSpan.FromMilliseconds(100), 1000, 4, 2, 1, Allocated: 7L << 20);
+        var end = start with { Jit = TimeSpan.FromMilliseconds(130), JitMethods = 1250, Gen0 = 5, Allocated = (7L << 20) + (5L << 19) };
         stats.SceneChange("Dorvane/Scenes/Scene 6 (Acid Rain) VR",
             new SceneGap(90 * ms, 60 * ms, new Platform.SceneLoadTimes(2 * ms, 50 * ms, 8 * ms), 10 * ms, 20 * ms, 25, start, end, 3));
         for (var i = 0; i < 10; i++) stats.Add(0, 0, 0);
@@ -94,7 +94,7 @@ public class FrameStatsTests
 
         Assert.Contains("longest time between the frames either side of one 90.0 ms", report);
         Assert.Contains("Scene 6 (Acid Rain) VR 90.0 ms (loading 60.0: teardown 2.0, build 50.0, enable 8.0; first update 10.0; drawing 20.0 with 25 meshes and 3 pictures uploaded; " +
-            "JIT 30.0 ms for 250 methods on the main thread; GC gen0 1 pausing 0.0 ms)", report);
+            "JIT 30.0 ms for 250 methods and 2.5 MB allocated on the main thread; GC gen0 1 pausing 0.0 ms)", report);
     }
 
     // A step reached again later (a second loading wait, say) must not move the first time it was reached.

@@ -55,46 +55,56 @@ public sealed class AudioClip
     internal ReadOnlySpan<float> SamplesFor(Log? reader)
     {
         var data = DataFor(reader);
-        _decoded?.Wait();
-        return data;
+        if (Volatile.Read(ref _decoded) is not { } ahead) return data;
+        ahead.Wait();
+        // Read again: before the wait the array may not have been made yet, or its fault not found.
+        return DataFor(reader);
     }
 
     /// <summary>
-    /// What the mixer reads. While a decoding ahead is under way this is the array being filled from its
-    /// start: the part not reached yet plays as silence rather than stalling the frame (decoding runs at
+    /// What the mixer reads, for a world that plays the clip: a fault found while decoding goes to that world's
+    /// log, since the world that loaded the shared clip first may be another one (or gone). While a decoding
+    /// ahead is under way this is the array being filled from its start, or an empty one until the pool has
+    /// made it: the part not reached yet plays as silence rather than stalling the frame (decoding runs at
     /// over a hundred times real time, so that is the first moments after a load at most).
-    /// </summary>
-    internal float[] Data => DataFor(_log);
-
-    /// <summary>
-    /// <see cref="Data"/> read for a world that plays the clip: a fault found while decoding goes to that world's
-    /// log, since the world that loaded the shared clip first may be another one (or gone).
     /// </summary>
     internal float[] DataFor(Log? reader)
     {
         if (_problem is not null && Interlocked.Exchange(ref _problem, null) is { } problem) Failed(problem, reader);
-        return Volatile.Read(ref _samples) ?? Decode(reader);
+        return Volatile.Read(ref _samples) ?? (Volatile.Read(ref _decoded) is not null ? Array.Empty<float>() : Decode(reader));
     }
 
     /// <summary>Whether all the samples are in memory.</summary>
-    public bool IsDecoded => Volatile.Read(ref _samples) is not null && (_decoded is null || _decoded.IsCompleted);
+    public bool IsDecoded => Volatile.Read(ref _decoded) is { } ahead ? ahead.IsCompleted : Volatile.Read(ref _samples) is not null;
 
-    /// <summary>Starts decoding on the thread pool, so the samples are ready by the time they are played.</summary>
-    public void DecodeInBackground()
+    /// <summary>
+    /// Starts decoding on the thread pool, so the samples are ready by the time they are played. The caller
+    /// allocates next to nothing: the samples (tens of MB for a long clip) are made on the pool as well, so a
+    /// scene build that asks for its clips sets off no collections on its own thread.
+    /// </summary>
+    public void DecodeInBackground() => DecodeInBackground(TaskScheduler.Default);
+
+    internal void DecodeInBackground(TaskScheduler scheduler)
     {
+        Task ahead;
         lock (_gate)
         {
-            if (_samples is not null) return;
-            var target = new float[_frames * AudioMixer.Channels];
+            if (_samples is not null || _decoded is not null) return;
             var encoded = _encoded!;
             _encoded = null;
-            _decoded = Task.Run(() =>
-            {
-                // Logged by the next reader on the world's thread: logs are not for other threads.
-                if (!ClipDecoder.TryDecodeOggInto(encoded, target, out var problem)) Volatile.Write(ref _problem, problem);
-            });
-            Volatile.Write(ref _samples, target);
+            // Published before it can run, so a reader that sees its array also knows it is still being filled.
+            ahead = new Task(() => Fill(encoded), TaskCreationOptions.DenyChildAttach);
+            Volatile.Write(ref _decoded, ahead);
         }
+        ahead.Start(scheduler);
+    }
+
+    private void Fill(byte[] encoded)
+    {
+        var target = new float[_frames * AudioMixer.Channels];
+        Volatile.Write(ref _samples, target);
+        // Logged by the next reader on the world's thread: logs are not for other threads.
+        if (!ClipDecoder.TryDecodeOggInto(encoded, target, out var problem)) Volatile.Write(ref _problem, problem);
     }
 
     private float[] Decode(Log? reader)
@@ -102,6 +112,7 @@ public sealed class AudioClip
         lock (_gate)
         {
             if (_samples is not null) return _samples;
+            if (_decoded is not null) return Array.Empty<float>(); // decoding ahead; the pool has not made the array yet
             if (!ClipDecoder.TryDecodeOgg(_encoded!, _frames, out var samples, out var problem))
             {
                 Failed(problem, reader);

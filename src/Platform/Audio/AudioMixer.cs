@@ -321,6 +321,7 @@ public sealed class AudioMixer
         var data = v.Clip.DataFor(log);
         var n = v.Clip.Frames;
         if (n == 0) return true;
+        if (data.Length < n * 2) return Skip(v, frames, step, loop); // decoding ahead, its array not made yet: silence that keeps time
         var dg = (g1 - g0) / frames;
         var pos = v.Position;
         var f = 0;
