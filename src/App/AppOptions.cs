@@ -35,6 +35,8 @@ public sealed class AppOptions
     /// <summary>With the stats, each drawing pass's processor time and fragment runs.</summary>
     public bool PassCosts { get; private set; }
     public bool VSync { get; private set; } = true;
+    /// <summary>Draw every piece in view, also those found hidden behind others (--draw-hidden).</summary>
+    public bool DrawHidden { get; private set; }
     public string? AudioOut { get; private set; }
     public bool Mute { get; private set; }
     public bool Autoplay { get; private set; }
@@ -82,6 +84,8 @@ public sealed class AppOptions
           --window WxH             the window size in pixels (default 1280x720)
           --fullscreen             start in full screen (F11 toggles it)
           --no-vsync               don't wait for the display's refresh (for measurements)
+          --draw-hidden            draw every piece of scenery in view, also those found hidden
+                                   behind others (to compare; the picture is the same)
           --stats                  print frame-time and memory figures at exit
           --pass-costs             --stats with each drawing pass's processor time and fragment shader
                                    runs per frame (waits for the renderer after every pass, so frames
@@ -171,6 +175,7 @@ public sealed class AppOptions
                     case "--stats": o.Stats = true; break;
                     case "--pass-costs": o.Stats = o.PassCosts = true; break;
                     case "--no-vsync": o.VSync = false; break;
+                    case "--draw-hidden": o.DrawHidden = true; break;
                     case "--audio-out":
                         var wav = Value();
                         if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new OptionException($"--audio-out '{wav}' is not a .wav file");

@@ -24,6 +24,7 @@ public sealed class FrameStats
     private int _sceneChanges;
     private double[] _triangles = [];
     private double[] _fragmentsPerPixel = [];
+    private double[] _leftOut = [];
     private int _work;
     private bool _fragmentsCounted;
     private TimeSpan _cpuAtWarmUp;
@@ -39,6 +40,7 @@ public sealed class FrameStats
         _allocated = new double[capacity];
         _triangles = new double[capacity];
         _fragmentsPerPixel = new double[capacity];
+        _leftOut = new double[capacity];
         for (var g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
     }
 
@@ -92,6 +94,7 @@ public sealed class FrameStats
         {
             Array.Resize(ref _triangles, Math.Max(256, _work * 2));
             Array.Resize(ref _fragmentsPerPixel, _triangles.Length);
+            Array.Resize(ref _leftOut, _triangles.Length);
         }
     }
 
@@ -134,13 +137,15 @@ public sealed class FrameStats
     private long _meshBytes, _peakMeshBytes;
 
     /// <summary>What a frame drew: triangles, and fragment shader runs when the driver can count them; and what its meshes hold on the card.</summary>
-    public void AddWork(long triangles, ulong? fragments, int pixels, long meshBytes = 0)
+    /// <param name="leftOut">Pieces of scenery in view left out as hidden behind others.</param>
+    public void AddWork(long triangles, ulong? fragments, int pixels, long meshBytes = 0, int leftOut = 0)
     {
         _meshBytes = meshBytes;
         _peakMeshBytes = Math.Max(_peakMeshBytes, meshBytes);
         // Room for it was made at the end of the frame before.
         if (_work == _triangles.Length) MakeRoomForNextFrame();
         _triangles[_work] = triangles;
+        _leftOut[_work] = leftOut;
         _fragmentsPerPixel[_work] = fragments is { } f ? (double)f / Math.Max(1, pixels) : 0;
         _fragmentsCounted |= fragments is not null;
         _work++;
@@ -205,7 +210,10 @@ public sealed class FrameStats
             Array.Sort(tris);
             var frags = _fragmentsPerPixel.AsSpan(0, _work).ToArray();
             Array.Sort(frags);
-            w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; fragment shader runs per pixel {2}", Percentile(tris, 0.5), tris[^1],
+            var left = _leftOut.AsSpan(0, _work).ToArray();
+            Array.Sort(left);
+            w.WriteLine(string.Format(inv, "  work       triangles p50 {0:0} max {1:0}; pieces left out as hidden p50 {2:0} max {3:0}; fragment shader runs per pixel {4}",
+                Percentile(tris, 0.5), tris[^1], Percentile(left, 0.5), left[^1],
                 _fragmentsCounted ? string.Format(inv, "p50 {0:0.00} max {1:0.00}", Percentile(frags, 0.5), frags[^1]) : "(not countable on this driver)"));
             if (PassCosts is not null) w.WriteLine(PassCosts);
             if (_peakMeshBytes > 0)

@@ -48,7 +48,7 @@ internal static class WindowHost
             using (var loading = new LoadingScreen(Scenes.Art.Pictures.FaceNeutral.Sprite))
             {
                 ShowLoading(loading, art.Progress, stats);
-                var renderer = new SceneRenderer(AssetsFolder(), world.Log) { Quality = quality.Value };
+                var renderer = new SceneRenderer(AssetsFolder(), world.Log) { Quality = quality.Value, LeaveOutHidden = !options.DrawHidden };
                 try
                 {
                     // While the art is still being made, the shaders' first use is paid behind the loading screen.
@@ -151,7 +151,7 @@ internal static class WindowHost
             if (stats is not null && passes is null)
             {
                 Rlgl.DrawRenderBatchActive();
-                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
+                stats.AddWork(renderer.Triangles, fragments?.End(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes, renderer.PiecesLeftOut);
             }
             if (world.Time.UnscaledTime >= nextShotAt - 1e-9)
             {
@@ -161,7 +161,7 @@ internal static class WindowHost
             if (done && options.Screenshot is not null) Save(world, options.Screenshot);
             Raylib.EndDrawing();
             if (frames == 1) firstFrameShown?.Invoke();
-            if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes);
+            if (passes is not null) stats?.AddWork(renderer.Triangles, passes.EndFrame(), world.Screen.Width * world.Screen.Height, renderer.MeshBytes, renderer.PiecesLeftOut);
             var t2 = Stopwatch.GetTimestamp();
             if (stats is not null)
             {

@@ -41,10 +41,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public PlatformMesh Piece;
         public AxisBox Box;
         public float Distance;
+        public HiddenPieces.Piece State;
     }
 
-    // Nearest first: the depth test then turns away hidden pixels before they are shaded.
-    private static readonly Comparison<Opaque> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // Nearest first: the depth test then turns away hidden pixels before they are shaded. Settled pieces
+    // come before those that moved lately, which so cannot uncover what was found hidden behind them.
+    private static readonly Comparison<Opaque> NearestFirst = static (a, b) =>
+        a.State.Settled != b.State.Settled ? (a.State.Settled ? -1 : 1) : a.Distance.CompareTo(b.Distance);
 
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate on every call.
     private static readonly Comparison<Blended> FarthestFirst = static (a, b) =>
@@ -61,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _perVertex;
     private readonly SkyShader _sky = new();
     private readonly FlatShading _flat = new();
+    private readonly GlOcclusionQueries? _queries = GlOcclusionQueries.Create();
+    private readonly HiddenPieces _hidden;
     private readonly GpuCache _gpu;
     private readonly List<Opaque> _opaque = new();
     private readonly List<Opaque> _visible = new();
@@ -78,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string assetsFolder, Log log)
     {
         _gpu = new GpuCache(assetsFolder, log);
+        _hidden = new HiddenPieces(_queries);
         _material = Raylib.LoadMaterialDefault();
         _puff = MakePuff();
         Fonts = new FontSet(assetsFolder, log);
@@ -109,6 +115,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = shader.Shader;
         return shader;
     }
+
+    /// <summary>False draws every piece in view, also those found hidden behind others (for comparing).</summary>
+    public bool LeaveOutHidden
+    {
+        get => _hidden.Enabled;
+        set => _hidden.Enabled = value;
+    }
+
+    /// <summary>Opaque pieces in view left out of the last frame as hidden behind others.</summary>
+    public int PiecesLeftOut => _hidden.Skipped;
 
     /// <summary>Where each pass's cost is measured, for --pass-costs.</summary>
     public PassCosts? Passes { get; set; }
@@ -162,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _blended.Clear();
         _particles.Clear();
+        _hidden.BeginFrame();
         var order = 0;
         var meshes = world.Query<MeshRenderer>();
         for (var i = 0; i < meshes.Count; i++)
@@ -173,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh.TriangleCount <= MeshChunks.MaxTriangles)
             {
                 if (blended) _blended.Add(new Blended { Centre = r.WorldBounds.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r, Piece = mesh });
-                else _opaque.Add(new Opaque { Renderer = r, Piece = mesh, Box = r.WorldBounds });
+                else _opaque.Add(new Opaque { Renderer = r, Piece = mesh, Box = r.WorldBounds, State = _hidden.Track(r, mesh, r.Transform.WorldMatrix) });
                 continue;
             }
             var toWorld = r.Transform.WorldMatrix;
@@ -181,9 +198,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var box = chunk.Bounds.Transformed(toWorld);
                 if (blended) _blended.Add(new Blended { Centre = box.Center, Kind = ItemKind.Mesh, Order = order++, Renderer = r, Piece = chunk.Mesh });
-                else _opaque.Add(new Opaque { Renderer = r, Piece = chunk.Mesh, Box = box });
+                else _opaque.Add(new Opaque { Renderer = r, Piece = chunk.Mesh, Box = box, State = _hidden.Track(r, chunk.Mesh, toWorld) });
             }
         }
+        _hidden.EndTracking();
         var sprites = world.Query<SpriteRenderer>();
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -248,7 +266,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Passes?.Begin(DrawPass.Opaque);
         // Opaque surfaces replace what is behind them: without blending the renderer need not read it back.
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < _visible.Count; i++) DrawMesh(_visible[i].Renderer, _visible[i].Piece, opaque: true);
+        Rlgl.DrawRenderBatchActive();
+        _hidden.BeginView(view, drawn, viewport, Raylib.GetRenderHeight(), _queries?.Samples() ?? 0);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var o = _visible[i];
+            if (_hidden.LeavesOut(o.State))
+            {
+                _gpu.MeshOf(o.Piece); // kept on the graphics card for when it shows again
+                continue;
+            }
+            var asked = _hidden.BeginDraw(o.State);
+            DrawMesh(o.Renderer, o.Piece, opaque: true);
+            if (asked) _hidden.EndDraw();
+        }
+        _hidden.EndView();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
@@ -450,6 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadTexture(_puff);
         _sky.Dispose();
+        _hidden.Dispose();
         foreach (var shader in _shaders) shader?.Dispose();
     }
 }

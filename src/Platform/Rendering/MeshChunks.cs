@@ -15,7 +15,7 @@ public readonly record struct MeshChunk(PlatformMesh Mesh, AxisBox Bounds);
 /// </summary>
 public static class MeshChunks
 {
-    public const int MaxTriangles = 4096;
+    public const int MaxTriangles = 512;
 
     private sealed record Cut(int Version, MeshChunk[] Chunks);
 
