@@ -62,6 +62,7 @@ internal static class WindowHost
                     ShowLoading(loading, 1f, stats);
                     var sound = soundCard?.Take();
                     world.EndFrame(); // builds the first scene from the art just made
+                    renderer.PrepareScene(world);
                     stats?.Step("first scene built");
                     return Loop(world, options, stats, renderer, sound, autoplay is not null, ahead, art.FirstSceneShown);
                 }
@@ -175,6 +176,7 @@ internal static class WindowHost
 
             var loads = world.Scenes.IsLoadPending;
             world.EndFrame();
+            if (loads) renderer.PrepareScene(world);
             sound?.Pump();
             ahead?.AfterFrame(upload);
             var t3 = Stopwatch.GetTimestamp();

@@ -214,4 +214,22 @@ public sealed class HiddenPiecesTests
         Assert.Equal([2], fromLeft);
         Assert.Equal([1], fromRight);
     }
+
+    // A scene's pieces are made ready in its load frame; one it shows only much later must find its entry
+    // still there (making it then would allocate in a frame of play), and it goes with its renderer.
+    [Fact]
+    public void A_piece_made_ready_with_its_scene_is_kept_until_its_renderer_goes()
+    {
+        var scene = new Scene(2);
+        var later = scene.Pieces[1];
+        var ready = scene.Hidden.Know(later.Renderer, later.Mesh);
+        for (var f = 0; f < HiddenPieces.ForgetAfterFrames + 50; f++) scene.Frame(FrontOnly, shown: new HashSet<int> { 0 });
+        Assert.Same(ready, scene.Hidden.Track(later.Renderer, later.Mesh, later.At));
+
+        later.Renderer.Owner.Destroy();
+        scene.World.Update(0.02f);
+        Assert.True(later.Renderer.IsDestroyed);
+        scene.Frame(FrontOnly, shown: new HashSet<int> { 0 });
+        Assert.NotSame(ready, scene.Hidden.Track(later.Renderer, later.Mesh, later.At));
+    }
 }

@@ -37,12 +37,15 @@ internal sealed class HiddenPieces : IDisposable
     /// <summary>Views drawn in one frame that each keep their own findings (the two eyes of a headset's mirror).</summary>
     public const int MaxViews = 2;
 
+    // Room for the pieces of a scene and the one before it, so that a scene showing more does not grow it mid-play.
+    private const int ExpectedPieces = 4096;
+
     /// <summary>Frames a piece no longer shown is remembered (its queries kept) before it is let go.</summary>
     public const int ForgetAfterFrames = 300;
 
     internal enum Verdict : byte { Unknown, Seen, Hidden }
 
-    /// <summary>What is known of one piece of one renderer.</summary>
+    /// <summary>What is known of one piece of one renderer (one object, so a piece first seen allocates once).</summary>
     public sealed class Piece
     {
         internal Matrix4x4 World;
@@ -51,9 +54,19 @@ internal sealed class HiddenPieces : IDisposable
         internal long ChangedFrame;
         internal long SeenFrame;
         internal bool Settled;
-        internal readonly Verdict[] Verdicts = new Verdict[MaxViews];
-        internal readonly uint[] Queries = new uint[MaxViews];
-        internal readonly bool[] Asked = new bool[MaxViews];
+        /// <summary>Made ready with its scene: kept while its renderer lives, shown or not.</summary>
+        internal bool Known;
+        internal Found First, Second;
+
+        internal ref Found In(int view) => ref view == 0 ? ref First : ref Second;
+    }
+
+    /// <summary>One view's finding for a piece and its question.</summary>
+    internal struct Found
+    {
+        public Verdict Verdict;
+        public bool Asked;
+        public uint Query;
     }
 
     private struct ViewKey : IEquatable<ViewKey>
@@ -72,11 +85,11 @@ internal sealed class HiddenPieces : IDisposable
         public bool HasKey;
         public long KeyFrame;
         public bool Pending;
-        public readonly List<Piece> Asked = new();
+        public readonly List<Piece> Asked = new(ExpectedPieces);
     }
 
     private readonly IOcclusionQueries? _queries;
-    private readonly Dictionary<(MeshRenderer, PlatformMesh), Piece> _pieces = new();
+    private readonly Dictionary<(MeshRenderer, PlatformMesh), Piece> _pieces = new(ExpectedPieces);
     private readonly ViewState[] _views = [new(), new()];
     private long _frame;
     private int _view = -1;
@@ -99,6 +112,15 @@ internal sealed class HiddenPieces : IDisposable
         _frame++;
         _view = -1;
         Skipped = 0;
+    }
+
+    /// <summary>Makes ready the entry of a piece its scene may show later, so that showing it allocates nothing.</summary>
+    public Piece Know(MeshRenderer renderer, PlatformMesh piece)
+    {
+        if (!_pieces.TryGetValue((renderer, piece), out var p))
+            _pieces.Add((renderer, piece), p = new Piece { ChangedFrame = _frame, SeenFrame = _frame });
+        p.Known = true;
+        return p;
     }
 
     /// <summary>The piece of <paramref name="renderer"/> shown this frame at <paramref name="world"/>; settled or not from now to the frame's end.</summary>
@@ -136,10 +158,9 @@ internal sealed class HiddenPieces : IDisposable
                 p.Settled = false;
                 forget = true;
             }
-            if (_frame - p.SeenFrame > ForgetAfterFrames)
+            if (key.Item1.IsDestroyed || (!p.Known && _frame - p.SeenFrame > ForgetAfterFrames))
             {
-                for (var v = 0; v < MaxViews; v++)
-                    if (p.Queries[v] != 0) _queries?.Delete(p.Queries[v]);
+                Delete(p);
                 _pieces.Remove(key);
             }
         }
@@ -168,7 +189,7 @@ internal sealed class HiddenPieces : IDisposable
     /// <summary>Whether the view leaves the piece out: it was found wholly hidden and nothing has changed since.</summary>
     public bool LeavesOut(Piece p)
     {
-        if (!Active || _view < 0 || !p.Settled || p.Verdicts[_view] != Verdict.Hidden) return false;
+        if (!Active || _view < 0 || !p.Settled || p.In(_view).Verdict != Verdict.Hidden) return false;
         Skipped++;
         return true;
     }
@@ -176,11 +197,12 @@ internal sealed class HiddenPieces : IDisposable
     /// <summary>Call before drawing a piece the view does not leave out: true when its draw is being asked about.</summary>
     public bool BeginDraw(Piece p)
     {
-        if (!_asking || !p.Settled || p.Verdicts[_view] != Verdict.Unknown) return false;
-        if (p.Queries[_view] == 0) p.Queries[_view] = _queries!.NewQuery();
-        if (p.Queries[_view] == 0) return false;
-        _queries!.Begin(p.Queries[_view]);
-        p.Asked[_view] = true;
+        ref var found = ref p.In(_view);
+        if (!_asking || !p.Settled || found.Verdict != Verdict.Unknown) return false;
+        if (found.Query == 0) found.Query = _queries!.NewQuery();
+        if (found.Query == 0) return false;
+        _queries!.Begin(found.Query);
+        found.Asked = true;
         _views[_view].Asked.Add(p);
         return true;
     }
@@ -200,13 +222,13 @@ internal sealed class HiddenPieces : IDisposable
     private void Collect(ViewState state)
     {
         // Answers come in the order asked: wait for the last before taking any.
-        var last = state.Asked[^1];
-        if (_queries!.AnyPassed(last.Queries[_view]) is null) return;
+        if (_queries!.AnyPassed(state.Asked[^1].In(_view).Query) is null) return;
         foreach (var p in state.Asked)
         {
-            if (!p.Asked[_view]) continue; // forgotten meanwhile
-            p.Asked[_view] = false;
-            p.Verdicts[_view] = _queries.AnyPassed(p.Queries[_view]) == false ? Verdict.Hidden : Verdict.Seen;
+            ref var found = ref p.In(_view);
+            if (!found.Asked) continue; // forgotten meanwhile
+            found.Asked = false;
+            found.Verdict = _queries.AnyPassed(found.Query) == false ? Verdict.Hidden : Verdict.Seen;
         }
         state.Asked.Clear();
         state.Pending = false;
@@ -220,18 +242,22 @@ internal sealed class HiddenPieces : IDisposable
     private void Forget(int view)
     {
         var state = _views[view];
-        foreach (var p in state.Asked) p.Asked[view] = false;
+        foreach (var p in state.Asked) p.In(view).Asked = false;
         state.Asked.Clear();
         state.Pending = false;
         state.KeyFrame = _frame;
-        foreach (var p in _pieces.Values) p.Verdicts[view] = Verdict.Unknown;
+        foreach (var p in _pieces.Values) p.In(view).Verdict = Verdict.Unknown;
     }
 
     public void Dispose()
     {
-        foreach (var p in _pieces.Values)
-            for (var v = 0; v < MaxViews; v++)
-                if (p.Queries[v] != 0) _queries?.Delete(p.Queries[v]);
+        foreach (var p in _pieces.Values) Delete(p);
         _pieces.Clear();
+    }
+
+    private void Delete(Piece p)
+    {
+        for (var v = 0; v < MaxViews; v++)
+            if (p.In(v).Query != 0) _queries?.Delete(p.In(v).Query);
     }
 }

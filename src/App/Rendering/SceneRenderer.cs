@@ -105,6 +105,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="twoSided">A surface seen from both sides; unlit ones look the same from either and need not say.</param>
     private LitShader Use(bool textured, bool opaque, bool flat, bool twoSided)
     {
+        var shader = Program(textured, opaque, flat, twoSided);
+        _material.Shader = shader.Shader;
+        return shader;
+    }
+
+    private LitShader Program(bool textured, bool opaque, bool flat, bool twoSided)
+    {
         var perVertex = _perVertex || flat;
         var i = (perVertex ? 8 : 0) + (textured ? 4 : 0) + (opaque ? 2 : 0) + (twoSided ? 1 : 0);
         if (_shaders[i] is not { } shader)
@@ -112,7 +119,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader = _shaders[i] = new LitShader(perVertex, textured, opaque, twoSided);
             if (_env is { } env) shader.SetEnvironment(env, _eye, _fog);
         }
-        _material.Shader = shader.Shader;
         return shader;
     }
 
@@ -163,6 +169,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawView(camera.ViewMatrix, camera.ProjectionMatrix(window.Aspect), window);
         }
         DrawOverlays();
+    }
+
+    /// <summary>
+    /// Gets a scene just loaded ready for drawing, in its load frame: its large meshes cut into pieces and
+    /// every piece known, shown or not yet, so that what the scene shows later costs no frame of play that work.
+    /// </summary>
+    public void PrepareScene(World world)
+    {
+        if (world.Query<SpriteRenderer>().Count > 0)
+        {
+            Program(textured: true, opaque: false, flat: true, twoSided: false);
+            Program(textured: false, opaque: false, flat: true, twoSided: false);
+        }
+        var meshes = world.Query<MeshRenderer>();
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.mesh is not { } mesh) continue;
+            if (mesh.TriangleCount <= MeshChunks.MaxTriangles) Know(r, mesh);
+            else
+                foreach (var chunk in MeshChunks.Of(mesh)) Know(r, chunk.Mesh);
+        }
+    }
+
+    private void Know(MeshRenderer r, PlatformMesh piece)
+    {
+        var m = r.material;
+        // The programs it will be drawn with are made now too: making one allocates and compiles.
+        Program(m.texture is not null, !m.IsBlended, _flat.IsFlat(piece), m.doubleSided && !m.unlit);
+        if (!m.IsBlended) _hidden.Know(r, piece);
     }
 
     /// <summary>Clears the window and gathers what is shown this frame; call once per frame before any view.</summary>
