@@ -13,7 +13,10 @@ namespace DorvaneTour.App.Rendering;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly GpuResidency<PlatformMesh, RlMesh> _meshes = new(Raylib.UnloadMesh, _ => false, keep: m => m.KeepResident, size: BytesOf);
+    // Sized for the drawing pieces of a few places at once, so that sending the next scene's ahead does not
+    // grow the table in a frame of play.
+    private readonly GpuResidency<PlatformMesh, RlMesh> _meshes = new(Raylib.UnloadMesh, _ => false, keep: m => m.KeepResident, size: BytesOf,
+        capacity: 8192);
     private readonly GpuResidency<Sprite, Texture2D> _textures;
     private readonly string _assets;
     private readonly Log _log;

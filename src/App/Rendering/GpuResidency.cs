@@ -11,7 +11,7 @@ namespace DorvaneTour.App.Rendering;
 /// of one still replaces its handle.
 /// </summary>
 internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THandle, bool> isShared, int evictAfterFrames = 600,
-    Func<TKey, bool>? keep = null, Func<THandle, long>? size = null)
+    Func<TKey, bool>? keep = null, Func<THandle, long>? size = null, int capacity = 0)
     where TKey : class
 {
     /// <summary>What the handles held now take on the card, by <paramref name="size"/> (0 without one).</summary>
@@ -29,7 +29,7 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
         public long LastUsed;
     }
 
-    private readonly Dictionary<TKey, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TKey, Entry> _entries = new(capacity, ReferenceEqualityComparer.Instance);
     private readonly List<TKey> _stale = new();
     private readonly List<THandle> _retired = new();
     private long _frame;
