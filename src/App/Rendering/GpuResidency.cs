@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace DorvaneTour.App.Rendering;
 
 /// <summary>
@@ -22,9 +25,10 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
 
     public int EvictAfterFrames { get; } = evictAfterFrames;
 
-    private sealed class Entry
+    // Kept in the table itself: a class would be an allocation for every upload (a mesh's handle is large).
+    private struct Entry
     {
-        public required THandle Handle;
+        public THandle Handle;
         public int Version;
         public long LastUsed;
     }
@@ -55,18 +59,17 @@ internal sealed class GpuResidency<TKey, THandle>(Action<THandle> free, Func<THa
     /// <summary>The handle for <paramref name="key"/> at <paramref name="version"/>, uploading it when it is missing or old.</summary>
     public THandle Use(TKey key, int version, Func<TKey, THandle> upload)
     {
-        if (_entries.TryGetValue(key, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        if (!Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = _frame;
             if (entry.Version == version) return entry.Handle;
             Retire(entry.Handle);
-            entry.Handle = Upload(key, upload);
-            entry.Version = version;
-            return entry.Handle;
         }
-        entry = new Entry { Handle = Upload(key, upload), Version = version, LastUsed = _frame };
-        _entries[key] = entry;
-        return entry.Handle;
+        // Written anew rather than through the reference: an upload could in principle reach this table.
+        var handle = Upload(key, upload);
+        _entries[key] = new Entry { Handle = handle, Version = version, LastUsed = _frame };
+        return handle;
     }
 
     private THandle Upload(TKey key, Func<TKey, THandle> upload)
