@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using PlatformMesh = DorvaneTour.Platform.Mesh;
 
 namespace DorvaneTour.App.Rendering;
@@ -11,28 +9,9 @@ namespace DorvaneTour.App.Rendering;
 /// </summary>
 internal sealed class FlatShading
 {
-    private sealed class Entry
-    {
-        public int Version = -1;
-        public bool Flat;
-    }
+    private readonly VersionedCache<PlatformMesh, bool> _flat = new(static m => m.Version, Check);
 
-    private readonly ConditionalWeakTable<PlatformMesh, Entry> _entries = new();
-
-    public bool IsFlat(PlatformMesh mesh)
-    {
-        if (!_entries.TryGetValue(mesh, out var e))
-        {
-            e = new Entry();
-            _entries.AddOrUpdate(mesh, e);
-        }
-        if (e.Version != mesh.Version)
-        {
-            e.Flat = Check(mesh);
-            e.Version = mesh.Version;
-        }
-        return e.Flat;
-    }
+    public bool IsFlat(PlatformMesh mesh) => _flat.Of(mesh);
 
     /// <summary>True when no triangle's corners differ in their normal (exactly: a near miss still shades differently).</summary>
     public static bool Check(PlatformMesh mesh)

@@ -61,11 +61,11 @@ internal sealed class HiddenPieces : IDisposable
         internal ref Found In(int view) => ref view == 0 ? ref First : ref Second;
     }
 
-    /// <summary>One view's finding for a piece and its question.</summary>
+    /// <summary>One view's finding for a piece, good only in the round of findings it was made in, and its question.</summary>
     internal struct Found
     {
         public Verdict Verdict;
-        public bool Asked;
+        public int Round;
         public uint Query;
     }
 
@@ -85,6 +85,8 @@ internal sealed class HiddenPieces : IDisposable
         public bool HasKey;
         public long KeyFrame;
         public bool Pending;
+        /// <summary>Findings of earlier rounds count for nothing: forgetting them all is starting a new round.</summary>
+        public int Round;
         public readonly List<Piece> Asked = new(ExpectedPieces);
     }
 
@@ -189,7 +191,7 @@ internal sealed class HiddenPieces : IDisposable
     /// <summary>Whether the view leaves the piece out: it was found wholly hidden and nothing has changed since.</summary>
     public bool LeavesOut(Piece p)
     {
-        if (!Active || _view < 0 || !p.Settled || p.In(_view).Verdict != Verdict.Hidden) return false;
+        if (!Active || _view < 0 || !p.Settled || VerdictOf(p) != Verdict.Hidden) return false;
         Skipped++;
         return true;
     }
@@ -197,13 +199,14 @@ internal sealed class HiddenPieces : IDisposable
     /// <summary>Call before drawing a piece the view does not leave out: true when its draw is being asked about.</summary>
     public bool BeginDraw(Piece p)
     {
+        if (!_asking || !p.Settled || VerdictOf(p) != Verdict.Unknown) return false;
         ref var found = ref p.In(_view);
-        if (!_asking || !p.Settled || found.Verdict != Verdict.Unknown) return false;
         if (found.Query == 0) found.Query = _queries!.NewQuery();
         if (found.Query == 0) return false;
         _queries!.Begin(found.Query);
-        found.Asked = true;
-        _views[_view].Asked.Add(p);
+        var state = _views[_view];
+        (found.Verdict, found.Round) = (Verdict.Unknown, state.Round);
+        state.Asked.Add(p);
         return true;
     }
 
@@ -226,8 +229,6 @@ internal sealed class HiddenPieces : IDisposable
         foreach (var p in state.Asked)
         {
             ref var found = ref p.In(_view);
-            if (!found.Asked) continue; // forgotten meanwhile
-            found.Asked = false;
             found.Verdict = _queries.AnyPassed(found.Query) == false ? Verdict.Hidden : Verdict.Seen;
         }
         state.Asked.Clear();
@@ -242,11 +243,16 @@ internal sealed class HiddenPieces : IDisposable
     private void Forget(int view)
     {
         var state = _views[view];
-        foreach (var p in state.Asked) p.In(view).Asked = false;
-        state.Asked.Clear();
+        state.Round++;
+        state.Asked.Clear(); // their answers, when they come, are no longer wanted
         state.Pending = false;
         state.KeyFrame = _frame;
-        foreach (var p in _pieces.Values) p.In(view).Verdict = Verdict.Unknown;
+    }
+
+    private Verdict VerdictOf(Piece p)
+    {
+        ref var found = ref p.In(_view);
+        return found.Round == _views[_view].Round ? found.Verdict : Verdict.Unknown;
     }
 
     public void Dispose()

@@ -176,8 +176,6 @@ internal sealed class LitShader : IDisposable
     /// <param name="twoSided">For lit surfaces seen from both sides; one-sided ones have their backs culled.</param>
     public LitShader(bool perVertex = false, bool textured = false, bool opaque = false, bool twoSided = true)
     {
-        PerVertex = perVertex;
-        Textured = textured;
         var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (opaque ? "#define OPAQUE\n" : "")
             + (twoSided ? "#define TWO_SIDED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(
@@ -194,8 +192,6 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-    public bool PerVertex { get; }
-    public bool Textured { get; }
 
     /// <summary>The light and air for a view; <paramref name="fogRange"/> is where fog starts and where it hides all.</summary>
     public void SetEnvironment(SceneEnvironment env, Vector3 viewPosition, Vector2 fogRange)

@@ -395,25 +395,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += 2;
     }
 
-    private sealed class TrimBox
-    {
-        public int Version = -1;
-        public (int X0, int Y0, int X1, int Y1)? Box;
-    }
-
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, TrimBox> _boxes = new();
+    private readonly VersionedCache<Sprite, (int X0, int Y0, int X1, int Y1)?> _boxes =
+        new(static s => s.Version, static s => SpriteTrim.AlphaBox(s.Pixels, s.Width, s.Height));
 
     /// <summary>The texels of a picture made by code that have any opacity (known: false for a picture from a file, whose pixels are not at hand).</summary>
     private (bool Known, (int X0, int Y0, int X1, int Y1)? Box) OpaqueBox(Sprite sprite)
     {
         if (sprite.Pixels.Length != sprite.Width * sprite.Height * 4 || sprite.Pixels.Length == 0) return (false, null);
-        var trim = _boxes.GetValue(sprite, static _ => new TrimBox());
-        if (trim.Version != sprite.Version)
-        {
-            trim.Box = SpriteTrim.AlphaBox(sprite.Pixels, sprite.Width, sprite.Height);
-            trim.Version = sprite.Version;
-        }
-        return (true, trim.Box);
+        return (true, _boxes.Of(sprite));
     }
 
     /// <summary>
